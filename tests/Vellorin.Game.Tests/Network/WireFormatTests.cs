@@ -63,7 +63,7 @@ public sealed class WireFormatTests : IDisposable
     public void DamageUnitAction_IsExactlyTypeFieldFactionIdSummonIdDamage()
     {
         byte[] bytes = Actions(Host).Serialize(new DamageUnitAction(Factions.Enemy, S1, 258));
-        Assert.Equal(Concat(Ascii("DamageUnitAction".PadRight(48)), Ascii(GuestId), Ascii(S1), [2, 1, 0, 0]), bytes);
+        Assert.Equal(Concat(Ascii("DamageUnitAction".PadRight(Params.HeroPowerIdSize)), Ascii(GuestId), Ascii(S1), [2, 1, 0, 0]), bytes);
     }
 
     [Fact]
@@ -72,10 +72,10 @@ public sealed class WireFormatTests : IDisposable
         var summon = new SummonUnitAction(Unit, S1, 9, Factions.Enemy, new BoardPosition(2, 5), true, false, 3, 4, -5, true);
         byte[] bytes = Actions(Host).Serialize(summon);
         byte[] body = Concat(Ascii(UnitId), Ascii(S1), Int(9), Ascii(GuestId), Ascii(HostId), Int(2), Int(5), Int(1), Int(0), Int(3), Int(4), Int(-5), Int(1));
-        Assert.Equal(Concat(Ascii(nameof(SummonUnitAction).PadRight(48)), body), bytes);
+        Assert.Equal(Concat(Ascii(nameof(SummonUnitAction).PadRight(Params.HeroPowerIdSize)), body), bytes);
         Assert.Equal(ActionWireLayouts.SummonBodySize, body.Length);
         byte[] group = Actions(Host).Serialize(new SummonUnitsAction([summon, summon]));
-        Assert.Equal(Concat(Ascii(nameof(SummonUnitsAction).PadRight(48)), Int(2), body, body), group);
+        Assert.Equal(Concat(Ascii(nameof(SummonUnitsAction).PadRight(Params.HeroPowerIdSize)), Int(2), body, body), group);
     }
 
     [Fact]
