@@ -4,7 +4,7 @@ using Vellorin.Rules.Model;
 namespace Vellorin.Rules.Powers;
 
 /// <summary>Gives the hero of <see cref="faction"/> the power with <see cref="heroPowerId"/> (one pick).</summary>
-public class AddHeroPowerAction : Action
+public class AddHeroPowerAction : Actions.Action
 {
     public Factions faction;
     public string heroPowerId;

@@ -7,7 +7,7 @@ namespace Vellorin.Rules.Powers;
 /// presentation reads it to show the power (banner, caster animation) before the effect actions that follow.
 /// A subclass that does change the board says so in its own Execute.
 /// </summary>
-public class HeroPowerAction : Action
+public class HeroPowerAction : Actions.Action
 {
     public string casterId;
     public string heroPowerId;

@@ -51,7 +51,8 @@ public class HeroPower_GrantSpellsToUnits : HeroPower
     {
         foreach (SpellToGrant entry in spellsToGrant)
         {
-            actionStack.Append(new GrantSpellToUnitAction(unit.SummonId, entry.spell.id, entry.level));
+            Ability spell = entry.spell ?? throw new InvalidOperationException("In object " + name + ", a spell to grant has no spell.");
+            actionStack.Append(new GrantSpellToUnitAction(unit.SummonId, spell.id, entry.level));
         }
     }
 
