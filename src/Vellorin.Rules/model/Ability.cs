@@ -47,7 +47,7 @@ public abstract class Ability
     public abstract bool Trigger(string summonId, ActionStack actionStack);
 
     /// <summary>The tiles the ability reaches for its owner on the board.</summary>
-    public virtual List<BoardPosition> GetRange(string ownerId, BoardState boardState) => [];
+    public virtual List<BoardPosition> GetRange(string ownerId, BoardState boardState) => Battle.AbilityRange.GetRange(this, ownerId, boardState);
 
     public override string ToString() => name.Length > 0 ? name : id;
 }

@@ -1,0 +1,124 @@
+using Vellorin.Rules.Model;
+
+namespace Vellorin.Rules.Battle;
+
+/// <summary>
+/// The range of an ability: an ordered set of tiles seen from its caster. Offsets and directions in data
+/// are written for an Ally caster (positive y = forward) and turned to the caster's side here; columns are
+/// never mirrored. Directional lines pass over units and stop only at the board edge.
+/// </summary>
+public static class AbilityRange
+{
+    /// <summary>The base range of every ability type; empty when the owner is not on the board.</summary>
+    public static List<BoardPosition> GetRange(Ability ability, string ownerId, BoardState boardState)
+    {
+        if (!boardState.unitsBySummonId.TryGetValue(ownerId, out UnitLogic? caster)) return [];
+        var range = new List<BoardPosition>();
+        // Boards are small (tens of tiles): a linear membership test beats a hash set here.
+        if (ability.includeCaster) AddOnce(range, caster.Position);
+        if (ability.includeAllOtherAllies) AddAllOnce(range, GetOtherAllyPositions(caster, boardState));
+        if (ability.includeEnemyTilesInColumn) AddAllOnce(range, GetEnemyTilesInColumn(caster, boardState));
+        if (ability.includeAllEnemies) AddAllOnce(range, GetAllEnemies(caster, boardState));
+        if (ability.targetPositions.Count > 0) AddAllOnce(range, GetRelativeRange(caster, ability.targetPositions, boardState));
+        if (ability.targetDirections.Count > 0) AddAllOnce(range, GetDirectionalRange(caster, ability.targetDirections, boardState));
+        return range;
+    }
+
+    /// <summary>Units of the caster's side on the range's tiles, in range order (the caster too when its tile is in range).</summary>
+    public static List<UnitLogic> GetAlliesInRange(UnitLogic caster, List<BoardPosition> range, BoardState boardState)
+    {
+        var result = new List<UnitLogic>();
+        foreach (BoardPosition position in range)
+        {
+            UnitLogic? unit = boardState.FindUnit(position);
+            if (unit is not null && unit.Faction == caster.Faction) result.Add(unit);
+        }
+        return result;
+    }
+
+    /// <summary>Units of any other side on the range's tiles, in range order.</summary>
+    public static List<UnitLogic> GetEnemiesInRange(UnitLogic caster, List<BoardPosition> range, BoardState boardState)
+    {
+        var result = new List<UnitLogic>();
+        foreach (BoardPosition position in range)
+        {
+            UnitLogic? unit = boardState.FindUnit(position);
+            if (unit is not null && unit.Faction != caster.Faction) result.Add(unit);
+        }
+        return result;
+    }
+
+    /// <summary>Positions of every other unit of the caster's side, in board order.</summary>
+    public static List<BoardPosition> GetOtherAllyPositions(UnitLogic caster, BoardState boardState)
+    {
+        var result = new List<BoardPosition>();
+        foreach (KeyValuePair<string, UnitLogic> entry in boardState.unitsBySummonId)
+        {
+            UnitLogic unit = entry.Value;
+            if (unit.Faction == caster.Faction && unit.SummonId != caster.SummonId) result.Add(unit.Position);
+        }
+        return result;
+    }
+
+    /// <summary>Positions of every unit of another side, in board order.</summary>
+    public static List<BoardPosition> GetAllEnemies(UnitLogic caster, BoardState boardState)
+    {
+        var result = new List<BoardPosition>();
+        foreach (KeyValuePair<string, UnitLogic> entry in boardState.unitsBySummonId)
+        {
+            if (entry.Value.Faction != caster.Faction) result.Add(entry.Value.Position);
+        }
+        return result;
+    }
+
+    /// <summary>
+    /// The caster's column on the far half of the board, from the middle row to the enemy's edge. With an
+    /// odd number of rows both sides include the middle row.
+    /// </summary>
+    public static List<BoardPosition> GetEnemyTilesInColumn(UnitLogic caster, BoardState boardState)
+    {
+        var result = new List<BoardPosition>();
+        int rows = boardState.numberOfRows;
+        for (int r = rows / 2; r < rows; r++)
+        {
+            var tile = new BoardPosition(caster.Position.x, caster.Faction == Factions.Enemy ? rows - 1 - r : r);
+            if (boardState.IsValidTilePosition(tile)) result.Add(tile);
+        }
+        return result;
+    }
+
+    /// <summary>One tile per offset, turned to the caster's side; off-board tiles are dropped.</summary>
+    public static List<BoardPosition> GetRelativeRange(UnitLogic caster, List<BoardPosition> offsets, BoardState boardState)
+    {
+        var result = new List<BoardPosition>(offsets.Count);
+        foreach (BoardPosition offset in offsets)
+        {
+            BoardPosition tile = caster.Position + MathPlus.GetTargetPosition(caster, offset);
+            if (boardState.IsValidTilePosition(tile)) result.Add(tile);
+        }
+        return result;
+    }
+
+    /// <summary>Every tile along each direction up to the board edge; a (0, 0) direction is skipped.</summary>
+    public static List<BoardPosition> GetDirectionalRange(UnitLogic caster, List<BoardPosition> directions, BoardState boardState)
+    {
+        var result = new List<BoardPosition>();
+        foreach (BoardPosition direction in directions)
+        {
+            if (direction.x == 0 && direction.y == 0) continue;
+            BoardPosition step = MathPlus.GetTargetPosition(caster, direction);
+            for (BoardPosition p = caster.Position + step; boardState.IsValidTilePosition(p); p += step) result.Add(p);
+        }
+        return result;
+    }
+
+    private static void AddAllOnce(List<BoardPosition> range, List<BoardPosition> positions)
+    {
+        foreach (BoardPosition position in positions) AddOnce(range, position);
+    }
+
+    private static void AddOnce(List<BoardPosition> range, BoardPosition position)
+    {
+        if (!range.Contains(position)) range.Add(position);
+    }
+}

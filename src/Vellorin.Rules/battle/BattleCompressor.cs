@@ -1,0 +1,99 @@
+using Vellorin.Rules.Actions;
+using Action = Vellorin.Rules.Actions.Action;
+using Vellorin.Rules.Model;
+
+namespace Vellorin.Rules.Battle;
+
+/// <summary>
+/// Groups runs of consecutive battle actions of one kind (moves of one direction, summons, deaths, damage)
+/// so that simultaneous effects are shown together and the battle's event stays small. Runs never reach
+/// across an action of another kind, so the order of different effects is kept and replaying the result
+/// on the board before the battle gives the battle's own board.
+/// </summary>
+public sealed class BattleCompressor
+{
+    // Working state of one Compress call; cleared when it returns.
+    private int totalActions;
+    private int currentIndex;
+    private List<Action> compressedActions = [];
+    private ActionStack? actionStack;
+
+    /// <summary>A new list; the stack is unchanged and the groups hold the stack's own (executed) action objects.</summary>
+    public List<Action> Compress(ActionStack actionStack)
+    {
+        this.actionStack = actionStack;
+        List<Action> all = actionStack.Actions;
+        totalActions = all.Count;
+        currentIndex = 0;
+        compressedActions = new List<Action>(totalActions);
+        while (currentIndex < totalActions)
+        {
+            switch (all[currentIndex])
+            {
+                case MoveUnitAction first:
+                    int start = currentIndex;
+                    while (currentIndex + 1 < totalActions && all[currentIndex + 1] is MoveUnitAction next && next.MoveDirection == first.MoveDirection) currentIndex++;
+                    compressedActions.Add(MergeConsecutiveMoveActions(all, start, currentIndex));
+                    break;
+                case SummonUnitAction:
+                    compressedActions.Add(new SummonUnitsAction(GetConsecutiveActions<SummonUnitAction>()));
+                    break;
+                case UnitDieAction:
+                    compressedActions.Add(new UnitsDieAction(GetConsecutiveActions<UnitDieAction>()));
+                    break;
+                case DamageUnitAction:
+                    compressedActions.Add(new DamageUnitsAction(GetConsecutiveActions<DamageUnitAction>()));
+                    break;
+                default:
+                    compressedActions.Add(all[currentIndex]);
+                    break;
+            }
+            currentIndex++;
+        }
+        List<Action> result = compressedActions;
+        compressedActions = [];
+        this.actionStack = null;
+        totalActions = 0;
+        currentIndex = 0;
+        return result;
+    }
+
+    /// <summary>The run of actions of kind T that starts at the current index; the index ends on the run's last action.</summary>
+    public List<T> GetConsecutiveActions<T>()
+        where T : Action
+    {
+        List<Action> all = actionStack!.Actions;
+        var run = new List<T> { (T)all[currentIndex] };
+        while (currentIndex + 1 < totalActions && all[currentIndex + 1] is T next)
+        {
+            run.Add(next);
+            currentIndex++;
+        }
+        return run;
+    }
+
+    /// <summary>
+    /// One group move for the moves between the two indexes (both included): each unit once, at the place
+    /// of its first move, straight to the target of its last.
+    /// </summary>
+    public static MoveUnitsAction MergeConsecutiveMoveActions(List<Action> allActions, int startIndex, int endIndex)
+    {
+        var ids = new List<string>();
+        var targets = new List<BoardPosition>();
+        for (int i = startIndex; i <= endIndex; i++)
+        {
+            var move = (MoveUnitAction)allActions[i];
+            int at = ids.IndexOf(move.summonId);
+            if (at >= 0)
+            {
+                targets[at] = move.targetPosition;
+            }
+            else
+            {
+                ids.Add(move.summonId);
+                targets.Add(move.targetPosition);
+            }
+        }
+        return new MoveUnitsAction(ids, targets);
+    }
+}

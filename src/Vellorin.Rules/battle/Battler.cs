@@ -1,0 +1,614 @@
+using System.Globalization;
+using Vellorin.Rules.Actions;
+using Action = Vellorin.Rules.Actions.Action;
+using Vellorin.Rules.Model;
+using Vellorin.Rules.Powers;
+
+namespace Vellorin.Rules.Battle;
+
+/// <summary>
+/// Resolves the automatic battle of a turn in one call: columns from left to right, in each column rounds
+/// of spells, range hits, duels and moves until a round appends nothing. Every effect is an action on the
+/// stack, so the battle replays exactly. Deterministic: no random numbers, every order is fixed.
+/// One instance per match, reused every turn (<see cref="InitNewTurn"/>, then <see cref="Run"/>).
+/// </summary>
+public sealed class Battler
+{
+    /// <summary>The most rounds one column may run, and the most exchanges one duel may run.</summary>
+    public const int AbnormalBehaviorThreshold = 1000;
+
+    public BattleCompressor battleCompressor = new();
+    public Dictionary<string, int> spellUsage = new(StringComparer.Ordinal);
+    public HashSet<string> unitsWhoHaveMoved = new(StringComparer.Ordinal);
+    public Factions attackingFaction = Factions.None;
+    public BoardState? boardStateBeforeBattle;
+    public Factions defendingFaction = FactionHelper.GetOpposingFaction(Factions.None);
+    public List<BoardPosition> orderedAllyPositions = [];
+    public List<BoardPosition> orderedEnemyPositions = [];
+    public int turnId;
+
+    // At-any-moment spells are checked before every spell check of the battle. Most boards hold none, so
+    // the last scan that found none is remembered until the stack grows (every board change is an action).
+    private ActionStack? scannedStack;
+    private int scannedActionCount = -1;
+
+    // Spell moments. Cached delegates: they are passed on every spell check.
+    private static readonly Func<Ability, bool> ChargeBeginFight = static s => s.triggerOnCharge && s.triggerOnBeginFight;
+    private static readonly Func<Ability, bool> GuardBeginFight = static s => s.triggerOnGuard && s.triggerOnBeginFight;
+    private static readonly Func<Ability, bool> GraveyardBeginFight = static s => s.triggerInGraveyard && s.triggerOnBeginFight;
+    private static readonly Func<Ability, bool> ChargeEndFight = static s => s.triggerOnCharge && s.triggerOnEndFight;
+    private static readonly Func<Ability, bool> GuardEndFight = static s => s.triggerOnGuard && s.triggerOnEndFight;
+    private static readonly Func<Ability, bool> GraveyardEndFight = static s => s.triggerInGraveyard && s.triggerOnEndFight;
+    private static readonly Func<Ability, bool> ChargeBeginColumn = static s => s.triggerOnCharge && s.triggerOnBeginFightInColumn;
+    private static readonly Func<Ability, bool> GuardBeginColumn = static s => s.triggerOnGuard && s.triggerOnBeginFightInColumn;
+    private static readonly Func<Ability, bool> ChargeInColumn = static s => s.triggerOnCharge && s.triggerOnFightInColumn;
+    private static readonly Func<Ability, bool> GuardInColumn = static s => s.triggerOnGuard && s.triggerOnFightInColumn;
+    private static readonly Func<Ability, bool> ChargeEndColumn = static s => s.triggerOnCharge && s.triggerOnEndFightInColumn;
+    private static readonly Func<Ability, bool> GuardEndColumn = static s => s.triggerOnGuard && s.triggerOnEndFightInColumn;
+    private static readonly Func<Ability, bool> ChargeDuel = static s => s.triggerOnCharge && s.triggerOnDuel;
+    private static readonly Func<Ability, bool> ChargeDuelHit = static s => s.triggerOnCharge && s.triggerOnDuelHit;
+    private static readonly Func<Ability, bool> GuardDuelHit = static s => s.triggerOnGuard && s.triggerOnDuelHit;
+    private static readonly Func<Ability, bool> ChargeBeforeMoving = static s => s.triggerOnCharge && s.triggerBeforeMoving;
+    private static readonly Func<Ability, bool> ChargeAfterMoving = static s => s.triggerOnCharge && s.triggerAfterMoving;
+    private static readonly Func<Ability, bool> GuardAfterMoving = static s => s.triggerOnGuard && s.triggerAfterMoving;
+
+    // Hero power moments.
+    private static readonly Func<HeroPower, bool> BeforeBattleStart = static p => p.triggerBeforeBattleStart;
+    private static readonly Func<HeroPower, bool> OnBattleStart = static p => p.triggerOnBattleStart;
+    private static readonly Func<HeroPower, bool> OnBattleStartInColumn = static p => p.triggerOnBattleStartInColumn;
+    private static readonly Func<HeroPower, bool> BeforeGettingHit = static p => p.triggerBeforeGettingHit;
+    private static readonly Func<HeroPower, bool> OnWithdrawUnit = static p => p.triggerOnWithdrawUnit;
+
+    public void InitNewTurn(int turnId, Factions attackingFaction)
+    {
+        this.turnId = turnId;
+        this.attackingFaction = attackingFaction;
+        defendingFaction = FactionHelper.GetOpposingFaction(attackingFaction);
+    }
+
+    /// <summary>
+    /// Resolves the battle on the stack's board. The caller applies the returned (compressed) actions to
+    /// its own board and keeps the board copy taken at the start for the next respawn.
+    /// </summary>
+    public BattleOutcome Run(ActionStack actionStack)
+    {
+        TriggerHeroPowers(actionStack, BeforeBattleStart, [turnId]);
+        Init(actionStack.BoardState);
+        TriggerHeroPowers(actionStack, OnBattleStart, []);
+        RemoveDeadUnits(actionStack);
+
+        TriggerFightSpells(actionStack, ChargeBeginFight, GuardBeginFight, GraveyardBeginFight);
+
+        int columns = actionStack.BoardState.numberOfColumns;
+        for (int c = 0; c < columns; c++)
+        {
+            var start = new StartBattleInColumnAction(c);
+            actionStack.Append(start);
+            TriggerHeroPowers(actionStack, OnBattleStartInColumn, [start]);
+            RunBattleInColumn(actionStack, c);
+            if (IsDeadHero(actionStack)) break;
+            actionStack.Append(new EndBattleInColumnAction(c));
+        }
+
+        TriggerFightSpells(actionStack, ChargeEndFight, GuardEndFight, GraveyardEndFight);
+
+        return new BattleOutcome(battleCompressor.Compress(actionStack), boardStateBeforeBattle!);
+    }
+
+    private void Init(BoardState boardState)
+    {
+        spellUsage.Clear();
+        unitsWhoHaveMoved.Clear();
+        scannedStack = null;
+        scannedActionCount = -1;
+        orderedAllyPositions = GetOrderedPositions(boardState, Factions.Ally);
+        orderedEnemyPositions = GetOrderedPositions(boardState, Factions.Enemy);
+        boardStateBeforeBattle = boardState.Clone();
+    }
+
+    // ---- Ordering ---------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Column by column from the left; within a column the side's front-most tile (nearest the enemy) first.
+    /// </summary>
+    public static List<BoardPosition> GetOrderedPositions(BoardState boardState, Factions faction)
+    {
+        int columns = boardState.numberOfColumns;
+        int rows = boardState.numberOfRows;
+        var positions = new List<BoardPosition>(columns * rows);
+        for (int x = 0; x < columns; x++)
+        {
+            if (faction == Factions.Ally)
+            {
+                for (int y = rows - 1; y >= 0; y--) positions.Add(new BoardPosition(x, y));
+            }
+            else
+            {
+                for (int y = 0; y < rows; y++) positions.Add(new BoardPosition(x, y));
+            }
+        }
+        return positions;
+    }
+
+    /// <summary>The side's units in acting order, as a new list taken now.</summary>
+    public List<UnitLogic> GetOrderedUnits(BoardState boardState, Factions faction) => CollectOrdered(boardState, faction, -1);
+
+    /// <summary>The side's units of one column in acting order, as a new list taken now.</summary>
+    public List<UnitLogic> GetOrderedUnitsInColumn(BoardState boardState, Factions faction, int column) => CollectOrdered(boardState, faction, column);
+
+    public List<UnitLogic> GetAttackers(BoardState boardState) => GetOrderedUnits(boardState, attackingFaction);
+
+    public List<UnitLogic> GetDefenders(BoardState boardState) => GetOrderedUnits(boardState, defendingFaction);
+
+    public List<UnitLogic> GetAttackersInColumn(BoardState boardState, int column) => GetOrderedUnitsInColumn(boardState, attackingFaction, column);
+
+    public List<UnitLogic> GetDefendersInColumn(BoardState boardState, int column) => GetOrderedUnitsInColumn(boardState, defendingFaction, column);
+
+    private List<UnitLogic> CollectOrdered(BoardState boardState, Factions faction, int column)
+    {
+        List<BoardPosition> positions = OrderedPositionsFor(boardState, faction);
+        var result = new List<UnitLogic>();
+        int rows = boardState.numberOfRows;
+        // Positions run column by column, so one column is one contiguous slice of the list.
+        int start = column < 0 ? 0 : column * rows;
+        int end = column < 0 ? positions.Count : Math.Min(positions.Count, start + rows);
+        for (int i = start; i < end; i++)
+        {
+            if (boardState.unitsByPosition.TryGetValue(BoardState.toIntPosition(positions[i]), out UnitLogic? unit) && unit.Faction == faction) result.Add(unit);
+        }
+        return result;
+    }
+
+    // The orders are computed when a battle starts; callers outside a battle (recruitment-time powers,
+    // tests) get them computed for the board they pass.
+    private List<BoardPosition> OrderedPositionsFor(BoardState boardState, Factions faction)
+    {
+        int size = boardState.numberOfColumns * boardState.numberOfRows;
+        if (faction == Factions.Ally)
+        {
+            if (orderedAllyPositions.Count != size) orderedAllyPositions = GetOrderedPositions(boardState, Factions.Ally);
+            return orderedAllyPositions;
+        }
+        if (orderedEnemyPositions.Count != size) orderedEnemyPositions = GetOrderedPositions(boardState, Factions.Enemy);
+        return orderedEnemyPositions;
+    }
+
+    // ---- Whole-battle spells ----------------------------------------------------------------------------
+
+    private void TriggerFightSpells(ActionStack actionStack, Func<Ability, bool> charge, Func<Ability, bool> guard, Func<Ability, bool> graveyard)
+    {
+        foreach (UnitLogic unit in GetOrderedUnits(actionStack.BoardState, attackingFaction))
+        {
+            if (IsDeadHero(actionStack)) break;
+            TriggerSpells(actionStack, unit, charge);
+        }
+        foreach (UnitLogic unit in GetOrderedUnits(actionStack.BoardState, defendingFaction))
+        {
+            if (IsDeadHero(actionStack)) break;
+            TriggerSpells(actionStack, unit, guard);
+        }
+        RemoveDeadUnits(actionStack);
+        // Graveyard spells run even after a hero died: a fallen unit's last word is part of the battle.
+        foreach (UnitLogic unit in actionStack.BoardState.graveyard.Values.ToList()) TriggerSpells(actionStack, unit, graveyard);
+    }
+
+    // ---- One column -------------------------------------------------------------------------------------
+
+    private void RunBattleInColumn(ActionStack actionStack, int c)
+    {
+        TriggerColumnSpells(actionStack, c, ChargeBeginColumn, GuardBeginColumn);
+
+        var lastAttackerPositions = new Dictionary<string, BoardPosition>(StringComparer.Ordinal);
+        int previous = -1;
+        int rounds = 0;
+        while (true)
+        {
+            int n = actionStack.Actions.Count;
+            if (n == previous) break;
+            rounds++;
+            if (rounds > AbnormalBehaviorThreshold)
+            {
+                RulesLog.Error(string.Format(CultureInfo.InvariantCulture, "Infinite battle in column {0}", c));
+                return;
+            }
+            TriggerColumnSpells(actionStack, c, ChargeInColumn, GuardInColumn);
+            TriggerOnEnterRangeSpells(actionStack, c, lastAttackerPositions);
+            MakeDuels(actionStack, c);
+            if (IsDeadHero(actionStack)) return;
+            MoveUnits(actionStack, c);
+            previous = n;
+        }
+
+        TriggerColumnSpells(actionStack, c, ChargeEndColumn, GuardEndColumn);
+    }
+
+    private void TriggerColumnSpells(ActionStack actionStack, int c, Func<Ability, bool> charge, Func<Ability, bool> guard)
+    {
+        foreach (UnitLogic unit in GetOrderedUnitsInColumn(actionStack.BoardState, attackingFaction, c)) TriggerSpells(actionStack, unit, charge);
+        foreach (UnitLogic unit in GetOrderedUnitsInColumn(actionStack.BoardState, defendingFaction, c)) TriggerSpells(actionStack, unit, guard);
+        RemoveDeadUnits(actionStack);
+    }
+
+    /// <summary>
+    /// Attackers of the column hit what stands in their range; defenders anywhere hit an attacker that is
+    /// new in this column fight or has moved since the last round.
+    /// </summary>
+    public void TriggerOnEnterRangeSpells(ActionStack actionStack, int c, Dictionary<string, BoardPosition> lastAttackerPositions)
+    {
+        BoardState board = actionStack.BoardState;
+        foreach (UnitLogic attacker in GetOrderedUnitsInColumn(board, attackingFaction, c))
+        {
+            if (attacker.IsDead()) continue;
+            HitDefendersInRange(actionStack, attacker);
+            if (!lastAttackerPositions.TryGetValue(attacker.SummonId, out BoardPosition last) || last != attacker.Position)
+            {
+                foreach (UnitLogic defender in GetOrderedUnits(board, defendingFaction)) HitAttackerInRange(actionStack, defender, attacker);
+            }
+        }
+        lastAttackerPositions.Clear();
+        foreach (UnitLogic attacker in GetOrderedUnitsInColumn(board, attackingFaction, c)) lastAttackerPositions[attacker.SummonId] = attacker.Position;
+        RemoveDeadUnits(actionStack);
+    }
+
+    private void HitDefendersInRange(ActionStack actionStack, UnitLogic attacker)
+    {
+        List<Ability> spells = attacker.GetCurrentSpells();
+        for (int i = 0; i < spells.Count; i++)
+        {
+            Ability spell = spells[i];
+            if (!spell.triggerOnCharge || !spell.triggerOnEnterRange || !CanUseSpell(attacker.SummonId, spell, i)) continue;
+            foreach (BoardPosition tile in GetRange(spell, attacker.SummonId, actionStack.BoardState))
+            {
+                if (actionStack.BoardState.IsUnit(tile))
+                {
+                    UseSpell(spell, i, attacker.SummonId, actionStack);
+                    break;
+                }
+            }
+        }
+    }
+
+    private void HitAttackerInRange(ActionStack actionStack, UnitLogic defender, UnitLogic attacker)
+    {
+        List<Ability> spells = defender.GetCurrentSpells();
+        for (int i = 0; i < spells.Count; i++)
+        {
+            Ability spell = spells[i];
+            if (!spell.triggerOnGuard || !spell.triggerOnEnterRange || !CanUseSpell(defender.SummonId, spell, i)) continue;
+            foreach (BoardPosition tile in GetRange(spell, defender.SummonId, actionStack.BoardState))
+            {
+                if (IsValidAttackerTarget(attacker, actionStack.BoardState, tile))
+                {
+                    UseSpell(spell, i, defender.SummonId, actionStack);
+                    break;
+                }
+            }
+        }
+    }
+
+    // ---- Duels ------------------------------------------------------------------------------------------
+
+    private void MakeDuels(ActionStack actionStack, int c)
+    {
+        foreach (UnitLogic attacker in GetOrderedUnitsInColumn(actionStack.BoardState, attackingFaction, c))
+        {
+            MakeUnitVsUnitDuel(actionStack, attacker);
+            MakeUnitVsHeroDuel(actionStack, attacker);
+            if (IsDeadHero(actionStack)) break;
+        }
+        RemoveDeadUnits(actionStack);
+    }
+
+    private void MakeUnitVsUnitDuel(ActionStack actionStack, UnitLogic attacker)
+    {
+        BoardState board = actionStack.BoardState;
+        // A unit that has left the board (a chameleon that became its copy) no longer duels.
+        if (attacker.DuelAbility is null || !board.IsUnit(attacker.SummonId)) return;
+        UnitLogic? opponent = board.FindUnit(attacker.Position + FactionHelper.GetAssaultDirection(attacker.Faction));
+        if (opponent is null || !FactionHelper.AreEnemies(attacker, opponent)) return;
+
+        TriggerSpells(actionStack, attacker, ChargeDuel);
+        RemoveDeadUnits(actionStack);
+
+        if (!FactionHelper.AreEnemies(attacker, opponent) || (attacker.Attack == 0 && opponent.Attack == 0)) return;
+
+        int exchanges = 0;
+        while (IsDuelling(board, attacker) && IsDuelling(board, opponent))
+        {
+            int attackerHealth = attacker.FullHealth;
+            int opponentHealth = opponent.FullHealth;
+
+            actionStack.Append(new UnitDuelAction(attacker.SummonId, opponent.SummonId));
+            TriggerDuelAbilities(actionStack, attacker, opponent);
+            TriggerSpells(actionStack, attacker, ChargeDuelHit);
+            TriggerSpells(actionStack, opponent, GuardDuelHit);
+            RemoveDeadUnits(actionStack);
+
+            // Duel abilities may miss or deal nothing: without a bound such a duel would never end.
+            if (attacker.FullHealth == attackerHealth && opponent.FullHealth == opponentHealth)
+            {
+                RulesLog.Warning("Duel between " + attacker.SummonId + " and " + opponent.SummonId + " stopped: an exchange changed no health.");
+                break;
+            }
+            if (++exchanges >= AbnormalBehaviorThreshold)
+            {
+                RulesLog.Error(string.Format(CultureInfo.InvariantCulture, "Endless duel between {0} and {1} stopped after {2} exchanges.", attacker.SummonId, opponent.SummonId, exchanges));
+                break;
+            }
+        }
+    }
+
+    private static bool IsDuelling(BoardState board, UnitLogic unit) => unit.IsAlive() && board.IsUnit(unit.SummonId);
+
+    /// <summary>
+    /// Both blows of one exchange: the opponent strikes back even when the attacker's blow already brought
+    /// it to 0, because dead units leave only at the next removal. Not counted, not limited.
+    /// </summary>
+    private static void TriggerDuelAbilities(ActionStack actionStack, UnitLogic attacker, UnitLogic opponent)
+    {
+        attacker.DuelAbility?.Trigger(attacker.SummonId, actionStack);
+        opponent.DuelAbility?.Trigger(opponent.SummonId, actionStack);
+    }
+
+    private void MakeUnitVsHeroDuel(ActionStack actionStack, UnitLogic attacker)
+    {
+        BoardState board = actionStack.BoardState;
+        if (attacker.IsDead() || !board.IsUnit(attacker.SummonId)) return;
+        // Only a unit on the last row of its advance strikes the hero.
+        if (board.IsValidTilePosition(attacker.Position + FactionHelper.GetAssaultDirection(attacker.Faction))) return;
+
+        // The damage is fixed now; hero powers see the pending strike and may strike the attacker first.
+        var strike = new UnitAttacksHeroAction(attacker.SummonId, defendingFaction, attacker.FullAttack);
+        TriggerHeroPowers(actionStack, BeforeGettingHit, [strike]);
+        RemoveDeadUnits(actionStack);
+        if (attacker.IsDead() || !board.IsUnit(attacker.SummonId)) return;
+
+        actionStack.Append(strike);
+        if (board.GetHero(defendingFaction).CurrentHp <= 0)
+        {
+            actionStack.Append(new HeroDieAction(defendingFaction));
+            return;
+        }
+        // The striker leaves for the graveyard and comes back with the others after the battle.
+        actionStack.Append(new RemoveUnitsAction(attacker.SummonId));
+        RemoveDeadUnits(actionStack);
+    }
+
+    // ---- Moves ------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The column's attackers advance, front-most first, so a file of units moves together: each finds the
+    /// tile freed by the unit ahead of it.
+    /// </summary>
+    private void MoveUnits(ActionStack actionStack, int c)
+    {
+        List<UnitLogic> units = GetOrderedUnitsInColumn(actionStack.BoardState, attackingFaction, c);
+        foreach (UnitLogic unit in units)
+        {
+            TriggerSpells(actionStack, unit, ChargeBeforeMoving);
+            RemoveDeadUnits(actionStack);
+        }
+        foreach (UnitLogic unit in units)
+        {
+            if (unit.IsDead() || unit.MoveAbility is null) continue;
+            unit.MoveAbility.Trigger(unit.SummonId, actionStack);
+            // Counted as moved even when blocked: the unit has left its start position's moment.
+            unitsWhoHaveMoved.Add(unit.SummonId);
+        }
+        foreach (UnitLogic unit in units) TriggerSpells(actionStack, unit, ChargeAfterMoving);
+        foreach (UnitLogic unit in GetOrderedUnits(actionStack.BoardState, defendingFaction)) TriggerSpells(actionStack, unit, GuardAfterMoving);
+        RemoveDeadUnits(actionStack);
+    }
+
+    // ---- Spells -----------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Uses every spell of the unit that fits the moment and its limits, after the at-any-moment spells of
+    /// all units. The spell list is re-read at each step, so a spell granted meanwhile is included.
+    /// </summary>
+    public void TriggerSpells(ActionStack actionStack, UnitLogic unit, Func<Ability, bool> triggerCondition)
+    {
+        TriggerAtAnyMomentSpells(actionStack);
+        for (int i = 0; i < unit.GetCurrentSpells().Count; i++)
+        {
+            Ability spell = unit.GetCurrentSpells()[i];
+            if ((unit.IsAlive() || spell.triggerInGraveyard) && triggerCondition(spell) && CanUseSpell(unit.SummonId, spell, i))
+            {
+                UseSpell(spell, i, unit.SummonId, actionStack);
+            }
+        }
+    }
+
+    private void TriggerAtAnyMomentSpells(ActionStack actionStack)
+    {
+        if (ReferenceEquals(scannedStack, actionStack) && scannedActionCount == actionStack.Actions.Count) return;
+        if (!HasAtAnyMomentSpell(actionStack.BoardState))
+        {
+            scannedStack = actionStack;
+            scannedActionCount = actionStack.Actions.Count;
+            return;
+        }
+        scannedStack = null;
+        BoardState board = actionStack.BoardState;
+        List<UnitLogic> units = GetOrderedUnits(board, attackingFaction);
+        units.AddRange(GetOrderedUnits(board, defendingFaction));
+        foreach (UnitLogic unit in units)
+        {
+            for (int i = 0; i < unit.GetCurrentSpells().Count; i++)
+            {
+                Ability spell = unit.GetCurrentSpells()[i];
+                if ((unit.IsAlive() || spell.triggerInGraveyard) && spell.triggerAtAnyMoment && CanUseSpell(unit.SummonId, spell, i))
+                {
+                    UseSpell(spell, i, unit.SummonId, actionStack);
+                }
+            }
+        }
+    }
+
+    private static bool HasAtAnyMomentSpell(BoardState board)
+    {
+        foreach (KeyValuePair<string, UnitLogic> entry in board.unitsBySummonId)
+        {
+            if (!entry.Value.SpellsByLevel.TryGetValue(entry.Value.Level, out List<Ability>? spells)) continue;
+            foreach (Ability spell in spells)
+            {
+                if (spell.triggerAtAnyMoment) return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>The key under which one spell slot of one unit counts its uses: "unit_ability_index".</summary>
+    public static string GetUnitAbilityId(string unitId, string abilityId, int abilityIndex) =>
+        string.Concat(unitId, "_", abilityId, "_", abilityIndex.ToString(CultureInfo.InvariantCulture));
+
+    public bool CanUseSpell(string unitSummonId, Ability ability, int abilityIndex)
+    {
+        if (ability.triggerInStartPositionOnly && unitsWhoHaveMoved.Contains(unitSummonId)) return false;
+        if (ability.maxUsagePerTurn <= 0) return true;
+        return !spellUsage.TryGetValue(GetUnitAbilityId(unitSummonId, ability.id, abilityIndex), out int uses) || uses < ability.maxUsagePerTurn;
+    }
+
+    /// <summary>Uses the spell; only a use that did something counts toward its limit.</summary>
+    public bool UseSpell(Ability spell, int spellIndex, string casterId, ActionStack actionStack)
+    {
+        if (!spell.Trigger(casterId, actionStack)) return false;
+        IncrementAbilityUsage(casterId, spell.id, spellIndex);
+        return true;
+    }
+
+    public void IncrementAbilityUsage(string unitSummonId, string abilityId, int abilityIndex)
+    {
+        string key = GetUnitAbilityId(unitSummonId, abilityId, abilityIndex);
+        spellUsage[key] = spellUsage.GetValueOrDefault(key) + 1;
+    }
+
+    public static List<BoardPosition> GetRange(Ability spell, string unitId, BoardState boardState) => spell.GetRange(unitId, boardState);
+
+    /// <summary>Whether the tile holds this very attacker.</summary>
+    public static bool IsValidAttackerTarget(UnitLogic attacker, BoardState boardState, BoardPosition position) =>
+        boardState.unitsByPosition.TryGetValue(BoardState.toIntPosition(position), out UnitLogic? unit) && unit.SummonId == attacker.SummonId;
+
+    // ---- Hero powers ------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The one entry point for hero powers: the attacking hero's powers, then the defending hero's, each in
+    /// list order; a power fires when its moment holds, its limits allow it and it agrees to.
+    /// </summary>
+    public void TriggerHeroPowers(ActionStack actionStack, Func<HeroPower, bool> condition, object[] optionalArgs)
+    {
+        BoardState board = actionStack.BoardState;
+        HeroLogic attackingHero = board.GetHero(attackingFaction);
+        HeroLogic defendingHero = board.GetHero(defendingFaction);
+        TriggerPowersOf(actionStack, attackingHero, condition, optionalArgs);
+        TriggerPowersOf(actionStack, defendingHero, condition, optionalArgs);
+    }
+
+    private void TriggerPowersOf(ActionStack actionStack, HeroLogic hero, Func<HeroPower, bool> condition, object[] optionalArgs)
+    {
+        if (hero.HeroPowers.Count == 0) return;
+        // A power may add or remove powers when it fires; walk the list as it stood.
+        HeroPower[] powers = [.. hero.HeroPowers];
+        foreach (HeroPower power in powers)
+        {
+            if (!condition(power) || !CanTriggerHeroPower(hero, power, turnId)) continue;
+            if (!power.WillTrigger(actionStack, hero, optionalArgs)) continue;
+            actionStack.Append(new TriggerHeroPowerAction(hero.faction, power.id, turnId));
+            power.Trigger(actionStack, hero, optionalArgs);
+        }
+    }
+
+    public bool CanTriggerHeroPower(HeroLogic heroLogic, HeroPower heroPower, int turnId)
+    {
+        if (heroLogic.faction == attackingFaction && !heroPower.triggerOnAttack) return false;
+        if (heroLogic.faction == defendingFaction && !heroPower.triggerOnDefense) return false;
+        heroLogic.HeroPowerUsage.TryGetValue(heroPower.id, out OrderedSlotMap<int, int>? usage);
+        int usedTurns = usage?.Count ?? 0;
+        int usesThisTurn = 0;
+        bool usedThisTurn = usage is not null && usage.TryGetValue(turnId, out usesThisTurn);
+        if (heroPower.maxNumberOfTurns != -1 && !usedThisTurn && usedTurns >= heroPower.maxNumberOfTurns) return false;
+        if (heroPower.maxNumberOfTimes != -1 && usedThisTurn && usesThisTurn >= heroPower.maxNumberOfTimes) return false;
+        return true;
+    }
+
+    // ---- Shared rules -----------------------------------------------------------------------------------
+
+    /// <summary>Dead units leave: temporary ones for good, the others to the graveyard (board order).</summary>
+    public static void RemoveDeadUnits(ActionStack actionStack)
+    {
+        // Called after nearly every step; most of the time nobody died, so look before building the list.
+        foreach (KeyValuePair<string, UnitLogic> entry in actionStack.BoardState.unitsBySummonId)
+        {
+            if (entry.Value.IsDead())
+            {
+                BoardLogic.RemoveDeadUnits(actionStack);
+                return;
+            }
+        }
+    }
+
+    public static bool IsDeadHero(ActionStack actionStack) => actionStack.BoardState.IsDeadHero;
+
+    // ---- Turn housekeeping ------------------------------------------------------------------------------
+
+    /// <summary>Every unit leaves the board: ordinary units to the graveyard for the next respawn, temporary ones for good.</summary>
+    public static void ClearBoard(ActionStack actionStack)
+    {
+        var toRemove = new List<string>();
+        var toRespawn = new List<string>();
+        foreach (UnitLogic unit in actionStack.BoardState.GetUnits())
+        {
+            if (unit.IsTemporary) toRemove.Add(unit.SummonId);
+            else toRespawn.Add(unit.SummonId);
+        }
+        actionStack.Append(new RemoveUnitsAction(toRespawn, toRemove));
+    }
+
+    /// <summary>The graveyard's ordinary units come back at the tiles they held on the saved board.</summary>
+    public static void RespawnUnits(ActionStack actionStack, BoardState savedBoardState)
+    {
+        var ids = new List<string>();
+        var positions = new List<BoardPosition>();
+        foreach (UnitLogic unit in actionStack.BoardState.graveyard.Values)
+        {
+            if (unit.IsTemporary) continue;
+            ids.Add(unit.SummonId);
+            positions.Add(savedBoardState.GetUnit(unit.SummonId).Position);
+        }
+        actionStack.Append(new RespawnUnitsAction(ids, positions));
+    }
+
+    /// <summary>
+    /// Removes the hero powers that have used up their turns. A power that counts every held turn gets this
+    /// turn counted directly on the stack's board (not an action: it lasts only where that board is applied).
+    /// </summary>
+    public void RemoveConsumedHeroPowers(ActionStack actionStack)
+    {
+        BoardState board = actionStack.BoardState;
+        var removals = new List<Action>();
+        foreach (HeroLogic hero in (ReadOnlySpan<HeroLogic>)[board.GetHero(attackingFaction), board.GetHero(defendingFaction)])
+        {
+            foreach (HeroPower power in hero.HeroPowers)
+            {
+                OrderedSlotMap<int, int> usage = hero.HeroPowerUsage[power.id];
+                if (power.countAnyTurns && !usage.ContainsKey(turnId)) hero.IncrementHeroPowerUsage(power.id, turnId);
+                if (power.maxNumberOfTurns == -1) continue;
+                if (usage.Count >= power.maxNumberOfTurns) removals.Add(new RemoveHeroPowerAction(hero.SummonId, power.id));
+            }
+        }
+        actionStack.Append(removals);
+    }
+
+    /// <summary>The owner withdraws a unit for good; hero powers that watch withdrawals react.</summary>
+    public void WithdrawUnit(ActionStack actionStack, string summonId)
+    {
+        if (!actionStack.BoardState.IsUnit(summonId))
+        {
+            RulesLog.Error("Can't withdraw unit. Unit with summon id " + summonId + " not found.");
+            return;
+        }
+        var withdraw = new WithdrawUnitAction(summonId);
+        actionStack.Append(withdraw);
+        TriggerHeroPowers(actionStack, OnWithdrawUnit, [withdraw]);
+    }
+}
