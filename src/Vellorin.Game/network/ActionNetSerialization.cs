@@ -41,6 +41,12 @@ public sealed class ActionNetSerialization
     /// <summary>Every class of the rules that derives from <see cref="GameAction"/>, abstract ones included.</summary>
     public static IReadOnlyList<Type> ActionClasses => AllActionClasses.Value;
 
+    /// <summary>
+    /// Whether the class travels with a layout of its own: every concrete class that no other action class
+    /// derives from. A base such as <c>HeroPowerAction</c> has a type id but no layout.
+    /// </summary>
+    public static bool NeedsLayout(Type type) => !type.IsAbstract && !ActionClasses.Any(other => other.BaseType == type);
+
     public static IReadOnlyList<Type> FindActionClasses(Assembly assembly) =>
         assembly.GetTypes().Where(t => t.IsClass && t != typeof(GameAction) && typeof(GameAction).IsAssignableFrom(t))
             .OrderBy(t => t.Name, StringComparer.Ordinal).ToList();

@@ -1,5 +1,6 @@
 using Vellorin.Rules.Actions;
 using Vellorin.Rules.Model;
+using Vellorin.Rules.Powers;
 
 namespace Vellorin.Game.Network;
 
@@ -57,6 +58,31 @@ public static class ActionWireLayouts
         ActionLayout.Of<UnitFusionAction>((w, a) => w.Add(a.faction).Add(a.mainUnitSummonId).Add(a.absorbedUnitSummonId), r => new(r.Faction(), r.Guid(), r.Guid())),
         ActionLayout.Of<UnitsDieAction>((w, a) => WriteList(w, a.unitDieActions, (s, d) => s.Add(d.summonId)), r => new(ReadList(r, 36, d => new UnitDieAction(d.Guid())))),
         ActionLayout.Of<WithdrawUnitAction>((w, a) => w.Add(a.summonId), r => new(r.Guid())),
+        ActionLayout.Of<AddHeroPowerAction>((w, a) => w.Add(a.faction).Add(a.heroPowerId), r => new(r.Faction(), r.Guid())),
+        ActionLayout.Of<RemoveHeroPowerAction>((w, a) => w.Add(a.heroSummonId).Add(a.heroPowerId), r => new(r.Guid(), r.Guid())),
+        ActionLayout.Of<TriggerHeroPowerAction>((w, a) => w.Add(a.faction).Add(a.heroPowerId).Add(a.turnId), r => new(r.Faction(), r.Guid(), r.Int())),
+
+        // Power actions: caster id and power id first, then their own fields.
+        ActionLayout.Of<BrasseurElixirDeVieHeroPowerAction>((w, a) => WritePower(w, a), r => new(r.Guid(), r.Guid())),
+        ActionLayout.Of<BrasseurOpenBarHeroPowerAction>((w, a) => WritePower(w, a), r => new(r.Guid(), r.Guid())),
+        ActionLayout.Of<BrasseurPotionMagiqueHeroPowerAction>((w, a) => WritePower(w, a).Add(a.targetSummonId), r => new(r.Guid(), r.Guid(), r.Guid())),
+        ActionLayout.Of<BrasseurRemontantHeroPowerAction>((w, a) => WritePower(w, a), r => new(r.Guid(), r.Guid())),
+        ActionLayout.Of<CorypheeChoraleHeroPowerAction>((w, a) => WriteList(WritePower(w, a), a.summonUnitActions, WriteSummonBody), r => new(r.Guid(), r.Guid(), ReadList(r, SummonBodySize, ReadSummonBody))),
+        ActionLayout.Of<CorypheeEchoesHeroPowerAction>((w, a) => WritePower(w, a).Add(a.unitSummonId), r => new(r.Guid(), r.Guid(), r.Guid())),
+        ActionLayout.Of<CorypheeEncouragementsHeroPowerAction>((w, a) => WritePower(w, a), r => new(r.Guid(), r.Guid())),
+        ActionLayout.Of<CorypheeTranspositionHeroPowerAction>((w, a) => WritePower(w, a), r => new(r.Guid(), r.Guid())),
+        ActionLayout.Of<CroiseFlammesAppelDAirHeroPowerAction>((w, a) => WritePower(w, a), r => new(r.Guid(), r.Guid())),
+        ActionLayout.Of<CroiseFlammesKamikazeHeroPowerAction>((w, a) => WritePower(w, a).Add(a.unitSummonId), r => new(r.Guid(), r.Guid(), r.Guid())),
+        ActionLayout.Of<CroiseFlammesMurDeFlammesHeroPowerAction>((w, a) => WritePower(w, a).Add(a.unitSummonId), r => new(r.Guid(), r.Guid(), r.Guid())),
+        ActionLayout.Of<CroiseFlammesRotissageHeroPowerAction>((w, a) => WritePower(w, a), r => new(r.Guid(), r.Guid())),
+        ActionLayout.Of<GolemPacifisteColereHeroPowerAction>((w, a) => WritePower(w, a).Add(a.unitsIds), r => new(r.Guid(), r.Guid(), r.GuidList())),
+        ActionLayout.Of<GolemPacifisteDeracinementHeroPowerAction>((w, a) => WritePower(w, a).Add(a.summonIds).Add(a.abilityId).Add(a.playSilently), r => new(r.Guid(), r.Guid(), r.GuidList(), r.Guid(), r.Bool())),
+        ActionLayout.Of<GolemPacifisteEncasHeroPowerAction>((w, a) => WritePower(w, a).Add(a.unitSummonIds), r => new(r.Guid(), r.Guid(), r.GuidList())),
+        ActionLayout.Of<GolemPacifisteMeditationHeroPowerAction>((w, a) => WritePower(w, a).Add(a.chancesToGetLevel2).Add(a.chancesToGetLevel3).Add(a.chancesToGetLevel4).Add(a.hasImproved), r => new(r.Guid(), r.Guid(), r.Float(), r.Float(), r.Float(), r.Bool())),
+        ActionLayout.Of<GrosseFrappeLoiDuPlusFortHeroPowerAction>((w, a) => WritePower(w, a), r => new(r.Guid(), r.Guid())),
+        ActionLayout.Of<GrosseFrappeMentalDAcierHeroPowerAction>((w, a) => WritePower(w, a).Add(a.targetSummonIds), r => new(r.Guid(), r.Guid(), r.GuidList())),
+        ActionLayout.Of<GrosseFrappeMentalDeFerHeroPowerAction>((w, a) => WritePower(w, a).Add(a.targetId), r => new(r.Guid(), r.Guid(), r.Guid())),
+        ActionLayout.Of<GrosseFrappeTricherieHeroPowerAction>((w, a) => WritePower(w, a), r => new(r.Guid(), r.Guid())),
     ];
 
     /// <summary>Bytes of a summon body: unit data id, summon id, turn, faction id, a position, six ints and bools.</summary>
@@ -98,6 +124,8 @@ public static class ActionWireLayouts
         w.Add(items.Count);
         foreach (T item in items) write(w, item);
     }
+
+    private static Serializer WritePower(Serializer w, HeroPowerAction a) => w.Add(a.casterId).Add(a.heroPowerId);
 
     private static void WriteDamage(Serializer w, DamageUnitAction a) => w.Add(a.faction).Add(a.summonId).Add(a.damage);
 

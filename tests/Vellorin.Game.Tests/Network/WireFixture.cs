@@ -3,6 +3,7 @@ using System.Reflection;
 using Vellorin.Game.Network;
 using Vellorin.Rules.Actions;
 using Vellorin.Rules.Model;
+using Vellorin.Rules.Powers;
 using GameAction = Vellorin.Rules.Actions.Action;
 
 namespace Vellorin.Game.Tests.Network;
@@ -89,6 +90,29 @@ internal static class WireFixture
         () => new UnitFusionAction(Factions.Ally, S1, S2),
         () => new UnitsDieAction([new(S1), new(S2), new(S3)]),
         () => new WithdrawUnitAction(S3),
+        () => new AddHeroPowerAction(Factions.Enemy, S2),
+        () => new RemoveHeroPowerAction(S1, S2),
+        () => new TriggerHeroPowerAction(Factions.Ally, S3, 6),
+        () => new BrasseurElixirDeVieHeroPowerAction(S1, S2),
+        () => new BrasseurOpenBarHeroPowerAction(S2, S1),
+        () => new BrasseurPotionMagiqueHeroPowerAction(S1, S2, S3),
+        () => new BrasseurRemontantHeroPowerAction(S3, S1),
+        () => new CorypheeChoraleHeroPowerAction(S1, S2, [Summon(S3, Factions.Enemy, new(1, 4), true), Summon(S1, Factions.Enemy, new(2, 4), true)]),
+        () => new CorypheeEchoesHeroPowerAction(S1, S2, S3),
+        () => new CorypheeEncouragementsHeroPowerAction(S2, S3),
+        () => new CorypheeTranspositionHeroPowerAction(S3, S2),
+        () => new CroiseFlammesAppelDAirHeroPowerAction(S1, S3),
+        () => new CroiseFlammesKamikazeHeroPowerAction(S2, S1, S3),
+        () => new CroiseFlammesMurDeFlammesHeroPowerAction(S3, S1, S2),
+        () => new CroiseFlammesRotissageHeroPowerAction(S1, S2),
+        () => new GolemPacifisteColereHeroPowerAction(S1, S2, [S3, S1]),
+        () => new GolemPacifisteDeracinementHeroPowerAction(S1, S2, [S3], S1, true),
+        () => new GolemPacifisteEncasHeroPowerAction(S2, S3, [S1, S2, S3]),
+        () => new GolemPacifisteMeditationHeroPowerAction(S1, S2, 12.5f, 3.25f, 0.75f, true),
+        () => new GrosseFrappeLoiDuPlusFortHeroPowerAction(S3, S2),
+        () => new GrosseFrappeMentalDAcierHeroPowerAction(S1, S2, [S3]),
+        () => new GrosseFrappeMentalDeFerHeroPowerAction(S1, S2, S3),
+        () => new GrosseFrappeTricherieHeroPowerAction(S2, S1),
     }.ToDictionary(TypeOfSample);
 
     private static Type TypeOfSample(Func<GameAction> sample)
@@ -99,7 +123,7 @@ internal static class WireFixture
 
     /// <summary>Every concrete action class of the rules.</summary>
     public static IEnumerable<object[]> ConcreteActionClasses() =>
-        ActionNetSerialization.ActionClasses.Where(t => !t.IsAbstract).Select(t => new object[] { t.Name });
+        ActionNetSerialization.ActionClasses.Where(ActionNetSerialization.NeedsLayout).Select(t => new object[] { t.Name });
 
     public static Type ActionClass(string name) => ActionNetSerialization.ActionClasses.Single(t => t.Name == name);
 

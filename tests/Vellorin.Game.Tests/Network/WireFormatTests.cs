@@ -32,7 +32,7 @@ public sealed class WireFormatTests : IDisposable
     [Fact]
     public void TableHasOneLayoutForEveryConcreteActionClass_AndTheTypeFieldFitsEveryName()
     {
-        var concrete = ActionNetSerialization.ActionClasses.Where(t => !t.IsAbstract).Select(t => t.Name).Order().ToList();
+        var concrete = ActionNetSerialization.ActionClasses.Where(ActionNetSerialization.NeedsLayout).Select(t => t.Name).Order().ToList();
         var layouts = ActionWireLayouts.All.Select(l => l.Type.Name).Order().ToList();
         Assert.Equal(concrete, layouts);
         Assert.Equal(layouts.Count, layouts.Distinct().Count());
