@@ -19,6 +19,8 @@ internal static class Program
         }
         var store = new SaveFileStore(args[0], line => Console.Error.WriteLine("warning: " + line));
         int n = store.Load().numberOfGamesPlayed;
+        // Warm up the serializer so that the kills land among saves rather than in start-up work.
+        SaveFile.Decode(SaveFile.Encode(CrashProfile.For(n + 1)));
         Console.WriteLine("ready " + n.ToString(CultureInfo.InvariantCulture));
         while (true)
         {
