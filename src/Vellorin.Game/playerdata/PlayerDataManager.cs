@@ -1,18 +1,20 @@
+using Vellorin.Engine.Logging;
+using Vellorin.Engine.Runtime;
+
 namespace Vellorin.Game.Profile;
 
 /// <summary>
 /// Owns the profile for the whole run: loads it from the save file when it starts, writes it back at once, and
 /// saves it whenever a caller asks (end of an online game, surrender, play time, solved puzzle, unlocked hero).
-/// One instance per process.
 /// </summary>
-public sealed class PlayerDataManager
+public sealed class PlayerDataManager : Singleton<PlayerDataManager>
 {
-    public string fileName = "save.murn";
+    public const string DefaultFileName = "save.murn";
 
-    public static PlayerDataManager? Instance { get; private set; }
+    public string fileName = DefaultFileName;
 
     /// <summary>The save file's path, set when the manager starts.</summary>
-    public static string savePath { get; private set; } = "";
+    public string savePath { get; private set; } = "";
 
     /// <summary>The loaded profile.</summary>
     public PlayerData PlayerData { get; private set; } = new();
@@ -21,13 +23,12 @@ public sealed class PlayerDataManager
     public static HeroesPlayerData Heroes => Current.PlayerData.heroesPlayerData;
 
     private static PlayerDataManager Current =>
-        Instance ?? throw new InvalidOperationException("The player data manager has not started.");
+        Instance ?? throw new InvalidOperationException("The player data manager does not exist.");
 
-    public void Awake() => Instance = this;
+    protected override bool WantsUpdate => false;
 
-    public void Start()
+    protected override void OnStart()
     {
-        Instance = this;
         savePath = PersistentDataFolder.Path + "/" + fileName;
         PlayerData = LoadPlayerData();
         PlayerData.Init();
@@ -35,32 +36,29 @@ public sealed class PlayerDataManager
     }
 
     /// <summary>The profile in the save file; a new one when there is none or none can be used.</summary>
-    public static PlayerData LoadPlayerData() => Store().Load();
+    public static PlayerData LoadPlayerData() => Store(CurrentSavePath()).Load();
 
-    /// <summary>Writes the current profile. A failure to write is logged; the previous file stays as it was.</summary>
+    /// <summary>Writes the current profile. A failure to write is logged; the previous file then stays as it was.</summary>
     public static void Save()
     {
-        if (Instance is null || savePath.Length == 0)
+        var manager = Instance;
+        if (manager is null || manager.savePath.Length == 0)
         {
-            ProfileLog.Warning("Can't save the player data: the player data manager has not started.");
+            Log.Warning("Can't save the player data: the player data manager has not started.");
             return;
         }
         try
         {
-            Store().Save(Instance.PlayerData);
+            Store(manager.savePath).Save(manager.PlayerData);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            ProfileLog.Error($"Can't write the save file {savePath}: {e.Message}");
+            Log.Error($"Can't write the save file {manager.savePath}: {e.Message}");
         }
     }
 
-    private static SaveFileStore Store() => new(savePath, ProfileLog.Warning);
+    private static string CurrentSavePath() =>
+        Instance is { savePath.Length: > 0 } manager ? manager.savePath : PersistentDataFolder.Path + "/" + DefaultFileName;
 
-    /// <summary>Forgets the running instance (tests).</summary>
-    internal static void ResetForTests()
-    {
-        Instance = null;
-        savePath = "";
-    }
+    private static SaveFileStore Store(string path) => new(path, Log.Warning);
 }
