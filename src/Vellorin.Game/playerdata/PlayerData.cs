@@ -1,0 +1,39 @@
+using MessagePack;
+
+namespace Vellorin.Game.Profile;
+
+/// <summary>
+/// The local player's profile: counters of online games, play time, puzzle progress and hero unlocks.
+/// Persisted in the save file under its field names (see <see cref="SaveFile"/>).
+/// </summary>
+[MessagePackObject(keyAsPropertyName: true)]
+public sealed class PlayerData
+{
+    public int numberOfGamesPlayed;
+    public TimeSpan timeSpentInGame;
+    public int gamesWon;
+    public int gamesLost;
+    public int surrenders;
+    public PuzzlePlayerData puzzlePlayerData = new();
+    public HeroesPlayerData heroesPlayerData = new();
+
+    /// <summary>Creates the nested objects a file may lack, then rebuilds their maps from their lists.</summary>
+    public void Init()
+    {
+        puzzlePlayerData ??= new PuzzlePlayerData();
+        heroesPlayerData ??= new HeroesPlayerData();
+        puzzlePlayerData.Init();
+        heroesPlayerData.Init();
+    }
+
+    /// <summary>Copies the working maps into the persisted lists, right before writing.</summary>
+    public void PrepareSerialization()
+    {
+        puzzlePlayerData ??= new PuzzlePlayerData();
+        heroesPlayerData ??= new HeroesPlayerData();
+        puzzlePlayerData.PrepareSerialization();
+        heroesPlayerData.PrepareSerialization();
+    }
+
+    public void UpdateNumberOfGamesPlayed(int newNumber) => numberOfGamesPlayed = newNumber;
+}

@@ -1,0 +1,157 @@
+using System.Buffers.Binary;
+using Vellorin.Game.Profile;
+
+namespace Vellorin.Game.Tests.Profile;
+
+public sealed class SaveFileStoreTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+    private readonly List<string> _warnings = [];
+    private readonly SaveFileStore _store;
+
+    public SaveFileStoreTests() =>
+        _store = new SaveFileStore(_folder.File("save.murn"), _warnings.Add, new FixedClock(new DateTimeOffset(2026, 12, 22, 23, 15, 0, TimeSpan.Zero)));
+
+    public void Dispose() => _folder.Dispose();
+
+    private static PlayerData Profile(int games)
+    {
+        var data = new PlayerData { numberOfGamesPlayed = games };
+        data.Init();
+        return data;
+    }
+
+    [Fact]
+    public void MissingOrEmptyFileStartsANewProfileSilently()
+    {
+        Assert.Equal(0, _store.Load().numberOfGamesPlayed);
+        Assert.Equal(SaveFileSource.NewProfile, _store.LastLoadSource);
+        File.WriteAllBytes(_store.FilePath, []);
+        Assert.Equal(0, _store.Load().numberOfGamesPlayed);
+        Assert.Equal(SaveFileSource.NewProfile, _store.LastLoadSource);
+        Assert.Empty(_warnings);
+    }
+
+    [Fact]
+    public void SaveWritesTheFileAndKeepsThePreviousOneAsBackup()
+    {
+        var sample = ProfileAssert.Sample();
+        _store.Save(Profile(1));
+        Assert.False(File.Exists(_store.BackupPath));
+        _store.Save(sample);
+        ProfileAssert.Equal(sample, _store.Load());
+        Assert.Equal(SaveFileSource.File, _store.LastLoadSource);
+        Assert.Equal(1, SaveFile.Decode(File.ReadAllBytes(_store.BackupPath)).numberOfGamesPlayed);
+        Assert.Equal(["save.murn", "save.murn.bak"], _folder.Names());
+        Assert.Empty(_warnings);
+    }
+
+    [Fact]
+    public void SaveCreatesTheFolder()
+    {
+        var store = new SaveFileStore(Path.Combine(_folder.Path, "a", "b", "save.murn"));
+        store.Save(Profile(3));
+        Assert.Equal(3, store.Load().numberOfGamesPlayed);
+    }
+
+    public static TheoryData<string, byte[]> Damaged()
+    {
+        byte[] good = SaveFile.Encode(Profile(9));
+        var noise = new byte[200];
+        new Random(7).NextBytes(noise);
+        var inconsistent = new PlayerData();
+        inconsistent.puzzlePlayerData.puzzleLevelIds = ["only-an-id"];
+        return new TheoryData<string, byte[]>
+        {
+            { "truncated", good[..^3] },
+            { "random bytes", noise },
+            { "lists of different lengths", SaveFile.Encode(inconsistent) },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(Damaged))]
+    public void DamagedFileIsKeptAsideAndTheBackupIsUsed(string name, byte[] damaged)
+    {
+        _store.Save(Profile(1));
+        _store.Save(Profile(2)); // backup: 1
+        File.WriteAllBytes(_store.FilePath, damaged);
+
+        Assert.Equal(1, _store.Load().numberOfGamesPlayed);
+        Assert.Equal(SaveFileSource.Backup, _store.LastLoadSource);
+        string kept = _folder.File("save.murn.corrupt-20261222-231500");
+        Assert.Equal(damaged, File.ReadAllBytes(kept));
+        Assert.False(File.Exists(_store.FilePath), name);
+        Assert.Equal(2, _warnings.Count);
+        Assert.Contains(kept, _warnings[0], StringComparison.Ordinal);
+        Assert.Contains("restored from the backup", _warnings[1], StringComparison.Ordinal);
+
+        // The next save keeps the good backup and the damaged file.
+        _store.Save(Profile(5));
+        Assert.Equal(1, SaveFile.Decode(File.ReadAllBytes(_store.BackupPath)).numberOfGamesPlayed);
+        Assert.Equal(damaged, File.ReadAllBytes(kept));
+    }
+
+    [Fact]
+    public void DamagedFileAndDamagedBackupGiveANewProfileAndKeepBoth()
+    {
+        File.WriteAllBytes(_store.FilePath, [1, 2, 3]);
+        File.WriteAllBytes(_store.BackupPath, [4, 5, 6]);
+        File.WriteAllBytes(_folder.File("save.murn.corrupt-20261222-231500"), [0]); // an earlier one of the same second
+
+        Assert.Equal(0, _store.Load().numberOfGamesPlayed);
+        Assert.Equal(SaveFileSource.NewProfile, _store.LastLoadSource);
+        Assert.Equal([1, 2, 3], File.ReadAllBytes(_folder.File("save.murn.corrupt-20261222-231500-2")));
+        Assert.Equal([4, 5, 6], File.ReadAllBytes(_folder.File("save.murn.bak.corrupt-20261222-231500")));
+        Assert.Equal(2, _warnings.Count);
+        Assert.Contains("Starting a new profile", _warnings[1], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void DamagedFileWithoutBackupGivesANewProfile()
+    {
+        File.WriteAllText(_store.FilePath, "not a profile");
+        Assert.Equal(0, _store.Load().numberOfGamesPlayed);
+        Assert.Equal(SaveFileSource.NewProfile, _store.LastLoadSource);
+        Assert.Equal(["save.murn.corrupt-20261222-231500"], _folder.Names());
+        Assert.Single(_warnings);
+    }
+
+    [Fact]
+    public void FileFromANewerVersionIsRefusedKeptAsideAndTheBackupIsUsed()
+    {
+        _store.Save(Profile(4));
+        _store.Save(Profile(5)); // backup: 4
+        byte[] future = SaveFile.Encode(Profile(8), formatVersion: 3);
+        File.WriteAllBytes(_store.FilePath, future);
+
+        Assert.Equal(4, _store.Load().numberOfGamesPlayed);
+        Assert.Equal(SaveFileSource.Backup, _store.LastLoadSource);
+        Assert.Equal(future, File.ReadAllBytes(_folder.File("save.murn.newer-v3-20261222-231500")));
+        Assert.Contains("written by a newer version of the game (save format 3; this version reads formats up to 1)", _warnings[0], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void DamagedFileFoundAtSaveTimeNeverReplacesTheBackup()
+    {
+        _store.Save(Profile(1));
+        _store.Save(Profile(2));
+        File.WriteAllBytes(_store.FilePath, [9, 9, 9]);
+        _store.Save(Profile(3));
+        Assert.Equal(1, SaveFile.Decode(File.ReadAllBytes(_store.BackupPath)).numberOfGamesPlayed);
+        Assert.Equal(3, _store.Load().numberOfGamesPlayed);
+    }
+
+    [Fact]
+    public void LeftoverTemporaryFileFromAnInterruptedSaveIsIgnoredAndReplaced()
+    {
+        _store.Save(Profile(1));
+        byte[] half = SaveFile.Encode(Profile(2));
+        File.WriteAllBytes(_store.FilePath + ".tmp", half[..(half.Length / 2)]);
+        Assert.Equal(1, _store.Load().numberOfGamesPlayed);
+        _store.Save(Profile(2));
+        Assert.Equal(2, _store.Load().numberOfGamesPlayed);
+        Assert.DoesNotContain("save.murn.tmp", _folder.Names());
+        Assert.Equal(1, BinaryPrimitives.ReadInt32LittleEndian(File.ReadAllBytes(_store.FilePath).AsSpan(4)));
+    }
+}
