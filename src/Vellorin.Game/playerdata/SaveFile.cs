@@ -40,8 +40,10 @@ public static class SaveFile
     public static PlayerData Decode(ReadOnlyMemory<byte> bytes)
     {
         ReadOnlySpan<byte> span = bytes.Span;
-        if (span.Length < 8 || !span[..4].SequenceEqual(Magic))
+        if (span.Length < 4 || !span[..4].SequenceEqual(Magic))
             throw new SaveFileException("The file is not a save file (unknown header).");
+        if (span.Length < 8)
+            throw new SaveFileException("The save file is truncated (incomplete header).");
         int version = BinaryPrimitives.ReadInt32LittleEndian(span[4..]);
         if (version > CurrentFormatVersion)
             throw new SaveFileException($"The save file was written by a newer version of the game (save format {version}; this version reads formats up to {CurrentFormatVersion}).", version);

@@ -56,7 +56,7 @@ public sealed class SaveFileStore
                 return data!;
             case ReadOutcome.Damaged:
                 string kept = KeepAside(BackupPath, error!);
-                _warn($"The backup save file {BackupPath} can't be used either: {error!.Message} It was kept as {kept}. Starting a new profile.");
+                _warn($"The backup save file {BackupPath} can't be used: {error!.Message} It was kept as {kept}. Starting a new profile.");
                 break;
         }
         LastLoadSource = SaveFileSource.NewProfile;

@@ -60,7 +60,8 @@ public class SaveFileTests
         var data = new TheoryData<string, byte[], string>
         {
             { "random bytes", noise, "not a save file" },
-            { "magic only", good[..4], "not a save file" },
+            { "too short for the magic", good[..3], "not a save file" },
+            { "magic only", good[..4], "truncated" },
             { "header cut", good[..10], "truncated" },
             { "body cut in the middle", good[..(good.Length / 2)], "truncated" },
             { "last byte missing", good[..^1], "truncated" },
