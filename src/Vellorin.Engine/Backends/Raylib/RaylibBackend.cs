@@ -1,0 +1,126 @@
+using System.Numerics;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Vellorin.Engine.Backends.Raylib;
+
+/// <summary>
+/// The real window: resizable, 1280×720 by default, 60 frames per second, multisampled. F11 and Alt+Enter
+/// toggle full screen. Esc does not close it by itself: that is the game's decision.
+/// </summary>
+public sealed unsafe class RaylibBackend : IBackend
+{
+    private readonly RaylibInput input = new();
+    private readonly RaylibRenderer renderer;
+    private readonly RaylibAudioDevice audio;
+    private readonly bool keepLastFrame;
+    private Image? lastFrame;
+    private bool inFrame;
+    private bool disposed;
+
+    public RaylibBackend(RaylibBackendOptions? options = null)
+    {
+        options ??= new RaylibBackendOptions();
+        var warn = options.Warn ?? DefaultWarn;
+        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        Rl.SetConfigFlags(flags);
+        Rl.InitWindow(options.Width, options.Height, options.Title);
+        if (!Rl.IsWindowReady()) throw new InvalidOperationException("Cannot open the window (is a display available?).");
+        Rl.SetWindowMinSize(320, 180);
+        Rl.SetExitKey(KeyboardKey.Null);
+        Rl.SetTargetFPS(options.TargetFps);
+        keepLastFrame = options.KeepLastFrame;
+        renderer = new RaylibRenderer(() => ScreenSize, warn);
+        audio = new RaylibAudioDevice(warn);
+    }
+
+    public Vector2 ScreenSize => new(Rl.GetScreenWidth(), Rl.GetScreenHeight());
+    public double TimeSeconds => Rl.GetTime();
+    public bool CloseRequested => Rl.WindowShouldClose();
+    public IInputSource Input => input;
+    public IRenderer Renderer => renderer;
+    public IAudioDevice Audio => audio;
+    public RaylibRenderer RaylibRenderer => renderer;
+
+    public bool BeginFrame()
+    {
+        if (disposed || !Rl.IsWindowReady()) return false;
+        input.Capture();
+        bool alt = Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt);
+        if (Rl.IsKeyPressed(KeyboardKey.F11) || (alt && Rl.IsKeyPressed(KeyboardKey.Enter))) ToggleFullscreen();
+        audio.Pump();
+        Rl.BeginDrawing();
+        inFrame = true;
+        return true;
+    }
+
+    public void EndFrame()
+    {
+        if (!inFrame) return;
+        renderer.EndCanvas();
+        if (keepLastFrame)
+        {
+            Rlgl.DrawRenderBatchActive();
+            if (lastFrame is { } old) Rl.UnloadImage(old);
+            lastFrame = Rl.LoadImageFromScreen();
+        }
+        Rl.EndDrawing();
+        inFrame = false;
+    }
+
+    public bool SaveScreenshot(string path)
+    {
+        if (disposed) return false;
+        string full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        Image image;
+        bool owned;
+        if (inFrame)
+        {
+            // Mid-frame: what has been drawn so far.
+            Rlgl.DrawRenderBatchActive();
+            image = Rl.LoadImageFromScreen();
+            owned = true;
+        }
+        else if (lastFrame is { } kept)
+        {
+            image = kept;
+            owned = false;
+        }
+        else
+        {
+            // Best effort: the back buffer usually still holds the presented frame.
+            image = Rl.LoadImageFromScreen();
+            owned = true;
+        }
+        try
+        {
+            return Rl.ExportImage(image, full);
+        }
+        finally
+        {
+            if (owned) Rl.UnloadImage(image);
+        }
+    }
+
+    public void SetTargetFps(int fps) => Rl.SetTargetFPS(fps);
+
+    public void ToggleFullscreen() => Rl.ToggleBorderlessWindowed();
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        if (inFrame) EndFrame();
+        if (lastFrame is { } image) Rl.UnloadImage(image);
+        lastFrame = null;
+        renderer.Dispose();
+        audio.Dispose();
+        Rl.CloseWindow();
+    }
+
+    private static void DefaultWarn(string message) => Console.Error.WriteLine("Warning: " + message);
+}

@@ -1,0 +1,57 @@
+using System.Numerics;
+using Raylib_cs;
+using RlKey = Raylib_cs.KeyboardKey;
+
+namespace Vellorin.Engine.Backends.Raylib;
+
+/// <summary>Raylib's keyboard and mouse as our input source, read once per frame.</summary>
+internal sealed class RaylibInput : IInputSource
+{
+    private static readonly RlKey[] keyMap = BuildKeyMap();
+    private readonly List<char> typed = [];
+
+    public Vector2 PointerPosition { get; private set; }
+    public float WheelDelta { get; private set; }
+    public IReadOnlyList<char> TypedCharacters => typed;
+
+    public bool IsPointerDown(PointerButton button) => Raylib_cs.Raylib.IsMouseButtonDown(button switch
+    {
+        PointerButton.Right => MouseButton.Right,
+        PointerButton.Middle => MouseButton.Middle,
+        _ => MouseButton.Left,
+    });
+
+    public bool IsKeyDown(Key key) => key != Key.None && Raylib_cs.Raylib.IsKeyDown(Map(key));
+
+    public bool WasKeyPressed(Key key) => key != Key.None && (Raylib_cs.Raylib.IsKeyPressed(Map(key)) || Raylib_cs.Raylib.IsKeyPressedRepeat(Map(key)));
+
+    /// <summary>Takes this frame's pointer, wheel and typed characters (raylib polled them at the end of the last frame).</summary>
+    public void Capture()
+    {
+        PointerPosition = Raylib_cs.Raylib.GetMousePosition();
+        WheelDelta = Raylib_cs.Raylib.GetMouseWheelMove();
+        typed.Clear();
+        for (int c = Raylib_cs.Raylib.GetCharPressed(); c != 0; c = Raylib_cs.Raylib.GetCharPressed())
+        {
+            if (c is > 0 and <= 0xFFFF) typed.Add((char)c);
+        }
+    }
+
+    internal static RlKey Map(Key key) => (int)key < keyMap.Length ? keyMap[(int)key] : RlKey.Null;
+
+    private static RlKey[] BuildKeyMap()
+    {
+        var map = new RlKey[Enum.GetValues<Key>().Max(k => (int)k) + 1];
+        void Set(Key k, RlKey r) => map[(int)k] = r;
+        Set(Key.Escape, RlKey.Escape); Set(Key.Enter, RlKey.Enter); Set(Key.Space, RlKey.Space);
+        Set(Key.Tab, RlKey.Tab); Set(Key.Backspace, RlKey.Backspace); Set(Key.Delete, RlKey.Delete);
+        Set(Key.Left, RlKey.Left); Set(Key.Right, RlKey.Right); Set(Key.Up, RlKey.Up); Set(Key.Down, RlKey.Down);
+        Set(Key.Home, RlKey.Home); Set(Key.End, RlKey.End);
+        Set(Key.LeftShift, RlKey.LeftShift); Set(Key.RightShift, RlKey.RightShift);
+        Set(Key.LeftControl, RlKey.LeftControl); Set(Key.RightControl, RlKey.RightControl);
+        Set(Key.LeftAlt, RlKey.LeftAlt); Set(Key.RightAlt, RlKey.RightAlt); Set(Key.F11, RlKey.F11);
+        for (int i = 0; i < 26; i++) Set(Key.A + i, RlKey.A + i);
+        for (int i = 0; i < 10; i++) Set(Key.Digit0 + i, RlKey.Zero + i);
+        return map;
+    }
+}

@@ -1,0 +1,402 @@
+using System.Numerics;
+using Raylib_cs;
+using Camera = Vellorin.Engine.Rendering.Camera;
+using Vellorin.Engine.Text;
+using Rl = Raylib_cs.Raylib;
+
+namespace Vellorin.Engine.Backends.Raylib;
+
+/// <summary>
+/// Draws through raylib. The 3D pass uses our own view and projection (the ones <see cref="Camera"/>
+/// computes, so pointer rays match the picture) inside the letterboxed viewport; the canvas pass maps
+/// logical units to the window with a 2D camera. Meshes are uploaded when first drawn and cached by
+/// instance and version.
+/// </summary>
+public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
+{
+    public const int FontBaseSize = 64;
+
+    private sealed class MeshEntry
+    {
+        public Mesh Mesh;
+        public int Version;
+    }
+
+    private readonly Dictionary<MeshData, MeshEntry> meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<int, (Texture2D Texture, RenderTexture2D? Target)> textures = [];
+    private readonly Stack<Rectangle> clips = new();
+    private readonly Func<Vector2> screenSize;
+    private Shader shader;
+    private Raylib_cs.Material material;
+    private Texture2D particleTexture;
+    private Font font;
+    private bool ownsFont;
+    private int nextTexture = 1;
+    private int locSun, locSunColor, locAmbient, locViewPos, locPulse, locPulseFrequency, locEmission, locTime;
+    private Camera3D billboardCamera;
+    private (int Width, int Height)? target;
+    private Letterbox letterbox;
+    private bool inCanvas;
+
+    internal RaylibRenderer(Func<Vector2> screenSize, Action<string> warn)
+    {
+        this.screenSize = screenSize;
+        shader = Rl.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
+        locSun = Rl.GetShaderLocation(shader, "sunDirection");
+        locSunColor = Rl.GetShaderLocation(shader, "sunColor");
+        locAmbient = Rl.GetShaderLocation(shader, "ambientColor");
+        locViewPos = Rl.GetShaderLocation(shader, "viewPos");
+        locPulse = Rl.GetShaderLocation(shader, "pulseIntensity");
+        locPulseFrequency = Rl.GetShaderLocation(shader, "pulseFrequency");
+        locEmission = Rl.GetShaderLocation(shader, "emission");
+        locTime = Rl.GetShaderLocation(shader, "time");
+        material = Rl.LoadMaterialDefault();
+        material.Shader = shader;
+
+        var glow = Rl.GenImageGradientRadial(64, 64, 0.1f, Color.White, new Color(255, 255, 255, 0));
+        particleTexture = Rl.LoadTextureFromImage(glow);
+        Rl.UnloadImage(glow);
+        Rl.SetTextureFilter(particleTexture, TextureFilter.Bilinear);
+
+        LoadFont(warn);
+        letterbox = Letterbox.Compute(screenSize(), Camera.DefaultLogicalSize);
+    }
+
+    /// <summary>Path of the TrueType font in use, or null for raylib's built-in font.</summary>
+    public string? FontPath { get; private set; }
+
+    public Letterbox CurrentLetterbox => letterbox;
+
+    public void Clear(ColorRgba color)
+    {
+        if (target != null)
+        {
+            Rl.ClearBackground(ToColor(color));
+            return;
+        }
+        letterbox = Letterbox.Compute(screenSize(), Camera.DefaultLogicalSize);
+        Rl.ClearBackground(Color.Black);
+        var r = letterbox.ScreenRect;
+        Rl.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width, r.Height), ToColor(color));
+    }
+
+    public void Begin3D(in CameraState camera, in LightingState lighting)
+    {
+        Rlgl.DrawRenderBatchActive();
+        int vx, vy, vw, vh;
+        if (target is { } t)
+        {
+            (vx, vy, vw, vh) = (0, 0, t.Width, t.Height);
+        }
+        else
+        {
+            var r = letterbox.ScreenRect;
+            int fbHeight = Rl.GetRenderHeight();
+            float dpi = Rl.GetRenderWidth() / MathF.Max(1f, Rl.GetScreenWidth());
+            vx = (int)(r.X * dpi);
+            vw = (int)(r.Width * dpi);
+            vh = (int)(r.Height * dpi);
+            vy = fbHeight - (int)(r.Y * dpi) - vh;
+        }
+        Rlgl.Viewport(vx, vy, vw, vh);
+
+        var cam = new Camera
+        {
+            Position = camera.Position, Target = camera.Target, Up = camera.Up,
+            FieldOfViewDegrees = camera.FieldOfViewDegrees,
+            LogicalSize = new Vector2(MathF.Max(1, vw), MathF.Max(1, vh)),
+        };
+        var projection = cam.ProjectionMatrix;
+        var view = cam.ViewMatrix;
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        // System.Numerics row-vector matrices are laid out as OpenGL's column-major arrays.
+        Rlgl.MultMatrixf(&projection.M11);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(&view.M11);
+        Rlgl.EnableDepthTest();
+        billboardCamera = new Camera3D(camera.Position, camera.Target, camera.Up, camera.FieldOfViewDegrees, CameraProjection.Perspective);
+
+        SetVector(locSun, lighting.SunDirection.LengthSquared() > 0 ? Vector3.Normalize(lighting.SunDirection) : -Vector3.UnitY);
+        SetVector(locSunColor, ToVector(lighting.SunColor) * lighting.SunIntensity);
+        SetVector(locAmbient, ToVector(lighting.Ambient) * lighting.AmbientIntensity);
+        SetVector(locViewPos, camera.Position);
+    }
+
+    public void DrawMesh(MeshData mesh, in MaterialState state, in Matrix4x4 world)
+    {
+        var gpu = GetMesh(mesh);
+        if (gpu.VertexCount == 0) return;
+        Rl.SetShaderValue(shader, locPulse, state.PulseIntensity, ShaderUniformDataType.Float);
+        Rl.SetShaderValue(shader, locPulseFrequency, state.PulseFrequency, ShaderUniformDataType.Float);
+        Rl.SetShaderValue(shader, locEmission, state.Emission, ShaderUniformDataType.Float);
+        Rl.SetShaderValue(shader, locTime, (float)(state.Time % 3600.0), ShaderUniformDataType.Float);
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(state.Color);
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.TryGetValue(state.Texture.Id, out var tex) ? tex.Texture : WhiteTexture();
+        // raylib reads its matrices in the column-vector convention: hand it the transpose.
+        Rl.DrawMesh(gpu, material, Matrix4x4.Transpose(world));
+    }
+
+    public void DrawParticles(ReadOnlySpan<ParticleState> particles)
+    {
+        if (particles.IsEmpty) return;
+        Rl.BeginBlendMode(BlendMode.Additive);
+        Rlgl.DisableDepthMask();
+        foreach (ref readonly var p in particles)
+        {
+            if (p.Color.A == 0 || p.Size <= 0f) continue;
+            Rl.DrawBillboard(billboardCamera, particleTexture, p.Position, p.Size, ToColor(p.Color));
+        }
+        Rl.EndBlendMode();
+        Rlgl.EnableDepthMask();
+    }
+
+    public void End3D()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        if (target is { } t) Rlgl.Viewport(0, 0, t.Width, t.Height);
+        else Rlgl.Viewport(0, 0, Rl.GetRenderWidth(), Rl.GetRenderHeight());
+    }
+
+    public void BeginCanvas(Vector2 logicalSize)
+    {
+        letterbox = Letterbox.Compute(screenSize(), logicalSize);
+        Rl.BeginMode2D(new Camera2D(letterbox.Offset, Vector2.Zero, 0f, letterbox.Scale));
+        inCanvas = true;
+        clips.Clear();
+        var r = letterbox.ScreenRect;
+        ApplyScissor(new Rectangle(r.X, r.Y, r.Width, r.Height));
+    }
+
+    public void DrawRect(in RectF rect, ColorRgba color, float cornerRadius = 0f)
+    {
+        if (color.A == 0 || rect.Width <= 0 || rect.Height <= 0) return;
+        var r = new Rectangle(rect.X, rect.Y, rect.Width, rect.Height);
+        if (cornerRadius <= 0f) Rl.DrawRectangleRec(r, ToColor(color));
+        else Rl.DrawRectangleRounded(r, Roundness(rect, cornerRadius), Segments(cornerRadius), ToColor(color));
+    }
+
+    public void DrawRectOutline(in RectF rect, ColorRgba color, float thickness, float cornerRadius = 0f)
+    {
+        if (color.A == 0 || thickness <= 0f) return;
+        if (cornerRadius <= 0f)
+        {
+            Rl.DrawRectangleLinesEx(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), thickness, ToColor(color));
+            return;
+        }
+        // raylib strokes rounded outlines outside the rectangle: inset so the stroke stays inside, like the square case.
+        var inset = new RectF(rect.X + thickness, rect.Y + thickness, rect.Width - 2 * thickness, rect.Height - 2 * thickness);
+        if (inset.Width <= 0 || inset.Height <= 0) return;
+        float radius = MathF.Max(0.5f, cornerRadius - thickness);
+        Rl.DrawRectangleRoundedLinesEx(new Rectangle(inset.X, inset.Y, inset.Width, inset.Height), Roundness(inset, radius), Segments(cornerRadius), thickness, ToColor(color));
+    }
+
+    public void DrawTexture(TextureHandle texture, in RectF rect, ColorRgba tint)
+    {
+        if (!textures.TryGetValue(texture.Id, out var entry)) return;
+        var t = entry.Texture;
+        // Render targets are stored upside down.
+        var source = entry.Target != null ? new Rectangle(0, 0, t.Width, -t.Height) : new Rectangle(0, 0, t.Width, t.Height);
+        Rl.DrawTexturePro(t, source, new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), Vector2.Zero, 0f, ToColor(tint));
+    }
+
+    public void DrawText(string text, Vector2 position, float fontSize, ColorRgba color)
+    {
+        if (string.IsNullOrEmpty(text) || color.A == 0) return;
+        Rl.DrawTextEx(font, text, new Vector2(MathF.Round(position.X), MathF.Round(position.Y)), fontSize, Spacing(fontSize), ToColor(color));
+    }
+
+    public Vector2 MeasureText(string text, float fontSize) =>
+        string.IsNullOrEmpty(text) ? new Vector2(0, fontSize) : Rl.MeasureTextEx(font, text, fontSize, Spacing(fontSize));
+
+    public void PushClip(in RectF rect)
+    {
+        var s = letterbox.LogicalToScreen(rect);
+        var r = new Rectangle(s.X, s.Y, s.Width, s.Height);
+        if (clips.Count > 0) r = Intersect(clips.Peek(), r);
+        ApplyScissor(r);
+    }
+
+    public void PopClip()
+    {
+        if (clips.Count > 1)
+        {
+            clips.Pop();
+            var top = clips.Pop();
+            ApplyScissor(top);
+        }
+    }
+
+    public void EndCanvas()
+    {
+        if (!inCanvas) return;
+        Rl.EndScissorMode();
+        Rl.EndMode2D();
+        clips.Clear();
+        inCanvas = false;
+    }
+
+    public TextureHandle RenderToTexture(int width, int height, Action<IRenderer> draw3D)
+    {
+        var rt = Rl.LoadRenderTexture(width, height);
+        Rl.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        var previous = target;
+        Rl.BeginTextureMode(rt);
+        target = (width, height);
+        try
+        {
+            Rl.ClearBackground(new Color(0, 0, 0, 0));
+            draw3D(this);
+        }
+        finally
+        {
+            Rl.EndTextureMode();
+            target = previous;
+        }
+        int id = nextTexture++;
+        textures[id] = (rt.Texture, rt);
+        return new TextureHandle(id);
+    }
+
+    /// <summary>A texture from RGBA pixels (icons, generated pictures).</summary>
+    public TextureHandle CreateTexture(int width, int height, ReadOnlySpan<ColorRgba> pixels)
+    {
+        if (pixels.Length != width * height) throw new ArgumentException("Pixel count must be width × height.", nameof(pixels));
+        var image = Rl.GenImageColor(width, height, Color.Blank);
+        var data = (Color*)image.Data;
+        for (int i = 0; i < pixels.Length; i++) data[i] = ToColor(pixels[i]);
+        var texture = Rl.LoadTextureFromImage(image);
+        Rl.UnloadImage(image);
+        Rl.SetTextureFilter(texture, TextureFilter.Bilinear);
+        int id = nextTexture++;
+        textures[id] = (texture, null);
+        return new TextureHandle(id);
+    }
+
+    public void ReleaseTexture(TextureHandle texture)
+    {
+        if (!textures.Remove(texture.Id, out var entry)) return;
+        if (entry.Target is { } rt) Rl.UnloadRenderTexture(rt);
+        else Rl.UnloadTexture(entry.Texture);
+    }
+
+    public int CachedMeshCount => meshes.Count;
+
+    public void Dispose()
+    {
+        foreach (var entry in meshes.Values) Rl.UnloadMesh(entry.Mesh);
+        meshes.Clear();
+        foreach (var id in textures.Keys.ToArray()) ReleaseTexture(new TextureHandle(id));
+        Rl.UnloadTexture(particleTexture);
+        if (ownsFont) Rl.UnloadFont(font);
+        // The material holds our shader; unload the shader once and free only the map array.
+        Rl.UnloadShader(shader);
+        Rl.MemFree(material.Maps);
+    }
+
+    private void LoadFont(Action<string> warn)
+    {
+        var path = FontLocator.Find();
+        if (path != null)
+        {
+            var codepoints = FrenchGlyphs.Codepoints();
+            font = Rl.LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length);
+            if (Rl.IsFontValid(font) && font.GlyphCount > 0)
+            {
+                // One large atlas with mipmaps stays sharp from small labels to titles.
+                Rl.GenTextureMipmaps(ref font.Texture);
+                Rl.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                FontPath = path;
+                ownsFont = true;
+                return;
+            }
+            warn("Cannot load the font " + path + "; using the built-in font.");
+        }
+        else
+        {
+            warn("No TrueType font found; using the built-in font (accented letters may be missing).");
+        }
+        font = Rl.GetFontDefault();
+    }
+
+    private Mesh GetMesh(MeshData data)
+    {
+        if (meshes.TryGetValue(data, out var entry))
+        {
+            if (entry.Version == data.Version) return entry.Mesh;
+            Rl.UnloadMesh(entry.Mesh);
+            meshes.Remove(data);
+        }
+        var mesh = Upload(data);
+        meshes[data] = new MeshEntry { Mesh = mesh, Version = data.Version };
+        return mesh;
+    }
+
+    private static Mesh Upload(MeshData data)
+    {
+        int n = data.Vertices.Length;
+        var mesh = new Mesh { VertexCount = n, TriangleCount = data.Indices.Length / 3 };
+        if (n == 0 || data.Indices.Length < 3) return mesh;
+        // raylib frees these arrays with its own allocator when the mesh is unloaded.
+        mesh.Vertices = (float*)Rl.MemAlloc((uint)(n * 3 * sizeof(float)));
+        mesh.Normals = (float*)Rl.MemAlloc((uint)(n * 3 * sizeof(float)));
+        mesh.TexCoords = (float*)Rl.MemAlloc((uint)(n * 2 * sizeof(float)));
+        mesh.Indices = (ushort*)Rl.MemAlloc((uint)(data.Indices.Length * sizeof(ushort)));
+        for (int i = 0; i < n; i++)
+        {
+            var v = data.Vertices[i];
+            var nn = i < data.Normals.Length ? data.Normals[i] : Vector3.UnitY;
+            var uv = data.TexCoords != null && i < data.TexCoords.Length ? data.TexCoords[i] : Vector2.Zero;
+            mesh.Vertices[i * 3] = v.X; mesh.Vertices[i * 3 + 1] = v.Y; mesh.Vertices[i * 3 + 2] = v.Z;
+            mesh.Normals[i * 3] = nn.X; mesh.Normals[i * 3 + 1] = nn.Y; mesh.Normals[i * 3 + 2] = nn.Z;
+            mesh.TexCoords[i * 2] = uv.X; mesh.TexCoords[i * 2 + 1] = uv.Y;
+        }
+        if (data.Colors != null && data.Colors.Length == n)
+        {
+            mesh.Colors = (byte*)Rl.MemAlloc((uint)(n * 4));
+            for (int i = 0; i < n; i++)
+            {
+                var c = data.Colors[i];
+                mesh.Colors[i * 4] = c.R; mesh.Colors[i * 4 + 1] = c.G; mesh.Colors[i * 4 + 2] = c.B; mesh.Colors[i * 4 + 3] = c.A;
+            }
+        }
+        for (int i = 0; i < data.Indices.Length; i++) mesh.Indices[i] = data.Indices[i];
+        Rl.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    private static Texture2D WhiteTexture() => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+
+    private void ApplyScissor(Rectangle r)
+    {
+        clips.Push(r);
+        Rl.EndScissorMode();
+        Rl.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(MathF.Max(0, r.Width)), (int)MathF.Ceiling(MathF.Max(0, r.Height)));
+    }
+
+    private static Rectangle Intersect(Rectangle a, Rectangle b)
+    {
+        float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y);
+        float x1 = MathF.Min(a.X + a.Width, b.X + b.Width), y1 = MathF.Min(a.Y + a.Height, b.Y + b.Height);
+        return new Rectangle(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
+    private void SetVector(int location, Vector3 value) => Rl.SetShaderValue(shader, location, value, ShaderUniformDataType.Vec3);
+
+    private float Spacing(float fontSize) => ownsFont ? 0f : fontSize / 10f;
+
+    private static float Roundness(in RectF rect, float radius) => Math.Clamp(radius * 2f / MathF.Max(1f, MathF.Min(rect.Width, rect.Height)), 0f, 1f);
+
+    private static int Segments(float radius) => Math.Clamp((int)(radius / 2f) + 4, 4, 16);
+
+    private static Color ToColor(ColorRgba c) => new(c.R, c.G, c.B, c.A);
+
+    private static Vector3 ToVector(ColorRgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
+}
