@@ -1,6 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
-using Vellorin.Engine.Rendering;
+using Camera = Vellorin.Engine.Rendering.Camera;
 using Vellorin.Engine.Text;
 using Rl = Raylib_cs.Raylib;
 
@@ -27,7 +27,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly Stack<Rectangle> clips = new();
     private readonly Func<Vector2> screenSize;
     private Shader shader;
-    private Material material;
+    private Raylib_cs.Material material;
     private Texture2D particleTexture;
     private Font font;
     private bool ownsFont;
