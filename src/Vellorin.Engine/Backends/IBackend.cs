@@ -83,6 +83,9 @@ public interface IRenderer
 
     /// <summary>Render-to-texture (portraits from figures): draws the 3D callback into an offscreen texture.</summary>
     TextureHandle RenderToTexture(int width, int height, Action<IRenderer> draw3D);
+
+    /// <summary>Frees a texture made by <see cref="RenderToTexture"/>; unknown handles are ignored.</summary>
+    void ReleaseTexture(TextureHandle texture) { }
 }
 
 public interface IAudioDevice
