@@ -561,7 +561,7 @@ public sealed class Battler
 
     // ---- Turn housekeeping ------------------------------------------------------------------------------
 
-    /// <summary>Every unit leaves the board: ordinary units to the graveyard for the next respawn, temporary ones for good.</summary>
+    /// <summary>Every unit leaves the board: ordinary units to the graveyard for the next respawn, temporary ones (board and graveyard) for good.</summary>
     public static void ClearBoard(ActionStack actionStack)
     {
         var toRemove = new List<string>();
@@ -570,6 +570,12 @@ public sealed class Battler
         {
             if (unit.IsTemporary) toRemove.Add(unit.SummonId);
             else toRespawn.Add(unit.SummonId);
+        }
+        // A temporary unit can also be waiting in the graveyard (a copy that struck the hero); respawning
+        // skips it, so it would stay there for the rest of the match.
+        foreach (KeyValuePair<string, UnitLogic> entry in actionStack.BoardState.graveyard)
+        {
+            if (entry.Value.IsTemporary) toRemove.Add(entry.Key);
         }
         actionStack.Append(new RemoveUnitsAction(toRespawn, toRemove));
     }
