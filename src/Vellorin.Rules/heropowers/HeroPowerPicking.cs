@@ -42,6 +42,15 @@ public static class HeroPowerPicking
     }
 
     /// <summary>
+    /// Whether the recruitment of an awakening turn must wait for a pick before it may end. A hero whose every
+    /// power is at its pick limit (or above the tier) has nothing to pick, so its recruitment is not held up.
+    /// </summary>
+    public static bool MustPickBeforeEndingRecruitment(HeroData heroData, HeroLogic hero, bool awakeningInProgress, int maxHeroPowerTier, bool pickedInThisAwakening)
+    {
+        return awakeningInProgress && !pickedInThisAwakening && GetPickablePowers(heroData, hero, maxHeroPowerTier).Count > 0;
+    }
+
+    /// <summary>
     /// Description index of the detail view: while the awakening is in progress the text of the next pick,
     /// otherwise that of the picks made. Clamped to the description arguments.
     /// </summary>
