@@ -80,22 +80,21 @@ public static class HeroPowerPicking
     }
 
     /// <summary>
-    /// The usage line of the detail view: the key of the localized text in <see cref="TextTable"/> and its
-    /// arguments, (max picks, picks, max picks), or (picks) for a power without limit.
+    /// The usage line of the detail view: the localized text and its arguments, (max picks, picks, max picks),
+    /// or (picks) with the unlimited text for a power without limit.
     /// </summary>
-    public static (string Key, object[] Arguments) GetUsageText(HeroPower power, HeroLogic hero)
+    public static (LocalizedText Text, object[] Arguments) GetUsageText(HeroPower power, HeroLogic hero)
     {
         int picks = hero.GetHeroPowerPicks(power.id);
         if (power.maxNumberOfPicks == -1)
         {
-            return (UnlimitedUsageKey, [picks]);
+            return (UnlimitedUsageText, [picks]);
         }
-        return (UsageKey, [power.maxNumberOfPicks, picks, power.maxNumberOfPicks]);
+        return (UsageText, [power.maxNumberOfPicks, picks, power.maxNumberOfPicks]);
     }
 
-    public const string TextTable = "HeroPowers";
-    public const string UsageKey = "Usage";
-    public const string UnlimitedUsageKey = "UsageUnlimited";
+    public static readonly LocalizedText UsageText = new("HeroPowers", "Usage");
+    public static readonly LocalizedText UnlimitedUsageText = new("HeroPowers", "UsageUnlimited");
 
     private static int ClampIndex(int index, int count)
     {

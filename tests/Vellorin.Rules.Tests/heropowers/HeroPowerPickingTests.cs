@@ -106,11 +106,11 @@ public class HeroPowerPickingTests
         board.Give(limited);
         board.Give(unlimited, times: 2);
 
-        var (key, args) = HeroPowerPicking.GetUsageText(limited, board.Ally);
-        Assert.Equal(HeroPowerPicking.UsageKey, key);
+        var (text, args) = HeroPowerPicking.GetUsageText(limited, board.Ally);
+        Assert.Equal("HeroPowers/Usage", text.ToString());
         Assert.Equal([3, 1, 3], args);
-        (key, args) = HeroPowerPicking.GetUsageText(unlimited, board.Ally);
-        Assert.Equal(HeroPowerPicking.UnlimitedUsageKey, key);
+        (text, args) = HeroPowerPicking.GetUsageText(unlimited, board.Ally);
+        Assert.Equal("HeroPowers/UsageUnlimited", text.ToString());
         Assert.Equal([2], args);
     }
 }

@@ -41,6 +41,8 @@ public class ShippedHeroPowersTests
         }
         // Each power belongs to exactly one hero.
         Assert.All(catalog.HeroPowers.allHeroPowers, p => OwnerOf(p));
+        // The screens' own texts are there in every language.
+        Assert.All(catalog.Locales, l => Assert.True(l.Contains(HeroPowerPicking.UsageText) && l.Contains(HeroPowerPicking.UnlimitedUsageText), l.Locale));
     }
 
     [Theory]
