@@ -41,7 +41,7 @@ public class CloneStressTests
                     break;
                 case 4 when any is not null:
                     stack.Append(new DamageUnitAction(any.Faction, any.SummonId, random.Next(4)));
-                    logic.RemoveDeadUnits(stack);
+                    BoardLogic.RemoveDeadUnits(stack);
                     break;
                 case 5 when board.graveyard.Count > 0 && tile is BoardPosition back:
                     stack.Append(new RespawnUnitsAction([board.graveyard.Keys.First()], [back]));
@@ -55,7 +55,7 @@ public class CloneStressTests
                     break;
                 case 8 when any is not null:
                     UnitLogic? mate = board.GetAdjacentUnits(any.Position).Find(u => BoardLogic.AreUnitsCompatible(Factions.None, any, u));
-                    if (mate is not null) logic.MakeUnitFusion(stack, mate.Position, any.Position);
+                    if (mate is not null) BoardLogic.MakeUnitFusion(stack, mate.Position, any.Position);
                     break;
             }
 
