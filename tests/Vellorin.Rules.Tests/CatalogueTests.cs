@@ -92,7 +92,8 @@ public class CatalogueTests
         {
             Assert.Equal("Gift", localized.Name);
             Assert.Equal("GiftDesc(+2)", localized.GetLocalizedDescText(1));
-            Assert.Equal(string.Empty, new Power { descString = new("HeroPowers", "X") }.GetLocalizedDescText(0));
+            // Without arguments the description is still shown, formatted with an empty argument.
+            Assert.Equal("X()", new Power { descString = new("HeroPowers", "X") }.GetLocalizedDescText(0));
         }
         Assert.Empty(lines);
     }

@@ -84,7 +84,8 @@ public abstract class HeroPower
             RulesLog.Warning("In object " + name + ", localization is not set for Description (using fallback string).");
             return descriptions.Count == 0 ? string.Empty : descriptions[descriptionIndex];
         }
-        return descriptionArguments.Count == 0 ? string.Empty : descString.Resolve(descriptionArguments[descriptionIndex]);
+        // A description without arguments is still shown, with an empty argument.
+        return descString.Resolve(descriptionArguments.Count == 0 ? string.Empty : descriptionArguments[descriptionIndex]);
     }
 
     public override string ToString() => name.Length > 0 ? name : id;

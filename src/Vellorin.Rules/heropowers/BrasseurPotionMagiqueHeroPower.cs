@@ -1,0 +1,66 @@
+using Vellorin.Rules.Actions;
+using Vellorin.Rules.Model;
+
+namespace Vellorin.Rules.Powers;
+
+/// <summary>Magic potion: the unit on one tile learns every spell its allies know and it does not.</summary>
+public class BrasseurPotionMagiqueHeroPower : HeroPower
+{
+    /// <summary>Written from the ally side; mirrored for an enemy caster.</summary>
+    public BoardPosition targetPosition = BoardPosition.UndefinedPosition;
+
+    public override void Trigger(ActionStack actionStack, HeroLogic caster, object[] optionalArgs)
+    {
+        BoardState board = actionStack.BoardState;
+        BoardPosition position = HeroPowerTargets.FromAllySide(board, caster.faction, targetPosition);
+        if (!board.IsUnit(position))
+        {
+            RulesLog.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "MagicPower hero power triggered, but no unit at position {0}.", position));
+            return;
+        }
+        UnitLogic target = board.GetUnit(position);
+        actionStack.Append(new BrasseurPotionMagiqueHeroPowerAction(caster.SummonId, id, target.SummonId));
+
+        var grants = new List<GrantSpellToUnitAction>();
+        var seen = new HashSet<string>();
+        foreach (UnitLogic ally in board.GetUnits(target.Faction))
+        {
+            if (ally.SummonId == target.SummonId)
+            {
+                continue;
+            }
+            foreach (KeyValuePair<int, List<Ability>> level in ally.SpellsByLevel)
+            {
+                foreach (Ability spell in level.Value)
+                {
+                    if (Knows(target, level.Key, spell))
+                    {
+                        continue;
+                    }
+                    // Two allies sharing a spell grant it once.
+                    if (seen.Add(spell.id + "_" + level.Key))
+                    {
+                        grants.Add(new GrantSpellToUnitAction(target.SummonId, spell.id, level.Key));
+                    }
+                }
+            }
+        }
+        actionStack.Append(grants);
+    }
+
+    private static bool Knows(UnitLogic unit, int level, Ability spell)
+    {
+        if (!unit.SpellsByLevel.TryGetValue(level, out List<Ability>? spells))
+        {
+            return false;
+        }
+        foreach (Ability known in spells)
+        {
+            if (known.id == spell.id)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+}
