@@ -63,6 +63,7 @@ public sealed class BattleBalanceTests(ITestOutputHelper output)
         Assert.True(columnsFought.Average() >= 3, "armies meet in too few columns");
         Assert.True(exchanges.Average() >= 15, "battles are decided in a few blows");
         Assert.True(firstColumnKills <= battles / 20, "the hero falls in the first column too often");
+        Assert.True(kills <= battles / 2, "one battle of full armies kills the hero too often");
     }
 }
 
