@@ -29,6 +29,7 @@ public sealed class Battler
 
     // At-any-moment spells are checked before every spell check of the battle. Most boards hold none, so
     // the last scan that found none is remembered until the stack grows (every board change is an action).
+    private BoardPosition orderedFor = BoardPosition.UndefinedPosition;
     private ActionStack? scannedStack;
     private int scannedActionCount = -1;
 
@@ -107,6 +108,7 @@ public sealed class Battler
         scannedActionCount = -1;
         orderedAllyPositions = GetOrderedPositions(boardState, Factions.Ally);
         orderedEnemyPositions = GetOrderedPositions(boardState, Factions.Enemy);
+        orderedFor = boardState.BoardSize;
         boardStateBeforeBattle = boardState.Clone();
     }
 
@@ -167,14 +169,13 @@ public sealed class Battler
     // tests) get them computed for the board they pass.
     private List<BoardPosition> OrderedPositionsFor(BoardState boardState, Factions faction)
     {
-        int size = boardState.numberOfColumns * boardState.numberOfRows;
-        if (faction == Factions.Ally)
+        if (orderedFor != boardState.BoardSize || orderedAllyPositions.Count == 0)
         {
-            if (orderedAllyPositions.Count != size) orderedAllyPositions = GetOrderedPositions(boardState, Factions.Ally);
-            return orderedAllyPositions;
+            orderedAllyPositions = GetOrderedPositions(boardState, Factions.Ally);
+            orderedEnemyPositions = GetOrderedPositions(boardState, Factions.Enemy);
+            orderedFor = boardState.BoardSize;
         }
-        if (orderedEnemyPositions.Count != size) orderedEnemyPositions = GetOrderedPositions(boardState, Factions.Enemy);
-        return orderedEnemyPositions;
+        return faction == Factions.Ally ? orderedAllyPositions : orderedEnemyPositions;
     }
 
     // ---- Whole-battle spells ----------------------------------------------------------------------------

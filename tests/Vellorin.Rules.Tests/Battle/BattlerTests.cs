@@ -286,6 +286,20 @@ public sealed class BattlerTests : IDisposable
     }
 
     [Fact]
+    public void Units_act_column_by_column_front_most_first_on_any_board_shape()
+    {
+        var battler = new Battler();
+        BoardState board = TestBoard.Parse("2x3 | Post1A@0,0 Post1A@0,1 Post1A@1,2 Post1E@1,0 Post1E@0,2");
+        Assert.Equal("2 1 3", string.Join(" ", battler.GetOrderedUnits(board, Factions.Ally).Select(u => Short(u.SummonId))));
+        Assert.Equal("5 4", string.Join(" ", battler.GetOrderedUnits(board, Factions.Enemy).Select(u => Short(u.SummonId))));
+        Assert.Equal("3", string.Join(" ", battler.GetOrderedUnitsInColumn(board, Factions.Ally, 1).Select(u => Short(u.SummonId))));
+
+        // Same number of tiles, other shape: the order follows the board it is asked about.
+        BoardState wide = TestBoard.Parse("3x2 | Post1A@2,0 Post1A@0,1 Post1A@0,0");
+        Assert.Equal("2 3 1", string.Join(" ", battler.GetOrderedUnits(wide, Factions.Ally).Select(u => Short(u.SummonId))));
+    }
+
+    [Fact]
     public void Spell_usage_key_joins_unit_ability_and_slot()
     {
         Assert.Equal("S_F_2", Battler.GetUnitAbilityId("S", "F", 2));
