@@ -57,13 +57,6 @@ public sealed class Battler
     private static readonly Func<Ability, bool> ChargeAfterMoving = static s => s.triggerOnCharge && s.triggerAfterMoving;
     private static readonly Func<Ability, bool> GuardAfterMoving = static s => s.triggerOnGuard && s.triggerAfterMoving;
 
-    // Hero power moments.
-    private static readonly Func<HeroPower, bool> BeforeBattleStart = static p => p.triggerBeforeBattleStart;
-    private static readonly Func<HeroPower, bool> OnBattleStart = static p => p.triggerOnBattleStart;
-    private static readonly Func<HeroPower, bool> OnBattleStartInColumn = static p => p.triggerOnBattleStartInColumn;
-    private static readonly Func<HeroPower, bool> BeforeGettingHit = static p => p.triggerBeforeGettingHit;
-    private static readonly Func<HeroPower, bool> OnWithdrawUnit = static p => p.triggerOnWithdrawUnit;
-
     public void InitNewTurn(int turnId, Factions attackingFaction)
     {
         this.turnId = turnId;
@@ -77,9 +70,9 @@ public sealed class Battler
     /// </summary>
     public BattleOutcome Run(ActionStack actionStack)
     {
-        TriggerHeroPowers(actionStack, BeforeBattleStart, [turnId]);
+        TriggerHeroPowers(actionStack, HeroPowerMoments.BeforeBattleStart, [turnId]);
         Init(actionStack.BoardState);
-        TriggerHeroPowers(actionStack, OnBattleStart, []);
+        TriggerHeroPowers(actionStack, HeroPowerMoments.OnBattleStart, []);
         RemoveDeadUnits(actionStack);
 
         TriggerFightSpells(actionStack, ChargeBeginFight, GuardBeginFight, GraveyardBeginFight);
@@ -89,7 +82,7 @@ public sealed class Battler
         {
             var start = new StartBattleInColumnAction(c);
             actionStack.Append(start);
-            TriggerHeroPowers(actionStack, OnBattleStartInColumn, [start]);
+            TriggerHeroPowers(actionStack, HeroPowerMoments.OnBattleStartInColumn, [start]);
             RunBattleInColumn(actionStack, c);
             if (IsDeadHero(actionStack)) break;
             actionStack.Append(new EndBattleInColumnAction(c));
@@ -370,7 +363,7 @@ public sealed class Battler
 
         // The damage is fixed now; hero powers see the pending strike and may strike the attacker first.
         var strike = new UnitAttacksHeroAction(attacker.SummonId, defendingFaction, attacker.FullAttack);
-        TriggerHeroPowers(actionStack, BeforeGettingHit, [strike]);
+        TriggerHeroPowers(actionStack, HeroPowerMoments.BeforeGettingHit, [strike]);
         RemoveDeadUnits(actionStack);
         if (attacker.IsDead() || !board.IsUnit(attacker.SummonId)) return;
 
@@ -635,6 +628,6 @@ public sealed class Battler
         }
         var withdraw = new WithdrawUnitAction(summonId);
         actionStack.Append(withdraw);
-        TriggerHeroPowers(actionStack, OnWithdrawUnit, [withdraw]);
+        TriggerHeroPowers(actionStack, HeroPowerMoments.OnWithdrawUnit, [withdraw]);
     }
 }
