@@ -24,7 +24,15 @@ internal static class GameHost
         // Game data: a broken data folder stops the game before any window opens.
         if (!DataFolder.TryLoadCatalog(DataFolder.DefaultPath, errors, out GameCatalog? catalog)) return 2;
         var localesDir = Path.Combine(DataFolder.DefaultPath, "locales");
-        if (Directory.Exists(localesDir)) Localization.LoadDirectory(localesDir);
+        try
+        {
+            if (Directory.Exists(localesDir)) Localization.LoadDirectory(localesDir);
+        }
+        catch (InvalidDataException ex)
+        {
+            errors.WriteLine(ex.Message);
+            return 2;
+        }
 
         if (options.Seed is int seed)
         {
