@@ -44,6 +44,19 @@ public class LogTests
         t.Steps(2);
         Assert.Equal(2, good.Updates);
         Assert.True(capture.Contains(LogLevel.Error, "Update of Throws on Faulty failed"));
+
+        // A failing routine is logged and stopped; the others go on.
+        var h = good.StartRoutine(Failing());
+        t.Steps(2);
+        Assert.False(h.IsRunning);
+        Assert.True(capture.Contains(LogLevel.Error, "Routine of Counts on Faulty failed"));
+        Assert.Equal(4, good.Updates);
+    }
+
+    private static System.Collections.IEnumerator Failing()
+    {
+        yield return null;
+        throw new InvalidOperationException("routine broke");
     }
 
     private sealed class Throws : Component
