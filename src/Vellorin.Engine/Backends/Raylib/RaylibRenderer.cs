@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Camera = Vellorin.Engine.Rendering.Camera;
-using Vellorin.Engine.Text;
+using Vellorin.Engine.Fonts;
 using Rl = Raylib_cs.Raylib;
 
 namespace Vellorin.Engine.Backends.Raylib;
