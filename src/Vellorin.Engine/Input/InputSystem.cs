@@ -1,13 +1,14 @@
 using System.Numerics;
 using Vellorin.Engine.Backends;
 using Vellorin.Engine.Runtime;
+using Vellorin.Engine.Ui;
 
 namespace Vellorin.Engine.Input;
 
 /// <summary>
 /// Reads the backend's input once per frame, maps the pointer to the logical canvas and routes pointer
 /// events: to the interface first (a widget that takes the pointer hides the world behind it), then to
-/// the 3D world through <see cref="WorldRaycaster"/>. Also moves the keyboard focus with Tab/Shift+Tab
+/// the 3D world through <see cref="WorldRaycaster"/> (by default a ray from the main camera). Also moves the keyboard focus with Tab/Shift+Tab
 /// and sends Enter/Esc to the focused widget.
 /// </summary>
 public sealed class InputSystem
@@ -34,9 +35,10 @@ public sealed class InputSystem
     public float DragThreshold { get; set; } = 8f;
 
     /// <summary>Ray cast into the 3D world; set by the rendering layer.</summary>
-    public IWorldRaycaster? WorldRaycaster { get; set; }
+    public IWorldRaycaster? WorldRaycaster { get; set; } = new MainCameraRaycaster();
 
-    public CanvasLetterbox Letterbox { get; private set; } = CanvasLetterbox.Compute(CanvasLetterbox.DefaultLogicalSize);
+    /// <summary>Where the logical canvas sits in the window this frame (the same mapping the renderer draws with).</summary>
+    public Letterbox Letterbox { get; private set; } = Letterbox.Compute(UiSystem.DefaultLogicalSize, UiSystem.DefaultLogicalSize);
     public Vector2 PointerPosition => _event.Position;
     public Vector2 PointerScreenPosition => _event.ScreenPosition;
     public SceneObject? Hovered => _hovered;
@@ -55,14 +57,14 @@ public sealed class InputSystem
     internal void Update()
     {
         var src = _host.Backend.Input;
-        Letterbox = CanvasLetterbox.Compute(_host.Backend.ScreenSize);
+        Letterbox = Letterbox.Compute(_host.Backend.ScreenSize, UiSystem.DefaultLogicalSize);
         for (int i = 0; i < 3; i++)
         {
             _pointerBefore[i] = _pointerNow[i];
             _pointerNow[i] = src.IsPointerDown((PointerButton)i);
         }
         var screen = src.PointerPosition;
-        var canvas = Letterbox.ScreenToCanvas(screen);
+        var canvas = Letterbox.ScreenToLogical(screen);
         _event.ScreenPosition = screen;
         _event.Position = canvas;
         _event.Delta = canvas - _lastCanvas;
@@ -83,8 +85,8 @@ public sealed class InputSystem
         var hit = _host.Ui.Raycast(_event.Position);
         _event.OverInterface = hit is not null;
         _event.WorldHit = null;
-        if (hit is null && WorldRaycaster is not null && Letterbox.Contains(_event.ScreenPosition)
-            && WorldRaycaster.Raycast(_event.ScreenPosition, out var wh) && !wh.SceneObject.IsDestroyed)
+        if (hit is null && WorldRaycaster is not null && Letterbox.ScreenRect.Contains(_event.ScreenPosition)
+            && WorldRaycaster.Raycast(_event.Position, out var wh) && !wh.SceneObject.IsDestroyed)
         {
             hit = wh.SceneObject;
             _event.WorldHit = wh;

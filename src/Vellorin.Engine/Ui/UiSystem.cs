@@ -24,8 +24,13 @@ public sealed class UiSystem : IRenderPass
         _bySortOrder = (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : _enableOrder[a].CompareTo(_enableOrder[b]);
     }
 
+    /// <summary>The interface is laid out in this many units whatever the window size.</summary>
+    public static readonly Vector2 DefaultLogicalSize = new(LogicalWidth, LogicalHeight);
+    public const float LogicalWidth = 1280f;
+    public const float LogicalHeight = 720f;
+
     public int Order => RenderOrder.Canvas;
-    public Vector2 LogicalSize => CanvasLetterbox.DefaultLogicalSize;
+    public Vector2 LogicalSize => DefaultLogicalSize;
     public RectF CanvasRect => new(0, 0, LogicalSize.X, LogicalSize.Y);
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
@@ -126,7 +131,7 @@ public sealed class UiSystem : IRenderPass
         if (obj.GetComponent<CanvasGroup>() is { Enabled: true } g) alpha *= g.Alpha;
         if (alpha <= 0f) return;
         var rt = obj.GetComponent<RectTransform>();
-        var rect = rt?.Rect ?? new RectF(0, 0, CanvasLetterbox.LogicalWidth, CanvasLetterbox.LogicalHeight);
+        var rect = rt?.Rect ?? new RectF(0, 0, LogicalWidth, LogicalHeight);
         var ctx = new UiDrawContext(renderer, alpha);
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
@@ -171,7 +176,7 @@ public sealed class UiSystem : IRenderPass
         if (!isCanvasRoot && obj.GetComponent<Canvas>() is { Enabled: true }) return null;
         if (obj.GetComponent<CanvasGroup>() is { Enabled: true, BlocksRaycasts: false }) return null;
         var rt = obj.GetComponent<RectTransform>();
-        bool inside = rt is null ? point.X >= 0 && point.Y >= 0 && point.X < CanvasLetterbox.LogicalWidth && point.Y < CanvasLetterbox.LogicalHeight : rt.Rect.Contains(point);
+        bool inside = rt is null ? point.X >= 0 && point.Y >= 0 && point.X < LogicalWidth && point.Y < LogicalHeight : rt.Rect.Contains(point);
         if (!inside && obj.GetComponent<RectMask>() is { Enabled: true }) return null;
         var t = obj.Transform;
         for (int i = t.ChildCount - 1; i >= 0; i--)

@@ -27,9 +27,9 @@ public class PointerRoutingTests
     /// <summary>Everything on screen is one world tile, as if the camera looked at a floor.</summary>
     private sealed class FloorRaycaster(SceneObject floor) : IWorldRaycaster
     {
-        public bool Raycast(Vector2 screenPosition, out WorldRaycastHit hit)
+        public bool Raycast(Vector2 logicalPosition, out WorldRaycastHit hit)
         {
-            hit = new WorldRaycastHit(floor, new Vector3(screenPosition.X, 0, screenPosition.Y), 10f);
+            hit = new WorldRaycastHit(floor, new Vector3(logicalPosition.X, 0, logicalPosition.Y), 10f);
             return true;
         }
     }

@@ -6,11 +6,13 @@ using Vellorin.Engine.Ui;
 
 namespace Vellorin.Engine.Tests.Ui;
 
+using Text = Vellorin.Engine.Ui.Text;
+
 public class WidgetTests
 {
     private static void Click(TestHost t, Vector2 canvasPoint)
     {
-        var screen = t.Host.Input.Letterbox.CanvasToScreen(canvasPoint);
+        var screen = t.Host.Input.Letterbox.LogicalToScreen(canvasPoint);
         t.Input.MovePointer(screen);
         t.Input.PointerDown();
         t.Step();
@@ -46,7 +48,7 @@ public class WidgetTests
         Assert.Equal(new RectF(45, 177, 290, 56), items[2].GetComponent<RectTransform>()!.Rect);
 
         var box = t.Host.Input.Letterbox;
-        var screenRect = box.CanvasToScreen(corner.GetComponent<RectTransform>()!.Rect);
+        var screenRect = box.LogicalToScreen(corner.GetComponent<RectTransform>()!.Rect);
         Assert.Equal(Math.Min(width / 1280f, height / 720f) * 200, screenRect.Width, 3);
         Click(t, Center(corner));
         Assert.Equal(1, clicks);
@@ -103,10 +105,10 @@ public class WidgetTests
         var slider = sliderObj.GetComponent<Slider>()!;
         Click(t, new(50 + 300 * 0.72f, 160));
         Assert.Equal(7, slider.Value);
-        t.Input.MovePointer(t.Host.Input.Letterbox.CanvasToScreen(new(60, 160)));
+        t.Input.MovePointer(t.Host.Input.Letterbox.LogicalToScreen(new(60, 160)));
         t.Input.PointerDown();
         t.Step();
-        t.Input.MovePointer(t.Host.Input.Letterbox.CanvasToScreen(new(400, 160)));
+        t.Input.MovePointer(t.Host.Input.Letterbox.LogicalToScreen(new(400, 160)));
         t.Step();
         t.Input.PointerUp();
         t.Step();
@@ -158,7 +160,7 @@ public class WidgetTests
         // 10 rows of 56 with 8 between = 632; viewport 200 high: overflow 432.
         Assert.Equal(432, view.Overflow.Y);
 
-        t.Input.MovePointer(t.Host.Input.Letterbox.CanvasToScreen(Center(sv)));
+        t.Input.MovePointer(t.Host.Input.Letterbox.LogicalToScreen(Center(sv)));
         t.Input.Wheel(-3);
         t.Step();
         Assert.Equal(120, view.Offset.Y);
@@ -175,7 +177,7 @@ public class WidgetTests
         var start = Center(sv);
         t.Input.PointerDown();
         t.Step();
-        t.Input.MovePointer(t.Host.Input.Letterbox.CanvasToScreen(start + new Vector2(0, 100)));
+        t.Input.MovePointer(t.Host.Input.Letterbox.LogicalToScreen(start + new Vector2(0, 100)));
         t.Step();
         t.Input.PointerUp();
         t.Step();

@@ -1,0 +1,8 @@
+namespace Vellorin.Rules.Model;
+
+public enum AnimationSpeed
+{
+    Regular = 0,
+    Fast = 1,
+    LightningFast = 2,
+}

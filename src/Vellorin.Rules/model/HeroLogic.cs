@@ -1,0 +1,142 @@
+namespace Vellorin.Rules.Model;
+
+/// <summary>One of the two heroes of a match: health, recruits, summon range and picked hero powers.</summary>
+public sealed class HeroLogic
+{
+    public Factions faction;
+    public int recruitsPerTurn;
+
+    /// <summary>Only the level chances; everything else empty. Used by <see cref="Clone"/>.</summary>
+    public HeroLogic()
+    {
+        SummonId = string.Empty;
+        HeroId = string.Empty;
+    }
+
+    public HeroLogic(Factions faction, HeroData heroData, string summonId, int recruitsPerTurn, int health)
+    {
+        this.faction = faction;
+        HeroId = heroData.heroId;
+        SummonRange = heroData.defaultSummonRange;
+        SummonId = summonId;
+        CurrentHp = health;
+        this.recruitsPerTurn = recruitsPerTurn;
+    }
+
+    public string SummonId { get; set; }
+
+    public RecruitsLevelChances RecruitsLevelChances { get; set; } = new();
+
+    public string HeroId { get; set; }
+
+    public int CurrentHp { get; set; }
+
+    public int SummonRange { get; set; }
+
+    public bool IsDead { get; set; }
+
+    public int RemainingRecruitsThisTurn { get; set; }
+
+    public List<HeroPower> HeroPowers { get; set; } = [];
+
+    public int RecruitsPerTurnModifier { get; set; }
+
+    public OrderedSlotMap<string, OrderedSlotMap<int, int>> HeroPowerUsage { get; set; } = new();
+
+    public OrderedSlotMap<string, int> HeroPowerPicks { get; set; } = new();
+
+    public int RecruitsPerTurn => recruitsPerTurn + RecruitsPerTurnModifier;
+
+    public void Heal(int amount)
+    {
+        CurrentHp += amount;
+        if (CurrentHp > 0) IsDead = false;
+    }
+
+    /// <summary>Never marks the hero dead; death is recorded by the hero-death action.</summary>
+    public void TakeDamage(int damage) => CurrentHp -= damage;
+
+    public void MarkAsDead() => IsDead = true;
+
+    public void RemoveOneRecruit() => RemainingRecruitsThisTurn = Math.Max(0, RemainingRecruitsThisTurn - 1);
+
+    public bool CanRecruit() => RemainingRecruitsThisTurn > 0;
+
+    public void ResetRecruits() => RemainingRecruitsThisTurn = recruitsPerTurn + RecruitsPerTurnModifier;
+
+    /// <summary>
+    /// A single-pick power (or one not yet held) is appended and its usage record starts afresh; a multi-pick
+    /// power already held stays once in the list. Either way its pick count goes up by one.
+    /// </summary>
+    public void AddHeroPower(HeroPower heroPower)
+    {
+        bool held = HeroPowers.Exists(p => p.id == heroPower.id);
+        if (!held || !heroPower.handlesMultiPicks)
+        {
+            HeroPowers.Add(heroPower);
+            HeroPowerUsage[heroPower.id] = new OrderedSlotMap<int, int>();
+        }
+        HeroPowerPicks[heroPower.id] = GetHeroPowerPicks(heroPower.id) + 1;
+    }
+
+    public int GetHeroPowerPicks(string id) => HeroPowerPicks.TryGetValue(id, out int picks) ? picks : 0;
+
+    /// <summary>Counts one use of the power in the turn; the power must have been added first.</summary>
+    public void IncrementHeroPowerUsage(string heroPowerId, int turnId)
+    {
+        OrderedSlotMap<int, int> usage = HeroPowerUsage[heroPowerId];
+        usage[turnId] = (usage.TryGetValue(turnId, out int count) ? count : 0) + 1;
+    }
+
+    /// <summary>
+    /// Turns until the next awakening: 0 in an awakening turn, -1 when the hero never awakens
+    /// (first turn 0 or less). Remainders truncate toward zero.
+    /// </summary>
+    public static int GetNextAwakening(int firstTurn, int interval, int currentTurn)
+    {
+        if (firstTurn <= 0) return -1;
+        if (currentTurn < firstTurn) return firstTurn - currentTurn;
+        interval = SafeInterval(interval);
+        int n = interval - ((currentTurn - firstTurn) % interval);
+        return n % interval == 0 ? 0 : n;
+    }
+
+    /// <summary>Whether the distance to the first turn is a multiple of the interval; no lower bound.</summary>
+    public static bool ShouldAwaken(int firstTurn, int interval, int currentTurn) =>
+        (currentTurn - firstTurn) % SafeInterval(interval) == 0;
+
+    public static int GetPowerTier(int firstTurn, int interval, int currentTurn) =>
+        Math.Min(((currentTurn - firstTurn) / SafeInterval(interval)) + 1, HeroData.MaxHeroPowerTier);
+
+    public HeroLogic Clone()
+    {
+        var usage = new OrderedSlotMap<string, OrderedSlotMap<int, int>>(HeroPowerUsage.Count);
+        foreach (KeyValuePair<string, OrderedSlotMap<int, int>> entry in HeroPowerUsage)
+        {
+            var inner = new OrderedSlotMap<int, int>(entry.Value.Count);
+            foreach (KeyValuePair<int, int> turn in entry.Value) inner[turn.Key] = turn.Value;
+            usage[entry.Key] = inner;
+        }
+        var picks = new OrderedSlotMap<string, int>(HeroPowerPicks.Count);
+        foreach (KeyValuePair<string, int> entry in HeroPowerPicks) picks[entry.Key] = entry.Value;
+        return new HeroLogic
+        {
+            faction = faction,
+            HeroId = HeroId,
+            recruitsPerTurn = recruitsPerTurn,
+            RecruitsPerTurnModifier = RecruitsPerTurnModifier,
+            SummonRange = SummonRange,
+            CurrentHp = CurrentHp,
+            HeroPowers = [.. HeroPowers],
+            HeroPowerUsage = usage,
+            HeroPowerPicks = picks,
+            IsDead = IsDead,
+            RemainingRecruitsThisTurn = RemainingRecruitsThisTurn,
+            SummonId = SummonId,
+            RecruitsLevelChances = RecruitsLevelChances.Clone(),
+        };
+    }
+
+    // The match settings give an interval of at least 1; a smaller one is treated as 1 (every turn).
+    private static int SafeInterval(int interval) => interval < 1 ? 1 : interval;
+}

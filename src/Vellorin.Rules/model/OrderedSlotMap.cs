@@ -1,0 +1,208 @@
+using System.Collections;
+using System.Diagnostics.CodeAnalysis;
+
+namespace Vellorin.Rules.Model;
+
+/// <summary>
+/// A map whose enumeration order is fixed and reproducible: entries live in an array of slots, a removal
+/// frees its slot, and a new key takes the most recently freed slot (else the next unused one). Replacing
+/// the value of a key keeps its slot. Enumeration walks the slots in index order and skips free ones.
+/// Every rule that walks all units inherits this order, so two boards that saw the same changes walk
+/// their units identically.
+/// </summary>
+public sealed class OrderedSlotMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey, TValue>>
+    where TKey : notnull
+{
+    // Small maps (a unit's four spell levels, a hero's powers) find keys by a scan; the index is built
+    // only once a map holds more slots than this, which keeps board copies cheap.
+    private const int ScanLimit = 8;
+    private const int UsedSlot = -2;
+
+    private static readonly EqualityComparer<TKey> Comparer = EqualityComparer<TKey>.Default;
+
+    private Dictionary<TKey, int>? slotByKey;
+    private TKey[] keys;
+    private TValue[] values;
+    // UsedSlot for a used slot; for a free slot, the slot freed before it (-1 ends the chain).
+    private int[] links;
+    private int freeHead = -1;
+    private int slotsInUse; // slots handed out since the last Clear (used or freed)
+    private int count;
+
+    public OrderedSlotMap() : this(0) { }
+
+    public OrderedSlotMap(int capacity)
+    {
+        keys = capacity == 0 ? [] : new TKey[capacity];
+        values = capacity == 0 ? [] : new TValue[capacity];
+        links = capacity == 0 ? [] : new int[capacity];
+    }
+
+    public int Count => count;
+
+    public TValue this[TKey key]
+    {
+        get
+        {
+            int slot = FindSlot(key);
+            return slot >= 0 ? values[slot] : throw new KeyNotFoundException($"The given key '{key}' was not present in the map.");
+        }
+        set
+        {
+            int slot = FindSlot(key);
+            if (slot >= 0) values[slot] = value;
+            else Insert(key, value);
+        }
+    }
+
+    public void Add(TKey key, TValue value)
+    {
+        if (FindSlot(key) >= 0) throw new ArgumentException($"An item with the same key has already been added. Key: {key}");
+        Insert(key, value);
+    }
+
+    public bool ContainsKey(TKey key) => FindSlot(key) >= 0;
+
+    public bool TryGetValue(TKey key, [MaybeNullWhen(false)] out TValue value)
+    {
+        int slot = FindSlot(key);
+        if (slot >= 0)
+        {
+            value = values[slot];
+            return true;
+        }
+        value = default;
+        return false;
+    }
+
+    public bool Remove(TKey key)
+    {
+        int slot = FindSlot(key);
+        if (slot < 0) return false;
+        slotByKey?.Remove(key);
+        keys[slot] = default!;
+        values[slot] = default!;
+        links[slot] = freeHead;
+        freeHead = slot;
+        count--;
+        return true;
+    }
+
+    public void Clear()
+    {
+        slotByKey = null;
+        Array.Clear(keys, 0, slotsInUse);
+        Array.Clear(values, 0, slotsInUse);
+        freeHead = -1;
+        slotsInUse = 0;
+        count = 0;
+    }
+
+    /// <summary>The values in enumeration order.</summary>
+    public IEnumerable<TValue> Values
+    {
+        get
+        {
+            for (int i = 0; i < slotsInUse; i++)
+            {
+                if (links[i] == UsedSlot) yield return values[i];
+            }
+        }
+    }
+
+    /// <summary>The keys in enumeration order.</summary>
+    public IEnumerable<TKey> Keys
+    {
+        get
+        {
+            for (int i = 0; i < slotsInUse; i++)
+            {
+                if (links[i] == UsedSlot) yield return keys[i];
+            }
+        }
+    }
+
+    public Enumerator GetEnumerator() => new(this);
+
+    IEnumerator<KeyValuePair<TKey, TValue>> IEnumerable<KeyValuePair<TKey, TValue>>.GetEnumerator() => GetEnumerator();
+
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+
+    private int FindSlot(TKey key)
+    {
+        if (slotByKey is not null) return slotByKey.TryGetValue(key, out int slot) ? slot : -1;
+        for (int i = 0; i < slotsInUse; i++)
+        {
+            if (links[i] == UsedSlot && Comparer.Equals(keys[i], key)) return i;
+        }
+        return -1;
+    }
+
+    private void Insert(TKey key, TValue value)
+    {
+        int slot;
+        if (freeHead >= 0)
+        {
+            slot = freeHead;
+            freeHead = links[slot];
+        }
+        else
+        {
+            if (slotsInUse == keys.Length) Grow();
+            slot = slotsInUse++;
+        }
+        keys[slot] = key;
+        values[slot] = value;
+        links[slot] = UsedSlot;
+        count++;
+        if (slotByKey is not null) slotByKey[key] = slot;
+        else if (slotsInUse > ScanLimit) BuildIndex();
+    }
+
+    private void BuildIndex()
+    {
+        slotByKey = new Dictionary<TKey, int>(Math.Max(count, keys.Length));
+        for (int i = 0; i < slotsInUse; i++)
+        {
+            if (links[i] == UsedSlot) slotByKey[keys[i]] = i;
+        }
+    }
+
+    private void Grow()
+    {
+        int size = Math.Max(4, keys.Length * 2);
+        Array.Resize(ref keys, size);
+        Array.Resize(ref values, size);
+        Array.Resize(ref links, size);
+    }
+
+    /// <summary>Walks the used slots in index order. The map must not change during the walk.</summary>
+    public struct Enumerator : IEnumerator<KeyValuePair<TKey, TValue>>
+    {
+        private readonly OrderedSlotMap<TKey, TValue> map;
+        private int index;
+
+        internal Enumerator(OrderedSlotMap<TKey, TValue> map)
+        {
+            this.map = map;
+            index = -1;
+        }
+
+        public readonly KeyValuePair<TKey, TValue> Current => new(map.keys[index], map.values[index]);
+
+        readonly object IEnumerator.Current => Current;
+
+        public bool MoveNext()
+        {
+            while (++index < map.slotsInUse)
+            {
+                if (map.links[index] == UsedSlot) return true;
+            }
+            return false;
+        }
+
+        public void Reset() => index = -1;
+
+        public readonly void Dispose() { }
+    }
+}

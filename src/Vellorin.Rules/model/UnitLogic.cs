@@ -1,0 +1,190 @@
+namespace Vellorin.Rules.Model;
+
+/// <summary>
+/// One unit of an army: on the board, in the graveyard or in a hand. Plain data plus the rules of damage,
+/// buffs and levels. Abilities and texts are shared data assets; the spell map and lists are the unit's own.
+/// </summary>
+public sealed class UnitLogic
+{
+    public List<UnitLogic> absorbedUnits = [];
+    public UnitDescriptionsByLevel? descriptionsByLevel;
+
+    public UnitLogic()
+    {
+        UnitId = string.Empty;
+        SummonId = string.Empty;
+        SpellsByLevel = [];
+    }
+
+    public UnitLogic(string unitId, string summonId, int summonTurnId, Factions faction, BoardPosition position, int level, int attackModifier, int healthModifier)
+    {
+        UnitData data = UnitsData.GetByUnitId(unitId);
+        UnitId = unitId;
+        SummonId = summonId;
+        SummonTurnId = summonTurnId;
+        Faction = faction;
+        Position = position;
+        Level = Math.Clamp(level, UnitData.MinLevel, UnitData.MaxLevel);
+        Health = data.GetBaseHealth(Level);
+        Attack = data.GetBaseAttack(Level);
+        AttackModifier = attackModifier;
+        HealthModifier = healthModifier;
+        MoveAbility = data.moveAbility;
+        DuelAbility = data.duelAbility;
+        descriptionsByLevel = data.descriptionsByLevel;
+        SpellsByLevel = new OrderedSlotMap<int, List<Ability>>(4)
+        {
+            [1] = [.. data.spellsAtLevel1],
+            [2] = [.. data.spellsAtLevel2],
+            [3] = [.. data.spellsAtLevel3],
+            [4] = [.. data.spellsAtLevel4],
+        };
+    }
+
+    public string UnitId { get; set; }
+
+    public string SummonId { get; set; }
+
+    public int SummonTurnId { get; set; }
+
+    public Factions Faction { get; set; }
+
+    public BoardPosition Position { get; set; }
+
+    /// <summary>Index in the owner's hand of recruits; -1 when the unit is not in a hand.</summary>
+    public int RecruitmentPosition { get; set; } = -1;
+
+    public int Level { get; set; }
+
+    public int Health { get; set; }
+
+    public int HealthModifier { get; set; }
+
+    public int Attack { get; set; }
+
+    public int AttackModifier { get; set; }
+
+    public Ability? MoveAbility { get; set; }
+
+    public Ability? DuelAbility { get; set; }
+
+    public OrderedSlotMap<int, List<Ability>> SpellsByLevel { get; set; }
+
+    public bool IsTemporary { get; set; }
+
+    public bool IsLocked { get; set; }
+
+    public bool CanWithdraw { get; set; }
+
+    public bool CanFusion { get; set; }
+
+    public UnitData UnitData => UnitsData.GetByUnitId(UnitId);
+
+    public int FullHealth => Health + HealthModifier;
+
+    public int FullAttack => Attack + AttackModifier;
+
+    public string Description => descriptionsByLevel?.Get(Level) ?? string.Empty;
+
+    /// <summary>Every absorbed unit, depth first: each unit before the units it absorbed itself.</summary>
+    public List<UnitLogic> AbsorbedUnits
+    {
+        get
+        {
+            var result = new List<UnitLogic>();
+            AddAbsorbed(this, result);
+            return result;
+        }
+    }
+
+    /// <summary>Damage always comes off the base part; modifiers are untouched.</summary>
+    public void TakeDamage(int damage) => Health -= damage;
+
+    public void IncreaseAttack(int value) => AttackModifier += value;
+
+    public void IncreaseHealth(int value) => HealthModifier += value;
+
+    /// <summary>Sets the level (unclamped) and resets base health and attack to it, healing base damage.</summary>
+    public void SetLevel(int newLevel)
+    {
+        UnitData data = UnitData;
+        Level = newLevel;
+        Health = data.GetBaseHealth(newLevel);
+        Attack = data.GetBaseAttack(newLevel);
+    }
+
+    public void SetMoveAbility(Ability? ability) => MoveAbility = ability;
+
+    public bool IsAlive() => FullHealth > 0;
+
+    public bool IsDead() => FullHealth <= 0;
+
+    /// <summary>The spell list of the current level itself (not a copy).</summary>
+    public List<Ability> GetCurrentSpells() => SpellsByLevel[Level];
+
+    /// <summary>A copy of the unit; absorbed units are shared and the copy is not in a hand.</summary>
+    public UnitLogic Clone() => new()
+    {
+        UnitId = UnitId,
+        SummonId = SummonId,
+        SummonTurnId = SummonTurnId,
+        Faction = Faction,
+        Position = Position,
+        Level = Level,
+        Health = Health,
+        HealthModifier = HealthModifier,
+        Attack = Attack,
+        AttackModifier = AttackModifier,
+        MoveAbility = MoveAbility,
+        DuelAbility = DuelAbility,
+        descriptionsByLevel = descriptionsByLevel,
+        SpellsByLevel = CloneSpells(),
+        IsTemporary = IsTemporary,
+        IsLocked = IsLocked,
+        absorbedUnits = [.. absorbedUnits],
+        CanWithdraw = CanWithdraw,
+        CanFusion = CanFusion,
+    };
+
+    /// <summary>A new map with the same keys in the same order, each with a new list of the same abilities.</summary>
+    public OrderedSlotMap<int, List<Ability>> CloneSpells()
+    {
+        var copy = new OrderedSlotMap<int, List<Ability>>(SpellsByLevel.Count);
+        foreach (KeyValuePair<int, List<Ability>> entry in SpellsByLevel) copy[entry.Key] = [.. entry.Value];
+        return copy;
+    }
+
+    /// <summary>
+    /// Merges the other unit into this one: one level up (healing base damage), health modifiers summed but
+    /// not below 0, attack modifiers summed, a copy of the other unit recorded, and per level the other
+    /// unit's spells that this unit does not already hold as many times.
+    /// </summary>
+    public void MakeFusionWith(UnitLogic otherUnit)
+    {
+        if (!CanFusion) return;
+        SetLevel(Level + 1);
+        HealthModifier = Math.Max(0, HealthModifier + otherUnit.HealthModifier);
+        AttackModifier += otherUnit.AttackModifier;
+        absorbedUnits.Add(otherUnit.Clone());
+        foreach (KeyValuePair<int, List<Ability>> entry in otherUnit.SpellsByLevel)
+        {
+            List<Ability> own = SpellsByLevel[entry.Key];
+            var counts = new Dictionary<Ability, int>(ReferenceEqualityComparer.Instance);
+            foreach (Ability ability in own) counts[ability] = counts.GetValueOrDefault(ability) + 1;
+            foreach (Ability ability in entry.Value)
+            {
+                if (counts.TryGetValue(ability, out int count) && count > 0) counts[ability] = count - 1;
+                else own.Add(ability);
+            }
+        }
+    }
+
+    private static void AddAbsorbed(UnitLogic unit, List<UnitLogic> result)
+    {
+        foreach (UnitLogic absorbed in unit.absorbedUnits)
+        {
+            result.Add(absorbed);
+            AddAbsorbed(absorbed, result);
+        }
+    }
+}
