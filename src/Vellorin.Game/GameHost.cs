@@ -71,5 +71,10 @@ internal static class GameHost
 
     [System.Diagnostics.Conditional("DEBUG")]
     private static void RegisterDebugScenes(SceneManager scenes) =>
-        scenes.Register(WidgetSample.SceneName, scene => WidgetSample.Build(scene.Host));
+        scenes.Register(SampleWorld.SceneName, scene =>
+        {
+            SampleWorld.Build(scene);
+            WidgetSample.Build(scene.Host);
+            new SceneObject("Quit On Esc", scene.Host).AddComponent<QuitOnCancel>();
+        });
 }

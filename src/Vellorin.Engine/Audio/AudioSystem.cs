@@ -1,5 +1,4 @@
 using Vellorin.Engine.Backends;
-using Vellorin.Engine.Logging;
 using Vellorin.Engine.Runtime;
 
 namespace Vellorin.Engine.Audio;
@@ -11,7 +10,6 @@ namespace Vellorin.Engine.Audio;
 /// </summary>
 public sealed class AudioSystem : Singleton<AudioSystem>
 {
-    private static bool warnedNoDevice;
     private SoundBank? sounds;
 
     public AudioEngine Engine { get; private set; } = null!;
@@ -45,11 +43,6 @@ public sealed class AudioSystem : Singleton<AudioSystem>
         var device = Host.Backend.Audio;
         Engine = new AudioEngine(device);
         Engine.Update(Time.RealtimeSinceStartAsDouble);
-        if (!device.IsAvailable && !warnedNoDevice && device.GetType().Namespace?.EndsWith("Headless", StringComparison.Ordinal) != true)
-        {
-            warnedNoDevice = true;
-            Log.Warning("No sound device: sounds and music play silently.");
-        }
     }
 
     protected internal override void Update() => Engine.Update(Time.RealtimeSinceStartAsDouble);

@@ -11,7 +11,7 @@ public class LetterboxTests
     [InlineData(1280, 720, 1f, 0, 0)]
     [InlineData(1920, 1080, 1.5f, 0, 0)]
     [InlineData(2560, 1080, 1.5f, 320, 0)] // wider: bars left and right
-    [InlineData(1000, 1000, 0.78125f, 0, 218)] // taller: bars top and bottom
+    [InlineData(1000, 1000, 0.78125f, 0, 218.75f)] // taller: bars top and bottom
     public void FitsTheCanvasAndCentresIt(int width, int height, float scale, float offsetX, float offsetY)
     {
         var box = Letterbox.Compute(new Vector2(width, height), Logical);
