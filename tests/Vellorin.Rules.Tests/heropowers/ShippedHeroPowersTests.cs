@@ -167,7 +167,7 @@ public class ShippedHeroPowersTests
         {
             stack = logic.NewActionStack();
             SummonUnitAction summon = logic.SummonUnit(stack, allyKinds[k++ % allyKinds.Count], new BoardPosition(x, middle), true, Factions.Ally, 1, turn)!;
-            battler.TriggerHeroPowers(stack, p => p.triggerOnRecruitUnit, [summon]);
+            battler.TriggerHeroPowers(stack, HeroPowerMoments.OnRecruitUnit, [summon]);
             stack.Append(new RecruitAction(Factions.Ally));
             logic.Apply(stack);
             played.AddRange(stack.Actions);
