@@ -21,12 +21,18 @@ internal static class GameHost
             output.WriteLine(CommandLineOptions.Usage);
             return 0;
         }
-        Log.AddDefaultFile();
-
         // Game data: a broken data folder stops the game before any window opens.
         if (!DataFolder.TryLoadCatalog(DataFolder.DefaultPath, errors, out GameCatalog? catalog)) return 2;
         var localesDir = Path.Combine(DataFolder.DefaultPath, "locales");
-        if (Directory.Exists(localesDir)) Localization.LoadDirectory(localesDir);
+        try
+        {
+            if (Directory.Exists(localesDir)) Localization.LoadDirectory(localesDir);
+        }
+        catch (InvalidDataException ex)
+        {
+            errors.WriteLine(ex.Message);
+            return 2;
+        }
 
         if (options.Seed is int seed)
         {
