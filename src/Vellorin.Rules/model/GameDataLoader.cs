@@ -62,8 +62,9 @@ public sealed class GameDataLoader
 
     public static GameCatalog Load(IEnumerable<DataFile> files)
     {
-        // The rules' own ability types are always known to data files.
+        // The rules' own ability and hero power types are always known to data files.
         Battle.BattleAbilityTypes.Register();
+        Powers.HeroPowerTypes.Register();
         var loader = new GameDataLoader();
         return loader.Run(files);
     }
