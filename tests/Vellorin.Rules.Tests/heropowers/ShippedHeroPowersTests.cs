@@ -66,7 +66,9 @@ public class ShippedHeroPowersTests
         string? required = power switch
         {
             HeroPower_GrantSpellsToUnits or CroiseFlammesKamikazeHeroPower or GolemPacifisteDeracinementHeroPower or GrosseFrappeMentalDeFerHeroPower => nameof(HeroPower.triggerOnRecruitUnit),
-            CorypheeChoraleHeroPower or GolemPacifisteEncasHeroPower => nameof(HeroPower.triggerBeforeBattleStart),
+            // Units made after the battle's starting board was saved could not be respawned.
+            CorypheeChoraleHeroPower or GolemPacifisteColereHeroPower => nameof(HeroPower.triggerBeforeBattleStart),
+            GolemPacifisteEncasHeroPower => nameof(HeroPower.triggerBeforeBattleStart),
             CroiseFlammesMurDeFlammesHeroPower => nameof(HeroPower.triggerBeforeGettingHit),
             GrosseFrappeHeroPower2 => nameof(HeroPower.triggerOnWithdrawUnit),
             BrasseurOpenBarHeroPower => null,
