@@ -1,5 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
+using Vellorin.Game.Data;
+using Vellorin.Rules.Model;
 
 namespace Vellorin.Game;
 
@@ -17,7 +19,8 @@ internal static class Program
         }
         if (screenshot != null && frames < 0) frames = 3;
 
-        const int columns = 5, rows = 6;
+        if (!DataFolder.TryLoadCatalog(DataFolder.DefaultPath, Console.Error, out GameCatalog? catalog)) return 2;
+        int columns = catalog.Board.numberOfColumns, rows = catalog.Board.numberOfRows;
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(1280, 720, "Vellorin");
         Raylib.SetExitKey(KeyboardKey.Escape);

@@ -32,6 +32,10 @@ public sealed class Battler
     private ActionStack? scannedStack;
     private int scannedActionCount = -1;
 
+    // Duels of the current column whose last exchange changed no health, with the numbers both units had
+    // then. Such a pair is not sent into the same stalemate again each round unless one of them changed.
+    private readonly Dictionary<(string Attacker, string Opponent), (int, int, int, int)> stalledDuels = [];
+
     // Spell moments. Cached delegates: they are passed on every spell check.
     private static readonly Func<Ability, bool> ChargeBeginFight = static s => s.triggerOnCharge && s.triggerOnBeginFight;
     private static readonly Func<Ability, bool> GuardBeginFight = static s => s.triggerOnGuard && s.triggerOnBeginFight;
@@ -198,6 +202,7 @@ public sealed class Battler
     {
         TriggerColumnSpells(actionStack, c, ChargeBeginColumn, GuardBeginColumn);
 
+        stalledDuels.Clear();
         var lastAttackerPositions = new Dictionary<string, BoardPosition>(StringComparer.Ordinal);
         int previous = -1;
         int rounds = 0;
@@ -306,6 +311,7 @@ public sealed class Battler
         if (attacker.DuelAbility is null || !board.IsUnit(attacker.SummonId)) return;
         UnitLogic? opponent = board.FindUnit(attacker.Position + FactionHelper.GetAssaultDirection(attacker.Faction));
         if (opponent is null || !FactionHelper.AreEnemies(attacker, opponent)) return;
+        if (stalledDuels.TryGetValue((attacker.SummonId, opponent.SummonId), out var stalled) && stalled == DuelNumbers(attacker, opponent)) return;
 
         TriggerSpells(actionStack, attacker, ChargeDuel);
         RemoveDeadUnits(actionStack);
@@ -327,6 +333,7 @@ public sealed class Battler
             // Duel abilities may miss or deal nothing: without a bound such a duel would never end.
             if (attacker.FullHealth == attackerHealth && opponent.FullHealth == opponentHealth)
             {
+                stalledDuels[(attacker.SummonId, opponent.SummonId)] = DuelNumbers(attacker, opponent);
                 RulesLog.Warning("Duel between " + attacker.SummonId + " and " + opponent.SummonId + " stopped: an exchange changed no health.");
                 break;
             }
@@ -337,6 +344,9 @@ public sealed class Battler
             }
         }
     }
+
+    private static (int, int, int, int) DuelNumbers(UnitLogic attacker, UnitLogic opponent) =>
+        (attacker.FullHealth, attacker.FullAttack, opponent.FullHealth, opponent.FullAttack);
 
     private static bool IsDuelling(BoardState board, UnitLogic unit) => unit.IsAlive() && board.IsUnit(unit.SummonId);
 
@@ -551,7 +561,7 @@ public sealed class Battler
 
     // ---- Turn housekeeping ------------------------------------------------------------------------------
 
-    /// <summary>Every unit leaves the board: ordinary units to the graveyard for the next respawn, temporary ones for good.</summary>
+    /// <summary>Every unit leaves the board: ordinary units to the graveyard for the next respawn, temporary ones (board and graveyard) for good.</summary>
     public static void ClearBoard(ActionStack actionStack)
     {
         var toRemove = new List<string>();
@@ -560,6 +570,12 @@ public sealed class Battler
         {
             if (unit.IsTemporary) toRemove.Add(unit.SummonId);
             else toRespawn.Add(unit.SummonId);
+        }
+        // A temporary unit can also be waiting in the graveyard (a copy that struck the hero); respawning
+        // skips it, so it would stay there for the rest of the match.
+        foreach (KeyValuePair<string, UnitLogic> entry in actionStack.BoardState.graveyard)
+        {
+            if (entry.Value.IsTemporary) toRemove.Add(entry.Key);
         }
         actionStack.Append(new RemoveUnitsAction(toRespawn, toRemove));
     }
