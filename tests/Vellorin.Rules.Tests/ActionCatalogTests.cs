@@ -144,7 +144,7 @@ public class ActionCatalogTests
         // After the battle the caster comes back; the temporary copy leaves for good.
         copy.TakeDamage(9);
         var stack = new ActionStack(board);
-        BoardLogic.RemoveDeadUnits(stack);
+        new BoardLogic(5, 6).RemoveDeadUnits(stack);
         stack.Append(new RespawnUnitsAction([S(1)], [new(0, 0)]));
         Assert.Equal("5x6 A:10 E:10 | Scout1A@0,0 Knight3E@0,1", TestBoard.Describe(board));
         Assert.Empty(board.graveyard);

@@ -112,7 +112,7 @@ public class BoardLogicTests
         board.GetUnit(1, 5).TakeDamage(1);
         board.GetUnit(3, 5).TakeDamage(5);
         var stack = new ActionStack(board);
-        BoardLogic.RemoveDeadUnits(stack);
+        new BoardLogic(5, 6).RemoveDeadUnits(stack);
         Assert.Equal(
             ["UnitDieAction:" + TestBoard.SummonId(1), "WithdrawUnitAction:" + TestBoard.SummonId(2), "UnitDieAction:" + TestBoard.SummonId(4)],
             stack.Actions.Select(a => a.GetType().Name + ":" + (a is UnitDieAction d ? d.summonId : ((WithdrawUnitAction)a).summonId)));

@@ -92,7 +92,8 @@ public class CatalogueTests
         {
             Assert.Equal("Gift", localized.Name);
             Assert.Equal("GiftDesc(+2)", localized.GetLocalizedDescText(1));
-            Assert.Equal(string.Empty, new Power { descString = new("HeroPowers", "X") }.GetLocalizedDescText(0));
+            // Without arguments the description is still shown, formatted with an empty argument.
+            Assert.Equal("X()", new Power { descString = new("HeroPowers", "X") }.GetLocalizedDescText(0));
         }
         Assert.Empty(lines);
     }
@@ -135,5 +136,23 @@ public class CatalogueTests
         {
             Assert.Equal("00000000-0000-0000-0000-000000000001", IdSource.NewId());
         }
+    }
+
+    [Fact]
+    public void BattalionEntriesBecomeHandUnitsInTheirSlots()
+    {
+        TestCatalog.Ensure();
+        List<BattalionUnitData> entries =
+        [
+            new() { unitData = TestCatalog.Soldier, level = 0, attackModifier = 1 },
+            new() { unitData = TestCatalog.Knight, level = 5, healthModifier = -1, weight = 7 },
+        ];
+        List<UnitLogic> hand = BattalionUnitData.ToUnitLogics(entries);
+        Assert.Equal(["Soldier1A@-1,-1+1/0", "Knight4A@-1,-1+0/-1"], hand.Select(TestBoard.DescribeUnit));
+        Assert.Equal([0, 1], hand.Select(u => u.RecruitmentPosition));
+        Assert.All(hand, u => Assert.Equal(-1, u.SummonTurnId));
+        Assert.NotEqual(hand[0].SummonId, hand[1].SummonId);
+        BattalionUnitData copy = entries[1].Clone();
+        Assert.Equal((TestCatalog.Knight, 5, 0, -1, 7), (copy.unitData, copy.level, copy.attackModifier, copy.healthModifier, copy.weight));
     }
 }

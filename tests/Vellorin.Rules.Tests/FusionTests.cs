@@ -14,7 +14,7 @@ public class FusionTests
         BoardState board = TestBoard.Parse("5x6 A:10 E:10 | Soldier1A@0,0+2/2 Soldier1A@1,0+-5/-5");
         board.GetUnit(1, 0).TakeDamage(1);
         var stack = new ActionStack(board);
-        BoardLogic.MakeUnitFusion(stack, new BoardPosition(0, 0), new BoardPosition(1, 0));
+        new BoardLogic(5, 6).MakeUnitFusion(stack, new BoardPosition(0, 0), new BoardPosition(1, 0));
         Assert.Single(stack.Actions); // the result is alive: nothing to remove
         var fusion = (UnitFusionAction)stack.Actions[0];
         Assert.Equal((Factions.Ally, S(2), S(1)), (fusion.faction, fusion.mainUnitSummonId, fusion.absorbedUnitSummonId));
@@ -80,9 +80,9 @@ public class FusionTests
     {
         BoardState board = TestBoard.Parse("5x6 | Soldier1A@0,0 Soldier1A@1,0 Soldier1A@0,1 Soldier1A@1,1");
         var stack = new ActionStack(board);
-        BoardLogic.MakeUnitFusion(stack, new BoardPosition(0, 0), new BoardPosition(1, 0)); // 2 absorbs 1
-        BoardLogic.MakeUnitFusion(stack, new BoardPosition(0, 1), new BoardPosition(1, 1)); // 4 absorbs 3
-        BoardLogic.MakeUnitFusion(stack, new BoardPosition(1, 0), new BoardPosition(1, 1)); // 4 absorbs 2
+        new BoardLogic(5, 6).MakeUnitFusion(stack, new BoardPosition(0, 0), new BoardPosition(1, 0)); // 2 absorbs 1
+        new BoardLogic(5, 6).MakeUnitFusion(stack, new BoardPosition(0, 1), new BoardPosition(1, 1)); // 4 absorbs 3
+        new BoardLogic(5, 6).MakeUnitFusion(stack, new BoardPosition(1, 0), new BoardPosition(1, 1)); // 4 absorbs 2
         UnitLogic top = board.GetUnit(1, 1);
         Assert.Equal(3, top.Level);
         Assert.Equal([S(3), S(2), S(1)], top.AbsorbedUnits.Select(u => u.SummonId));
@@ -94,7 +94,7 @@ public class FusionTests
     {
         BoardState board = TestBoard.Parse("5x6 | Soldier1A@0,0");
         var stack = new ActionStack(board);
-        Assert.Equal("Unit with position (1, 0) not found in current board state.", Assert.Throws<InvalidOperationException>(() => BoardLogic.MakeUnitFusion(stack, new(0, 0), new(1, 0))).Message);
+        Assert.Equal("Unit with position (1, 0) not found in current board state.", Assert.Throws<InvalidOperationException>(() => new BoardLogic(5, 6).MakeUnitFusion(stack, new(0, 0), new(1, 0))).Message);
         var action = new UnitFusionAction(Factions.Ally, S(1), "ghost");
         Assert.Throws<InvalidOperationException>(() => action.Execute(board));
         Assert.NotNull(action.MainUnit);

@@ -56,4 +56,53 @@ public class OrderedSlotMapTests
         Assert.Equal(109, map.Keys.ElementAt(map.Keys.ToList().IndexOf(79) + 1));
         Assert.Equal(60, map.Count);
     }
+
+    [Theory]
+    [InlineData(1, 6)]
+    [InlineData(2, 12)]
+    [InlineData(3, 40)]
+    public void MatchesAReferenceModelOfSlotsAndAFreeStack(int seed, int keyRange)
+    {
+        // The reference is the order written out plainly: a list of slots and a stack of freed slots.
+        var slots = new List<int?>();
+        var free = new Stack<int>();
+        var map = new OrderedSlotMap<int, int>();
+        var random = new Random(seed);
+        for (int step = 0; step < 2000; step++)
+        {
+            int key = random.Next(keyRange);
+            int index = slots.IndexOf(key);
+            switch (random.Next(10))
+            {
+                case < 5:
+                    if (index < 0)
+                    {
+                        if (free.Count > 0) slots[free.Peek()] = key;
+                        else slots.Add(key);
+                        if (free.Count > 0) free.Pop();
+                    }
+                    map[key] = step;
+                    break;
+                case < 9:
+                    if (index >= 0)
+                    {
+                        slots[index] = null;
+                        free.Push(index);
+                    }
+                    Assert.Equal(index >= 0, map.Remove(key));
+                    break;
+                default:
+                    if (random.Next(10) == 0)
+                    {
+                        slots.Clear();
+                        free.Clear();
+                        map.Clear();
+                    }
+                    break;
+            }
+            Assert.Equal(slots.OfType<int>(), map.Keys);
+            Assert.Equal(slots.Contains(key), map.ContainsKey(key));
+            Assert.Equal(slots.Count(s => s is not null), map.Count);
+        }
+    }
 }

@@ -101,5 +101,6 @@ public sealed class ActionNetSerialization
 
     public SummonUnitAction DeserializeSummonUnitAction(Deserializer deserializer) => ActionWireLayouts.ReadSummonBody(deserializer);
 
-    private Serializer NewSerializer() => new(staticData.allyId, staticData.enemyId, networkParams.GuidSize);
+    // Most actions fit in the type field and a few ids; longer ones grow the buffer.
+    private Serializer NewSerializer() => new(staticData.allyId, staticData.enemyId, networkParams.GuidSize, networkParams.HeroPowerIdSize + 3 * networkParams.GuidSize);
 }

@@ -57,7 +57,7 @@ public sealed class BoardLogic
     /// Every unit dead at the start (summon-id order) leaves once: temporary units for good, the others
     /// to the graveyard.
     /// </summary>
-    public static void RemoveDeadUnits(ActionStack actionStack)
+    public void RemoveDeadUnits(ActionStack actionStack)
     {
         foreach (UnitLogic unit in actionStack.BoardState.GetUnits())
         {
@@ -98,7 +98,7 @@ public sealed class BoardLogic
     /// The unit at the end position absorbs the one at the start position. Not tested here; callers test
     /// <see cref="IsUnitFusion(BoardPosition, BoardPosition, Factions)"/> first.
     /// </summary>
-    public static void MakeUnitFusion(ActionStack actionStack, BoardPosition startPosition, BoardPosition endPosition)
+    public void MakeUnitFusion(ActionStack actionStack, BoardPosition startPosition, BoardPosition endPosition)
     {
         UnitLogic main = actionStack.BoardState.GetUnit(endPosition);
         UnitLogic absorbed = actionStack.BoardState.GetUnit(startPosition);

@@ -547,13 +547,22 @@ public sealed class Battler
     public static void RemoveDeadUnits(ActionStack actionStack)
     {
         // Called after nearly every step; most of the time nobody died, so look before building the list.
+        bool anyDead = false;
         foreach (KeyValuePair<string, UnitLogic> entry in actionStack.BoardState.unitsBySummonId)
         {
             if (entry.Value.IsDead())
             {
-                BoardLogic.RemoveDeadUnits(actionStack);
-                return;
+                anyDead = true;
+                break;
             }
+        }
+        if (!anyDead) return;
+        // The list is taken once, before any removal: every unit dead at this moment leaves exactly once.
+        foreach (UnitLogic unit in actionStack.BoardState.GetUnits())
+        {
+            if (!unit.IsDead()) continue;
+            if (unit.IsTemporary) actionStack.Append(new WithdrawUnitAction(unit.SummonId));
+            else actionStack.Append(new UnitDieAction(unit.SummonId));
         }
     }
 

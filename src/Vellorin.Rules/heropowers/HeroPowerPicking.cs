@@ -42,6 +42,15 @@ public static class HeroPowerPicking
     }
 
     /// <summary>
+    /// Whether the recruitment of an awakening turn must wait for a pick before it may end. A hero whose every
+    /// power is at its pick limit (or above the tier) has nothing to pick, so its recruitment is not held up.
+    /// </summary>
+    public static bool MustPickBeforeEndingRecruitment(HeroData heroData, HeroLogic hero, bool awakeningInProgress, int maxHeroPowerTier, bool pickedInThisAwakening)
+    {
+        return awakeningInProgress && !pickedInThisAwakening && GetPickablePowers(heroData, hero, maxHeroPowerTier).Count > 0;
+    }
+
+    /// <summary>
     /// Description index of the detail view: while the awakening is in progress the text of the next pick,
     /// otherwise that of the picks made. Clamped to the description arguments.
     /// </summary>
@@ -71,22 +80,21 @@ public static class HeroPowerPicking
     }
 
     /// <summary>
-    /// The usage line of the detail view: the key of the localized text in <see cref="TextTable"/> and its
-    /// arguments, (max picks, picks, max picks), or (picks) for a power without limit.
+    /// The usage line of the detail view: the localized text and its arguments, (max picks, picks, max picks),
+    /// or (picks) with the unlimited text for a power without limit.
     /// </summary>
-    public static (string Key, object[] Arguments) GetUsageText(HeroPower power, HeroLogic hero)
+    public static (LocalizedText Text, object[] Arguments) GetUsageText(HeroPower power, HeroLogic hero)
     {
         int picks = hero.GetHeroPowerPicks(power.id);
         if (power.maxNumberOfPicks == -1)
         {
-            return (UnlimitedUsageKey, [picks]);
+            return (UnlimitedUsageText, [picks]);
         }
-        return (UsageKey, [power.maxNumberOfPicks, picks, power.maxNumberOfPicks]);
+        return (UsageText, [power.maxNumberOfPicks, picks, power.maxNumberOfPicks]);
     }
 
-    public const string TextTable = "HeroPowers";
-    public const string UsageKey = "Usage";
-    public const string UnlimitedUsageKey = "UsageUnlimited";
+    public static readonly LocalizedText UsageText = new("HeroPowers", "Usage");
+    public static readonly LocalizedText UnlimitedUsageText = new("HeroPowers", "UsageUnlimited");
 
     private static int ClampIndex(int index, int count)
     {

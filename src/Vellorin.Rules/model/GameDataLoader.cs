@@ -62,6 +62,8 @@ public sealed class GameDataLoader
 
     public static GameCatalog Load(IEnumerable<DataFile> files)
     {
+        // The rules' own ability types are always known to data files.
+        Battle.BattleAbilityTypes.Register();
         var loader = new GameDataLoader();
         return loader.Run(files);
     }

@@ -13,49 +13,60 @@ namespace Vellorin.Rules.Model;
 public sealed class OrderedSlotMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey, TValue>>
     where TKey : notnull
 {
-    private readonly Dictionary<TKey, int> slotByKey;
+    // Small maps (a unit's four spell levels, a hero's powers) find keys by a scan; the index is built
+    // only once a map holds more slots than this, which keeps board copies cheap.
+    private const int ScanLimit = 8;
+    private const int UsedSlot = -2;
+
+    private static readonly EqualityComparer<TKey> Comparer = EqualityComparer<TKey>.Default;
+
+    private Dictionary<TKey, int>? slotByKey;
     private TKey[] keys;
     private TValue[] values;
-    private bool[] used;
-    // Free slots as a stack: nextFree[slot] links to the slot freed before it; -1 ends the chain.
-    private int[] nextFree;
+    // UsedSlot for a used slot; for a free slot, the slot freed before it (-1 ends the chain).
+    private int[] links;
     private int freeHead = -1;
-    private int slotsInUse; // slots ever handed out since the last Clear (used or freed)
+    private int slotsInUse; // slots handed out since the last Clear (used or freed)
+    private int count;
 
     public OrderedSlotMap() : this(0) { }
 
     public OrderedSlotMap(int capacity)
     {
-        slotByKey = new Dictionary<TKey, int>(capacity);
-        keys = new TKey[capacity];
-        values = new TValue[capacity];
-        used = new bool[capacity];
-        nextFree = new int[capacity];
+        keys = capacity == 0 ? [] : new TKey[capacity];
+        values = capacity == 0 ? [] : new TValue[capacity];
+        links = capacity == 0 ? [] : new int[capacity];
     }
 
-    public int Count => slotByKey.Count;
+    public int Count => count;
 
     public TValue this[TKey key]
     {
-        get => slotByKey.TryGetValue(key, out int slot) ? values[slot] : throw new KeyNotFoundException($"The given key '{key}' was not present in the map.");
+        get
+        {
+            int slot = FindSlot(key);
+            return slot >= 0 ? values[slot] : throw new KeyNotFoundException($"The given key '{key}' was not present in the map.");
+        }
         set
         {
-            if (slotByKey.TryGetValue(key, out int slot)) values[slot] = value;
+            int slot = FindSlot(key);
+            if (slot >= 0) values[slot] = value;
             else Insert(key, value);
         }
     }
 
     public void Add(TKey key, TValue value)
     {
-        if (slotByKey.ContainsKey(key)) throw new ArgumentException($"An item with the same key has already been added. Key: {key}");
+        if (FindSlot(key) >= 0) throw new ArgumentException($"An item with the same key has already been added. Key: {key}");
         Insert(key, value);
     }
 
-    public bool ContainsKey(TKey key) => slotByKey.ContainsKey(key);
+    public bool ContainsKey(TKey key) => FindSlot(key) >= 0;
 
     public bool TryGetValue(TKey key, [MaybeNullWhen(false)] out TValue value)
     {
-        if (slotByKey.TryGetValue(key, out int slot))
+        int slot = FindSlot(key);
+        if (slot >= 0)
         {
             value = values[slot];
             return true;
@@ -66,23 +77,25 @@ public sealed class OrderedSlotMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey
 
     public bool Remove(TKey key)
     {
-        if (!slotByKey.Remove(key, out int slot)) return false;
-        used[slot] = false;
+        int slot = FindSlot(key);
+        if (slot < 0) return false;
+        slotByKey?.Remove(key);
         keys[slot] = default!;
         values[slot] = default!;
-        nextFree[slot] = freeHead;
+        links[slot] = freeHead;
         freeHead = slot;
+        count--;
         return true;
     }
 
     public void Clear()
     {
-        slotByKey.Clear();
+        slotByKey = null;
         Array.Clear(keys, 0, slotsInUse);
         Array.Clear(values, 0, slotsInUse);
-        Array.Clear(used, 0, slotsInUse);
         freeHead = -1;
         slotsInUse = 0;
+        count = 0;
     }
 
     /// <summary>The values in enumeration order.</summary>
@@ -92,7 +105,7 @@ public sealed class OrderedSlotMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey
         {
             for (int i = 0; i < slotsInUse; i++)
             {
-                if (used[i]) yield return values[i];
+                if (links[i] == UsedSlot) yield return values[i];
             }
         }
     }
@@ -104,7 +117,7 @@ public sealed class OrderedSlotMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey
         {
             for (int i = 0; i < slotsInUse; i++)
             {
-                if (used[i]) yield return keys[i];
+                if (links[i] == UsedSlot) yield return keys[i];
             }
         }
     }
@@ -115,13 +128,23 @@ public sealed class OrderedSlotMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 
+    private int FindSlot(TKey key)
+    {
+        if (slotByKey is not null) return slotByKey.TryGetValue(key, out int slot) ? slot : -1;
+        for (int i = 0; i < slotsInUse; i++)
+        {
+            if (links[i] == UsedSlot && Comparer.Equals(keys[i], key)) return i;
+        }
+        return -1;
+    }
+
     private void Insert(TKey key, TValue value)
     {
         int slot;
         if (freeHead >= 0)
         {
             slot = freeHead;
-            freeHead = nextFree[slot];
+            freeHead = links[slot];
         }
         else
         {
@@ -130,8 +153,19 @@ public sealed class OrderedSlotMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey
         }
         keys[slot] = key;
         values[slot] = value;
-        used[slot] = true;
-        slotByKey[key] = slot;
+        links[slot] = UsedSlot;
+        count++;
+        if (slotByKey is not null) slotByKey[key] = slot;
+        else if (slotsInUse > ScanLimit) BuildIndex();
+    }
+
+    private void BuildIndex()
+    {
+        slotByKey = new Dictionary<TKey, int>(Math.Max(count, keys.Length));
+        for (int i = 0; i < slotsInUse; i++)
+        {
+            if (links[i] == UsedSlot) slotByKey[keys[i]] = i;
+        }
     }
 
     private void Grow()
@@ -139,8 +173,7 @@ public sealed class OrderedSlotMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey
         int size = Math.Max(4, keys.Length * 2);
         Array.Resize(ref keys, size);
         Array.Resize(ref values, size);
-        Array.Resize(ref used, size);
-        Array.Resize(ref nextFree, size);
+        Array.Resize(ref links, size);
     }
 
     /// <summary>Walks the used slots in index order. The map must not change during the walk.</summary>
@@ -163,7 +196,7 @@ public sealed class OrderedSlotMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey
         {
             while (++index < map.slotsInUse)
             {
-                if (map.used[index]) return true;
+                if (map.links[index] == UsedSlot) return true;
             }
             return false;
         }

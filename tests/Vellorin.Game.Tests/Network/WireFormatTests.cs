@@ -60,6 +60,17 @@ public sealed class WireFormatTests : IDisposable
     }
 
     [Fact]
+    public void Primitives_AreLittleEndian32BitValues_AndOnlyOneReadsAsTrue()
+    {
+        var serializer = new Serializer(HostId, GuestId).Add(-2).Add(12.5f).Add(true).Add(false).Add(new List<bool> { true }).Add(new List<int> { 7 });
+        Assert.Equal(Concat([0xFE, 0xFF, 0xFF, 0xFF], [0x00, 0x00, 0x48, 0x41], Int(1), Int(0), Int(1), Int(1), Int(1), Int(7)), serializer.GetBytes());
+        var reader = new Deserializer(Concat(Int(-2), [0x00, 0x00, 0x48, 0x41], Int(1), Int(2), Int(1), Int(7)), BoardSize, HostId);
+        Assert.Equal((-2, 12.5f, true, false), (reader.Int(), reader.Float(), reader.Bool(), reader.Bool()));
+        Assert.Equal([7], reader.IntList());
+        Assert.Equal(0, reader.Remaining);
+    }
+
+    [Fact]
     public void DamageUnitAction_IsExactlyTypeFieldFactionIdSummonIdDamage()
     {
         byte[] bytes = Actions(Host).Serialize(new DamageUnitAction(Factions.Enemy, S1, 258));

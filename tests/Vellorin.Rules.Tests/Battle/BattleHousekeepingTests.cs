@@ -79,7 +79,7 @@ public sealed class BattleHousekeepingTests : IDisposable
             if (fired.Contains(turn)) board.AllyHero.IncrementHeroPowerUsage("p", turn);
             var stack = new ActionStack(board);
             battler.RemoveConsumedHeroPowers(stack);
-            results.Add(turn + ":" + (stack.Actions.OfType<Powers.RemoveHeroPowerAction>().Any() ? "remove" : "keep"));
+            results.Add(turn + ":" + (stack.Actions.OfType<Vellorin.Rules.Powers.RemoveHeroPowerAction>().Any() ? "remove" : "keep"));
         }
         Assert.Equal(expected, string.Join(" ", results));
         Assert.Empty(board.AllyHero.HeroPowers);

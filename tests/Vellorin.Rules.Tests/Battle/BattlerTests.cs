@@ -255,6 +255,37 @@ public sealed class BattlerTests : IDisposable
     }
 
     [Fact]
+    public void At_any_moment_spells_run_before_every_spell_check_within_their_limit()
+    {
+        BoardState board = TestBoard.Parse("1x2 A:10 E:10 | Post1A@0,0 Post1E@0,1");
+        Give(board, 2, new ProbeSpell("any") { triggerAtAnyMoment = true, maxUsagePerTurn = 2, withCaster = true });
+
+        (_, ActionStack stack, _) = Run(board);
+
+        // The first two spell checks of the battle (the attacker's and the defender's begin-fight spells).
+        Assert.Equal("any@2 any@2 start0 end0", Trace(stack.Actions));
+    }
+
+    [Fact]
+    public void A_spell_granted_while_a_unit_uses_its_spells_is_used_in_the_same_pass()
+    {
+        var granted = new ProbeSpell("granted") { triggerOnCharge = true, triggerOnBeginFight = true };
+        var giver = new ProbeSpell("giver")
+        {
+            triggerOnCharge = true,
+            triggerOnBeginFight = true,
+            effect = (caster, stack) => stack.Append(new GrantSpellToUnitAction(caster, granted.id, 1)),
+        };
+        using SeamScope abilities = AbilitiesData.Use(new AbilitiesData([granted]));
+        BoardState board = TestBoard.Parse("1x2 A:10 E:10 | Post1A@0,0");
+        Give(board, 1, giver);
+
+        (_, ActionStack stack, _) = Run(board);
+
+        Assert.Equal("giver GrantSpellToUnit granted start0 end0", Trace(stack.Actions));
+    }
+
+    [Fact]
     public void Spell_usage_key_joins_unit_ability_and_slot()
     {
         Assert.Equal("S_F_2", Battler.GetUnitAbilityId("S", "F", 2));

@@ -6,6 +6,20 @@ namespace Vellorin.Rules.Tests.Support;
 /// <summary>Writes everything a board holds, map orders included, so two boards can be compared as text.</summary>
 public static class BoardSnapshot
 {
+    /// <summary>Like <see cref="Of"/> but with the summon-id map sorted, for boards whose id order may differ.</summary>
+    public static string OfIgnoringIdOrder(BoardState board)
+    {
+        string text = Of(board);
+        int head = text.IndexOf(" #pos:", StringComparison.Ordinal), bar = text.IndexOf(" | ", StringComparison.Ordinal);
+        if (bar >= 0 && bar < head)
+        {
+            text = text[..(bar + 3)] + string.Join(' ', text[(bar + 3)..head].Split(' ').Order(StringComparer.Ordinal)) + text[head..];
+        }
+        int start = text.IndexOf(" #ids:", StringComparison.Ordinal), end = text.IndexOf(" #grave:", StringComparison.Ordinal);
+        string ids = string.Join(',', board.unitsBySummonId.Select(e => $"{e.Key[^4..]}={Unit(e.Value)}").Order(StringComparer.Ordinal));
+        return text[..start] + " #ids:" + ids + text[end..];
+    }
+
     public static string Of(BoardState board)
     {
         var text = new StringBuilder(TestBoard.Describe(board));

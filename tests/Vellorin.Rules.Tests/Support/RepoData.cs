@@ -1,4 +1,6 @@
+using Vellorin.Rules.Battle;
 using Vellorin.Rules.Model;
+using Vellorin.Rules.Powers;
 
 namespace Vellorin.Rules.Tests.Support;
 
@@ -19,6 +21,9 @@ public static class RepoData
 
     public static List<DataFile> Files()
     {
+        // The shipped assets name the game's ability and hero power classes.
+        BattleAbilityTypes.Register();
+        HeroPowerTypes.Register();
         string root = DataFolder;
         return [.. Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories)
             .Select(path => new DataFile(Path.GetRelativePath(root, path).Replace('\\', '/'), File.ReadAllText(path)))];

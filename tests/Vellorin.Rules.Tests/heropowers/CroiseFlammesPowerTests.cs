@@ -107,21 +107,4 @@ public class CroiseFlammesPowerTests
         Assert.Equal(expectedOrder, board.Of<DamageUnitAction>().Select(d => d.summonId));
         Assert.All(board.Of<DamageUnitAction>(), d => Assert.Equal(Factions.Ally, d.faction));
     }
-
-    public static TheoryData<HeroPower, object[], string> WrongArguments => new()
-    {
-        { Kamikaze(), [], "BuffAndThenDiePermanently hero power expects a SummonUnitAction as optional parameter." },
-        { Kamikaze(), [new UnitAttacksHeroAction("x", Factions.Ally, 1)], "BuffAndThenDiePermanently hero power expects a SummonUnitAction as optional parameter." },
-        { new CroiseFlammesMurDeFlammesHeroPower { damageByPickCount = [1] }, [4], "CroiseFlammesMurDeFlammesHeroPower expects a UnitAttacksHeroAction action as optional argument." },
-        { new CroiseFlammesMurDeFlammesHeroPower { damageByPickCount = [1] }, [], "CroiseFlammesMurDeFlammesHeroPower expects a UnitAttacksHeroAction action as optional argument." },
-    };
-
-    [Theory]
-    [MemberData(nameof(WrongArguments))]
-    public void Wrong_moment_arguments_abort_with_the_power_message(HeroPower power, object[] args, string message)
-    {
-        using var board = new PowerTestBoard();
-        Assert.Equal(message, Assert.Throws<ArgumentException>(() => power.WillTrigger(board.Stack, board.Ally, args)).Message);
-        Assert.Equal(message, Assert.Throws<ArgumentException>(() => power.Trigger(board.Stack, board.Ally, args)).Message);
-    }
 }

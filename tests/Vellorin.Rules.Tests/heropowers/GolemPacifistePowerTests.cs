@@ -92,7 +92,7 @@ public class GolemPacifistePowerTests
         board.Place(Soldier, Factions.Ally, 1, 0, turn: 5);
         UnitLogic older = board.Place(Rock, Factions.Ally, 3, 0, turn: 4);
         UnitLogic enemy = board.Place(Rock, Factions.Enemy, 3, 5, turn: 5);
-        BoardLogic.MakeUnitFusion(board.Stack, new BoardPosition(1, 0), new BoardPosition(0, 0));
+        board.Logic.MakeUnitFusion(board.Stack, new BoardPosition(1, 0), new BoardPosition(0, 0));
         board.Ally.RemainingRecruitsThisTurn = 2;
         board.NewStack();
 

@@ -47,6 +47,22 @@ public class HeroPowerPickingTests
         Assert.Equal([second, third], HeroPowerPicking.GetPickablePowers(hero, board.Ally, 3));
     }
 
+    [Fact]
+    public void Recruitment_waits_for_a_pick_only_while_one_is_possible()
+    {
+        var only = new PlainPower { id = PowerTestBoard.Id(1), tier = 1, maxNumberOfPicks = 1 };
+        using var board = new PowerTestBoard(powers: only);
+        var hero = new HeroData { heroPowers = [only] };
+
+        Assert.True(HeroPowerPicking.MustPickBeforeEndingRecruitment(hero, board.Ally, true, 1, false));
+        Assert.False(HeroPowerPicking.MustPickBeforeEndingRecruitment(hero, board.Ally, false, 1, false));
+        Assert.False(HeroPowerPicking.MustPickBeforeEndingRecruitment(hero, board.Ally, true, 1, true));
+        Assert.False(HeroPowerPicking.MustPickBeforeEndingRecruitment(hero, board.Ally, true, 0, false));
+        // Every power at its limit: nothing left to pick, so the turn must not be stuck.
+        board.Give(only);
+        Assert.False(HeroPowerPicking.MustPickBeforeEndingRecruitment(hero, board.Ally, true, 3, false));
+    }
+
     [Theory]
     // picks, awakening in progress, argument count → index
     [InlineData(0, true, 3, 0)]
@@ -90,11 +106,11 @@ public class HeroPowerPickingTests
         board.Give(limited);
         board.Give(unlimited, times: 2);
 
-        var (key, args) = HeroPowerPicking.GetUsageText(limited, board.Ally);
-        Assert.Equal(HeroPowerPicking.UsageKey, key);
+        var (text, args) = HeroPowerPicking.GetUsageText(limited, board.Ally);
+        Assert.Equal("HeroPowers/Usage", text.ToString());
         Assert.Equal([3, 1, 3], args);
-        (key, args) = HeroPowerPicking.GetUsageText(unlimited, board.Ally);
-        Assert.Equal(HeroPowerPicking.UnlimitedUsageKey, key);
+        (text, args) = HeroPowerPicking.GetUsageText(unlimited, board.Ally);
+        Assert.Equal("HeroPowers/UsageUnlimited", text.ToString());
         Assert.Equal([2], args);
     }
 }

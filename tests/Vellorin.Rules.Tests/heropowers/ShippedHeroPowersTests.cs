@@ -2,6 +2,7 @@ using Vellorin.Rules.Actions;
 using Vellorin.Rules.Battle;
 using Vellorin.Rules.Model;
 using Vellorin.Rules.Powers;
+using Vellorin.Rules.Tests.Support;
 
 namespace Vellorin.Rules.Tests.Powers;
 
@@ -12,20 +13,7 @@ public class ShippedHeroPowersTests
 
     private static readonly string[] Heroes = ["Brasseur", "Coryphee", "CroiseFlammes", "GolemPacifiste", "GrosseFrappe"];
 
-    private static GameCatalog LoadShippedData()
-    {
-        BattleAbilityTypes.Register();
-        HeroPowerTypes.Register();
-        string dir = AppContext.BaseDirectory;
-        while (!File.Exists(Path.Combine(dir, "Vellorin.sln")))
-        {
-            dir = Path.GetDirectoryName(dir) ?? throw new InvalidOperationException("Repository root not found above " + AppContext.BaseDirectory);
-        }
-        string data = Path.Combine(dir, "data");
-        List<DataFile> files = [.. Directory.EnumerateFiles(data, "*.json", SearchOption.AllDirectories)
-            .Select(path => new DataFile(Path.GetRelativePath(data, path).Replace('\\', '/'), File.ReadAllText(path)))];
-        return GameDataLoader.Load(files);
-    }
+    private static GameCatalog LoadShippedData() => GameDataLoader.Load(RepoData.Files());
 
     public static TheoryData<string> ShippedPowerNames()
     {
@@ -53,6 +41,8 @@ public class ShippedHeroPowersTests
         }
         // Each power belongs to exactly one hero.
         Assert.All(catalog.HeroPowers.allHeroPowers, p => OwnerOf(p));
+        // The screens' own texts are there in every language.
+        Assert.All(catalog.Locales, l => Assert.True(l.Contains(HeroPowerPicking.UsageText) && l.Contains(HeroPowerPicking.UnlimitedUsageText), l.Locale));
     }
 
     [Theory]
@@ -146,8 +136,8 @@ public class ShippedHeroPowersTests
         stack.Append(new ResetRecruitsAction(Factions.Enemy));
         logic.Apply(stack);
 
-        // Units already there: the ally holds columns but the last, at level 2 in its front row; the enemy
-        // has one unit per column.
+        // Units already there: the ally holds every column but the last, at level 2 on its edge row; the enemy
+        // has one unit per column on its own edge.
         List<UnitData> allyKinds = Kinds(ownHero, power);
         List<UnitData> enemyKinds = Kinds(otherHero, power);
         BoardState board = logic.BoardState;
@@ -160,6 +150,8 @@ public class ShippedHeroPowersTests
         {
             logic.SummonUnit(stack, enemyKinds[x % enemyKinds.Count], new BoardPosition(x, board.numberOfRows - 1), true, Factions.Enemy, 1, turn);
         }
+        // One enemy already at the ally edge, in the free column: it strikes the ally hero when its side attacks.
+        logic.SummonUnit(stack, enemyKinds[0], new BoardPosition(board.numberOfColumns - 1, 0), true, Factions.Enemy, 1, turn);
         logic.Apply(stack);
 
         stack = logic.NewActionStack();
@@ -175,7 +167,7 @@ public class ShippedHeroPowersTests
         {
             stack = logic.NewActionStack();
             SummonUnitAction summon = logic.SummonUnit(stack, allyKinds[k++ % allyKinds.Count], new BoardPosition(x, middle), true, Factions.Ally, 1, turn)!;
-            battler.TriggerHeroPowers(stack, p => p.triggerOnRecruitUnit, [summon]);
+            battler.TriggerHeroPowers(stack, HeroPowerMoments.OnRecruitUnit, [summon]);
             stack.Append(new RecruitAction(Factions.Ally));
             logic.Apply(stack);
             played.AddRange(stack.Actions);
