@@ -39,5 +39,14 @@ public sealed class InMemoryGameRecordService : IGameRecordService
 
     public void SetWinner(string winner) => Winner = winner;
 
-    public void Save() => SaveCount++;
+    /// <summary>Only the device that opened the record saves it; a host that took over mid-match does not.</summary>
+    public void Save()
+    {
+        if (!Started)
+        {
+            Vellorin.Engine.Logging.Log.Warning("Game data not saved because there was a host migration (not supported).");
+            return;
+        }
+        SaveCount++;
+    }
 }

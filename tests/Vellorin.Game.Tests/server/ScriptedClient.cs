@@ -88,7 +88,8 @@ internal sealed class ScriptedClient : Component
         if (subscription is not null) Network.RemoveGameEventHandler(subscription);
     }
 
-    public void Send(GameEventCodes code, params object?[] parameters) => Network.SendToAll(code, parameters);
+    /// <summary>False when the device is not in its room: the request is lost.</summary>
+    public bool Send(GameEventCodes code, params object?[] parameters) => Network.SendToAll(code, parameters);
 
     public void Surrender(bool andLeave) => Send(andLeave ? GameEventCodes.ClientPlayerSurrenderedAndLeft : GameEventCodes.ClientPlayerSurrendered, Identity.allyId);
 
@@ -209,20 +210,16 @@ internal sealed class ScriptedClient : Component
             unit.RecruitmentPosition = candidates[i].RecruitmentPosition;
             unit.Position = free[i];
             recruited.Add(unit.SummonId);
-            pendingAnswers++;
             Recruits++;
-            Send(GameEventCodes.ClientRecruitUnit, unit);
+            if (Send(GameEventCodes.ClientRecruitUnit, unit)) pendingAnswers++;
         }
-        yield return Wait.Until(() => pendingAnswers <= 0 || TurnId != turn);
-        pendingAnswers = 0;
+        yield return WaitForAnswers(turn);
 
         if (Random.NextDouble() < FusionChance && FindFusion() is var (start, end))
         {
-            pendingAnswers++;
             Fusions++;
-            Send(GameEventCodes.ClientUnitFusion, Identity.allyId, start, end);
-            yield return Wait.Until(() => pendingAnswers <= 0 || TurnId != turn);
-            pendingAnswers = 0;
+            if (Send(GameEventCodes.ClientUnitFusion, Identity.allyId, start, end)) pendingAnswers++;
+            yield return WaitForAnswers(turn);
         }
 
         UnitLogic? locked = null;
@@ -240,6 +237,14 @@ internal sealed class ScriptedClient : Component
             if (TurnId != turn || RecruitmentEnded || GameOver) yield break;
             Send(GameEventCodes.ClientDoneRecruiting, Identity.allyId, turn, locked);
         }
+    }
+
+    // A request lost on the way is never answered; the player goes on after a while.
+    private IEnumerator WaitForAnswers(int turn)
+    {
+        double deadline = Time.TimeSinceStartAsDouble + 2 * Interval;
+        yield return Wait.Until(() => pendingAnswers <= 0 || TurnId != turn || Time.TimeSinceStartAsDouble >= deadline);
+        pendingAnswers = 0;
     }
 
     private (BoardPosition, BoardPosition)? FindFusion()
