@@ -60,8 +60,8 @@ internal sealed class MatchDevice : IDisposable
 
     public List<string> RoomWarnings { get; } = [];
 
-    /// <summary>Every event as it arrived: code, payload items after the id, sender.</summary>
-    public List<(GameEventCodes Code, object?[] Items, int Sender)> Received { get; } = [];
+    /// <summary>Every event as it arrived: code, event id, payload items after the id, sender.</summary>
+    public List<(GameEventCodes Code, string Id, object?[] Items, int Sender)> Received { get; } = [];
 
     /// <summary>The authoritative board after each authoritative event, by event id.</summary>
     public Dictionary<string, string> SignatureAfterEvent { get; } = new(StringComparer.Ordinal);
@@ -73,7 +73,9 @@ internal sealed class MatchDevice : IDisposable
 
     public string Signature() => BoardSignature.Of(Board.Logic.BoardState, Identity, ReferencePlayerId);
 
-    public IEnumerable<(GameEventCodes Code, object?[] Items, int Sender)> ReceivedOf(GameEventCodes code) => Received.Where(e => e.Code == code);
+    public IEnumerable<(GameEventCodes Code, string Id, object?[] Items, int Sender)> ReceivedOf(GameEventCodes code) => Received.Where(e => e.Code == code);
+
+    public bool Send(GameEventCodes code, params object?[] parameters) => Network.SendToAll(code, parameters);
 
     public void Step(double seconds)
     {
@@ -87,7 +89,7 @@ internal sealed class MatchDevice : IDisposable
     private void Observe(GameEventCodes code, EventDataExtractor data)
     {
         object?[] items = data.data is { Length: > 0 } content ? content[1..] : [];
-        Received.Add((code, items, data.SenderActorNumber));
+        Received.Add((code, data.EventId, items, data.SenderActorNumber));
         if (GameEventCodesUtil.IsServerEvent(code)) SignatureAfterEvent.TryAdd(data.EventId, Signature());
     }
 }

@@ -37,6 +37,8 @@ internal sealed class MatchRig : IDisposable
         Pump();
         B.Room.JoinRandomRoom("Vellorin", 2);
         Pump();
+        // The match scene's first frame.
+        Step();
     }
 
     public InProcessRoomHub Hub { get; }
@@ -75,6 +77,23 @@ internal sealed class MatchRig : IDisposable
             Step();
         }
         return condition();
+    }
+
+    /// <summary>Without scripted players: both say they are ready; the match stands at the recruitment of turn 1.</summary>
+    public void StartMatch()
+    {
+        A.Send(GameEventCodes.ClientReadyToStartGame, IdA);
+        B.Send(GameEventCodes.ClientReadyToStartGame, IdB);
+        Pump();
+    }
+
+    /// <summary>Without scripted players: both say they are done; the match stands at the recruitment of the next turn.</summary>
+    public void FinishTurn()
+    {
+        int turn = A.Get<ServerTurnStart>().TurnId;
+        A.Send(GameEventCodes.ClientDoneRecruiting, IdA, turn, null);
+        B.Send(GameEventCodes.ClientDoneRecruiting, IdB, turn, null);
+        Pump();
     }
 
     /// <summary>Every authoritative event both devices handled left both boards alike.</summary>
