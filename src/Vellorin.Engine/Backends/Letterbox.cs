@@ -17,9 +17,7 @@ public readonly record struct Letterbox(float Scale, Vector2 Offset, Vector2 Log
         if (logicalSize.X <= 0 || logicalSize.Y <= 0) throw new ArgumentOutOfRangeException(nameof(logicalSize), "Logical size must be positive.");
         if (screenSize.X <= 0 || screenSize.Y <= 0) return new Letterbox(1f, Vector2.Zero, logicalSize);
         float scale = MathF.Min(screenSize.X / logicalSize.X, screenSize.Y / logicalSize.Y);
-        var offset = (screenSize - logicalSize * scale) * 0.5f;
-        // Whole pixels keep the bars and the canvas edges sharp.
-        return new Letterbox(scale, new Vector2(MathF.Floor(offset.X), MathF.Floor(offset.Y)), logicalSize);
+        return new Letterbox(scale, (screenSize - logicalSize * scale) * 0.5f, logicalSize);
     }
 
     public Vector2 ScreenToLogical(Vector2 screenPoint) => (screenPoint - Offset) / Scale;

@@ -15,12 +15,16 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     private Action<Span<float>>? fill;
     private long samplesSubmitted;
 
+    private static bool warnedNoDevice;
+
     public RaylibAudioDevice(Action<string> warn)
     {
         Raylib_cs.Raylib.InitAudioDevice();
         if (!Raylib_cs.Raylib.IsAudioDeviceReady())
         {
-            warn("No sound device is available; the game plays silently.");
+            // Once per run, however many windows a test opens.
+            if (!warnedNoDevice) warn("No sound device is available; the game plays silently.");
+            warnedNoDevice = true;
             return;
         }
         Raylib_cs.Raylib.SetAudioStreamBufferSizeDefault(BufferSamples);

@@ -122,5 +122,5 @@ public sealed unsafe class RaylibBackend : IBackend
         Rl.CloseWindow();
     }
 
-    private static void DefaultWarn(string message) => Console.Error.WriteLine("Warning: " + message);
+    private static void DefaultWarn(string message) => Logging.Log.Warning(message);
 }

@@ -38,6 +38,8 @@ public sealed class ParticleSimulation
     public ParticleEmitterSettings Settings { get; }
     /// <summary>Where new particles are born (world space).</summary>
     public Vector3 Origin { get; set; }
+    /// <summary>Turns the emission direction (the emitter's orientation).</summary>
+    public Quaternion Rotation { get; set; } = Quaternion.Identity;
     /// <summary>Multiplies the time step (the game's animation speed).</summary>
     public float SimulationSpeed { get; set; } = 1f;
     /// <summary>Multiplies every particle's size (an effect scaled up or down).</summary>
@@ -155,12 +157,12 @@ public sealed class ParticleSimulation
     private Particle Spawn()
     {
         var s = Settings;
-        var direction = RandomDirectionInCone(s.Direction, s.ConeAngleDegrees * MathF.PI / 180f);
-        var offset = s.ShapeRadius > 0f ? RandomInSphere() * s.ShapeRadius : Vector3.Zero;
+        var direction = RandomDirectionInCone(Vector3.Transform(s.Direction, Rotation), s.ConeAngleDegrees * MathF.PI / 180f);
+        var offset = s.ShapeRadius > 0f ? RandomInSphere() * s.ShapeRadius * Scale : Vector3.Zero;
         return new Particle
         {
             Position = Origin + offset,
-            Velocity = direction * Range(s.StartSpeed),
+            Velocity = direction * Range(s.StartSpeed) * Scale,
             Age = 0f,
             Lifetime = MathF.Max(0.001f, Range(s.StartLifetime)),
             Size = Range(s.StartSize),

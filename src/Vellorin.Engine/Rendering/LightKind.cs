@@ -1,0 +1,3 @@
+namespace Vellorin.Engine.Rendering;
+
+public enum LightKind { Directional, Ambient }

@@ -1,0 +1,3 @@
+namespace Vellorin.Engine.Samples;
+
+public enum FigureKind { Knight, Archer, Mage, Golem, Hero }
