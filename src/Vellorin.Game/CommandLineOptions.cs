@@ -5,7 +5,7 @@ namespace Vellorin.Game;
 /// <summary>The options of the game executable. <see cref="Parse"/> never throws: a bad command line gives an error text.</summary>
 internal sealed record CommandLineOptions
 {
-    public const string DefaultScene = "Board";
+    public const string DefaultScene = "HomeScreen";
 
     public string Scene { get; init; } = DefaultScene;
     public string? Screenshot { get; init; }
@@ -14,14 +14,17 @@ internal sealed record CommandLineOptions
     public bool Headless { get; init; }
     public int? Seed { get; init; }
     public bool Help { get; init; }
+    /// <summary>A scripted player picks a hero and plays the solo match (demo and screenshots).</summary>
+    public bool AutoPlay { get; init; }
 
     public const string Usage = """
         Usage: Vellorin [options]
-          --scene NAME        start in the scene NAME (default: Board)
+          --scene NAME        start in the scene NAME (default: HomeScreen, through the loading scene)
           --screenshot FILE   save the last frame as a PNG file, then exit (with --frames, default 3 frames)
           --frames N          run N frames, then exit
           --headless          run without a window (no drawing, no sound)
           --seed N            fix the random source for a reproducible run
+          --autoplay          let a scripted player choose a hero and play the solo match
           --help              show this text
         """;
 
@@ -44,6 +47,9 @@ internal sealed record CommandLineOptions
             {
                 case "--help":
                     o = o with { Help = true };
+                    break;
+                case "--autoplay":
+                    o = o with { AutoPlay = true };
                     break;
                 case "--headless":
                     o = o with { Headless = true };

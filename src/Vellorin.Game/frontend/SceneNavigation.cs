@@ -36,7 +36,13 @@ public sealed class SceneNavigation : Component
 
     public void Stats() => Load(SceneNames.Stats);
 
-    public void Reload() => (sceneLoader ?? SceneLoader.Instance)?.Reload();
+    /// <summary>The loader's last scene again; the current scene when it was started without the loader.</summary>
+    public void Reload()
+    {
+        var loader = sceneLoader ?? SceneLoader.Instance;
+        if (loader is { sceneToLoad.Length: > 0 }) loader.Reload();
+        else if (Host.Scenes.ActiveScene is { } active) Load(active.Name);
+    }
 
     public void Quit() => Host.Quit();
 }

@@ -127,6 +127,7 @@ public sealed class SoloGameController : Component
             ActionStack charge = Board.NewActionStack();
             charge.Append(new ChargeAction(attackingFaction));
             Board.Apply(charge);
+            Phases.PlayActions(charge.Actions);
 
             yield return TurnEnd();
             yield return RefreshHeroRecruits();
@@ -167,11 +168,13 @@ public sealed class SoloGameController : Component
             awakening = new AwakenHeroAction(MaxHeroPowerTier);
             awaken.Append(awakening);
             Board.Apply(awaken);
+            Phases.PlayActions(awaken.Actions);
         }
         int nextAwakening = HeroLogic.GetNextAwakening(firstHeroAwakeningTurn, heroAwakeningInterval, turnId);
         ActionStack respawn = Board.NewActionStack();
         if (savedBoardState is not null) Battler.RespawnUnits(respawn, savedBoardState);
         Board.Apply(respawn);
+        Phases.PlayActions(respawn.Actions);
         List<UnitLogic> hand = GenerateAllyHand();
         yield return Panel.StartRecruitment(respawn.Actions, hand, turnId, nextAwakening, awakening);
         summonRange = [];

@@ -31,11 +31,14 @@ public sealed class SoloMatch
         SoloDifficulty difficulty, ISoloRecruitmentPanel? panel = null, ISoloMatchScreen? screen = null, bool instant = false)
     {
         var logic = new BoardLogic(settings.numberOfColumns, settings.numberOfRows);
-        SimpleMatchBoard board = SimpleMatchBoard.Create(host, logic);
+        // The displayed board has its own logic, which the phase queue moves on action by action.
+        var displayLogic = new BoardLogic(settings.numberOfColumns, settings.numberOfRows);
+        SimpleMatchBoard board = SimpleMatchBoard.Create(host, displayLogic);
         var controllerObject = new SceneObject("GameController", host) { Tag = "GameController" };
         SoloPhaseQueue phases = controllerObject.AddComponent<SoloPhaseQueue>();
         if (instant) phases.secondsPerAction = 0;
-        phases.ActionsPlayed += _ => board.Sync();
+        phases.displayLogic = displayLogic;
+        phases.BoardChanged += board.Sync;
         panel ??= controllerObject.AddComponent<HeadlessRecruitmentPanel>();
         FreeplayData opponent = controllerObject.AddComponent<FreeplayData>();
         opponent.enemyOptions = DefaultEnemyOptions();
