@@ -15,6 +15,14 @@ public sealed class HomeScreen : Component
     protected override void Start()
     {
         if (firstButton is not null) Host.Ui.SetFocus(firstButton);
+        if (Modes.Solo.SoloPlayScene.AutoPlay) StartRoutine(AutoStart());
+    }
+
+    /// <summary>The demo run goes on to the solo game by itself.</summary>
+    private System.Collections.IEnumerator AutoStart()
+    {
+        yield return Wait.Seconds(1.5f);
+        firstButton?.Press();
     }
 
     public static void Build(Scene scene)

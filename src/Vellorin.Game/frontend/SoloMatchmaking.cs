@@ -28,6 +28,15 @@ public sealed class SoloMatchmaking : Component
         if (playButton is not null) playButton.Interactable = false;
         ShowDifficulty();
         if (heroPickers.Count > 0) Host.Ui.SetFocus(heroPickers[0].Button);
+        if (SoloPlayScene.AutoPlay && heroPickers.Count > 0) StartRoutine(AutoChoose());
+    }
+
+    /// <summary>The demo run: the first hero, a moment to be seen, then the match.</summary>
+    private System.Collections.IEnumerator AutoChoose()
+    {
+        SelectHero(heroPickers[0].Hero);
+        yield return Wait.Seconds(2f);
+        Play();
     }
 
     public void SelectHero(HeroData hero)
@@ -103,15 +112,15 @@ public sealed class SoloMatchmaking : Component
         }
         matchmaking.heroDetailsPanel = HeroDetails.Build(canvas.Transform, new Vector2(520, 140));
 
-        FrontendUi.Label(canvas.Transform, FrontendUi.Text("Solo", "YourName"), 22, Vector2.Zero, new Vector2(40, 596), new Vector2(160, 44), FrontendUi.Muted, "Name Label", TextAlignment.Left);
+        FrontendUi.Label(canvas.Transform, FrontendUi.Text("Solo", "YourName"), 22, Vector2.Zero, new Vector2(40, 588), new Vector2(160, 40), FrontendUi.Muted, "Name Label", TextAlignment.Left);
         SceneObject field = UiBuilder.InputField(canvas.Transform, FrontendUi.Text("Solo", "NamePlaceholder"), limit: 20);
-        field.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(200, 596), new Vector2(280, 44));
+        field.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(200, 588), new Vector2(280, 40));
         matchmaking.usernameInput = field.GetComponent<InputField>();
         matchmaking.usernameInput!.SetTextWithoutNotify(PlayerPrefsUtil.PlayerNickname);
 
-        FrontendUi.Label(canvas.Transform, FrontendUi.Text("Solo", "Difficulty"), 22, Vector2.Zero, new Vector2(520, 596), new Vector2(150, 44), FrontendUi.Muted, "Difficulty Label", TextAlignment.Left);
-        matchmaking.difficultyButtons.Add((SoloDifficulty.Normal, FrontendUi.Button(canvas.Transform, FrontendUi.Text("Solo", "Normal"), () => matchmaking.SelectDifficulty(SoloDifficulty.Normal), Vector2.Zero, new Vector2(670, 592), new Vector2(170, 52), "Normal Button", 22)));
-        matchmaking.difficultyButtons.Add((SoloDifficulty.Hard, FrontendUi.Button(canvas.Transform, FrontendUi.Text("Solo", "Hard"), () => matchmaking.SelectDifficulty(SoloDifficulty.Hard), Vector2.Zero, new Vector2(850, 592), new Vector2(170, 52), "Hard Button", 22)));
+        FrontendUi.Label(canvas.Transform, FrontendUi.Text("Solo", "Difficulty"), 22, Vector2.Zero, new Vector2(520, 588), new Vector2(150, 40), FrontendUi.Muted, "Difficulty Label", TextAlignment.Left);
+        matchmaking.difficultyButtons.Add((SoloDifficulty.Normal, FrontendUi.Button(canvas.Transform, FrontendUi.Text("Solo", "Normal"), () => matchmaking.SelectDifficulty(SoloDifficulty.Normal), Vector2.Zero, new Vector2(670, 586), new Vector2(170, 44), "Normal Button", 22)));
+        matchmaking.difficultyButtons.Add((SoloDifficulty.Hard, FrontendUi.Button(canvas.Transform, FrontendUi.Text("Solo", "Hard"), () => matchmaking.SelectDifficulty(SoloDifficulty.Hard), Vector2.Zero, new Vector2(850, 586), new Vector2(170, 44), "Hard Button", 22)));
 
         matchmaking.playButton = FrontendUi.Button(canvas.Transform, FrontendUi.Text("Solo", "Play"), matchmaking.Play, new Vector2(1f, 1f), new Vector2(-40, -24), new Vector2(200, 60), "Play Button", 28);
         FrontendUi.Button(canvas.Transform, FrontendUi.Text("Home", "Back"), matchmaking.Leave, new Vector2(0f, 1f), new Vector2(40, -24), new Vector2(200, 60), "Back Button", 24);

@@ -66,6 +66,8 @@ public static class SoloPlayScene
             player.phases = match.Phases;
             player.board = match.Logic;
             player.secondsBetweenMoves = 0.6f;
+            // The demo is watched, not played: it runs faster than a match at a person's pace.
+            host.Time.TimeScale = 3f;
         }
     }
 
