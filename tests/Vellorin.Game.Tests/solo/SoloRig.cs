@@ -45,6 +45,22 @@ internal sealed class SoloRig : IDisposable
         return (match, player);
     }
 
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Backend.Advance(1.0 / 60);
+            Host.RunFrame();
+        }
+    }
+
+    /// <summary>Runs frames until the condition holds; fails past the frame limit.</summary>
+    public void RunUntil(Func<bool> condition, int maxFrames = 2000)
+    {
+        for (int frame = 0; frame < maxFrames && !condition(); frame++) Step();
+        Assert.True(condition(), "The condition did not hold within " + maxFrames + " frames.");
+    }
+
     /// <summary>Runs frames until the match is over; fails past the frame limit.</summary>
     public int RunToEnd(SoloMatch match, int maxFrames = 20000)
     {

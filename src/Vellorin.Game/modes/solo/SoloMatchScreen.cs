@@ -36,6 +36,8 @@ public sealed class SoloMatchScreen : Component, ISoloMatchScreen
     public Transform? statLabelsParent;
     public string allyName = string.Empty;
     public string enemyName = string.Empty;
+    /// <summary>The turn shown: the controller's turn counter.</summary>
+    public Func<int>? turnSource;
 
     private readonly List<Text> statLabels = [];
 
@@ -51,7 +53,7 @@ public sealed class SoloMatchScreen : Component, ISoloMatchScreen
         if (state.EnemyHero is { } enemy && enemyHeroText is not null) enemyHeroText.Value = HeroLine(enemy, enemyName);
         if (turnText is not null && state.AttackingFaction != Factions.None)
         {
-            turnText.Value = T(state.AttackingFaction == Factions.Ally ? "YouAttack" : "YouDefend");
+            turnText.Value = T(state.AttackingFaction == Factions.Ally ? "YouAttack" : "YouDefend", turnSource?.Invoke() ?? 0);
         }
         UpdateStatLabels(state);
     }

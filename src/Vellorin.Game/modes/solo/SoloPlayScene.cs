@@ -31,8 +31,8 @@ public static class SoloPlayScene
 
         var centre = new Vector3((settings.numberOfColumns - 1) / 2f, 0f, (settings.numberOfRows - 1) / 2f);
         var camera = new SceneObject("Main Camera", host) { Tag = CameraComponent.MainCameraTag };
-        camera.Transform.LocalPosition = centre + new Vector3(0f, 7.8f, -5.6f);
-        camera.Transform.LookAt(centre + new Vector3(0f, 0f, -0.9f));
+        camera.Transform.LocalPosition = centre + new Vector3(0f, 8.4f, -6.2f);
+        camera.Transform.LookAt(centre + new Vector3(0f, 0f, -0.7f));
         camera.AddComponent(new CameraComponent { FieldOfViewDegrees = 46f, Background = new ColorRgba(20, 24, 38) });
         var sun = new SceneObject("Sun", host) { Tag = "Sun" };
         sun.Transform.LookAt(new Vector3(-0.4f, -1f, 0.6f));
@@ -52,6 +52,7 @@ public static class SoloPlayScene
         panel.board = match.Board;
         panel.logic = match.Logic;
         screen.board = match.Board;
+        screen.turnSource = () => match.Controller.turnId;
         var recorder = match.Controller.SceneObject.AddComponent<SoloProfileRecorder>();
         recorder.controller = match.Controller;
         menu.onSurrender = () =>
@@ -79,11 +80,11 @@ public static class SoloPlayScene
         var screen = canvas.AddComponent<SoloMatchScreen>();
         screen.statLabelsParent = statLabels;
         var top = FrontendUi.Panel(canvas.Transform, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1280, 64), "Top Bar", new ColorRgba(26, 30, 48, 230));
-        screen.allyHeroText = Label(top.Transform, "", 22, new Vector2(0f, 0.5f), new Vector2(20, 0), new Vector2(470, 40), TextAlignment.Left, "Ally Hero");
+        screen.allyHeroText = Label(top.Transform, "", 22, new Vector2(0f, 0.5f), new Vector2(20, 0), new Vector2(500, 40), TextAlignment.Left, "Ally Hero");
         screen.allyHeroText.Color = new ColorRgba(170, 200, 255);
-        screen.enemyHeroText = Label(top.Transform, "", 22, new Vector2(1f, 0.5f), new Vector2(-150, 0), new Vector2(470, 40), TextAlignment.Right, "Enemy Hero");
+        screen.enemyHeroText = Label(top.Transform, "", 22, new Vector2(1f, 0.5f), new Vector2(-150, 0), new Vector2(500, 40), TextAlignment.Right, "Enemy Hero");
         screen.enemyHeroText.Color = new ColorRgba(255, 180, 170);
-        screen.turnText = Label(top.Transform, "", 22, new Vector2(0.5f, 0.5f), new Vector2(-40, 0), new Vector2(240, 40), TextAlignment.Center, "Turn");
+        screen.turnText = Label(canvas.Transform, "", 24, new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(400, 36), TextAlignment.Center, "Turn");
         screen.turnText.Color = FrontendUi.Accent;
 
         var announcement = FrontendUi.Panel(canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -120), new Vector2(820, 110), "Announcement", new ColorRgba(20, 22, 34, 230));
