@@ -40,6 +40,7 @@ public sealed class SoloMatchScreen : Component, ISoloMatchScreen
     public Func<int>? turnSource;
 
     private readonly List<Text> statLabels = [];
+    private int battleTurn = -1;
 
     public bool IsBannerShown => endOfGameBanner is { ActiveSelf: true };
 
@@ -53,7 +54,9 @@ public sealed class SoloMatchScreen : Component, ISoloMatchScreen
         if (state.EnemyHero is { } enemy && enemyHeroText is not null) enemyHeroText.Value = HeroLine(enemy, enemyName);
         if (turnText is not null && state.AttackingFaction != Factions.None)
         {
-            turnText.Value = T(state.AttackingFaction == Factions.Ally ? "YouAttack" : "YouDefend", turnSource?.Invoke() ?? 0);
+            int turn = turnSource?.Invoke() ?? 0;
+            if (turn != battleTurn) battleTurn = -1;
+            turnText.Value = T(state.AttackingFaction == Factions.Ally ? "YouAttack" : "YouDefend", turn) + (battleTurn == turn ? " – " + T("CombatAnnouncement") : "");
         }
         UpdateStatLabels(state);
     }
@@ -97,7 +100,11 @@ public sealed class SoloMatchScreen : Component, ISoloMatchScreen
         yield return Announce(T("HeroesAnnouncement", allyUsername, allyHero.GetLocalizedName(), enemyUsername, enemyHero.GetLocalizedName()), AnnouncementSeconds + 0.6f);
     }
 
-    public IEnumerator AnnounceCombat() => Announce(T("CombatAnnouncement"), AnnouncementSeconds * 0.6f);
+    public IEnumerator AnnounceCombat()
+    {
+        battleTurn = turnSource?.Invoke() ?? 0;
+        return Announce(T("CombatAnnouncement"), AnnouncementSeconds * 0.6f);
+    }
 
     public IEnumerator PlayHeroDeath(Factions faction)
     {

@@ -84,7 +84,7 @@ public static class SoloPlayScene
         screen.allyHeroText.Color = new ColorRgba(170, 200, 255);
         screen.enemyHeroText = Label(top.Transform, "", 22, new Vector2(1f, 0.5f), new Vector2(-150, 0), new Vector2(500, 40), TextAlignment.Right, "Enemy Hero");
         screen.enemyHeroText.Color = new ColorRgba(255, 180, 170);
-        screen.turnText = Label(canvas.Transform, "", 24, new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(400, 36), TextAlignment.Center, "Turn");
+        screen.turnText = Label(canvas.Transform, "", 24, Vector2.Zero, new Vector2(20, 74), new Vector2(400, 36), TextAlignment.Left, "Turn");
         screen.turnText.Color = FrontendUi.Accent;
 
         var announcement = FrontendUi.Panel(canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -120), new Vector2(820, 110), "Announcement", new ColorRgba(20, 22, 34, 230));

@@ -269,6 +269,11 @@ public sealed class SoloRecruitmentPanel : Component, ISoloRecruitmentPanel
     private void Refresh()
     {
         BoardState state = (logic ?? board!.Logic).BoardState;
+        // A card recruited by any path (a drag, the keys, a scripted player) stays used, even once fused away.
+        foreach (UnitLogic unit in hand)
+        {
+            if (state.IsUnit(unit.SummonId) || state.graveyard.ContainsKey(unit.SummonId)) recruited.Add(unit.SummonId);
+        }
         int first = RecruitsTab.FirstSlot(Math.Max(1, hand.Count));
         for (int i = 0; i < cards.Count; i++)
         {
