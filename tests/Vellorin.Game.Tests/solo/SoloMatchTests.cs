@@ -33,5 +33,26 @@ public class SoloMatchTests
         Assert.True(player.PowerPicks > 0);
         Assert.NotEmpty(match.Logic.BoardState.GetHero(Factions.Ally).HeroPowers);
         Assert.NotEmpty(match.Logic.BoardState.GetHero(Factions.Enemy).HeroPowers);
+        AssertDisplayFollowsTheRules(match);
+    }
+
+    [Fact]
+    public void The_hard_computer_plays_a_whole_match_too()
+    {
+        using var rig = new SoloRig(seed: 3);
+        var (match, _) = rig.Start(SoloAutoPlayer.Policy.Greedy, SoloDifficulty.Hard);
+        match.Opponent.startClock = () => { int n = 0; return () => TimeSpan.FromMilliseconds(10 * n++); };
+        rig.RunToEnd(match);
+        Assert.NotNull(match.Controller.PlayerWon);
+        AssertDisplayFollowsTheRules(match);
+    }
+
+    /// <summary>The displayed board, moved on action by action by the phase queue, ends where the rules' board is.</summary>
+    private static void AssertDisplayFollowsTheRules(SoloMatch match)
+    {
+        BoardState rules = match.Logic.BoardState, shown = match.Board.Logic.BoardState;
+        Assert.Equal(rules.GetUnits().Select(u => (u.SummonId, u.Position, u.FullHealth)), shown.GetUnits().Select(u => (u.SummonId, u.Position, u.FullHealth)));
+        Assert.Equal(rules.AllyHero!.CurrentHp, shown.AllyHero!.CurrentHp);
+        Assert.Equal(rules.EnemyHero!.CurrentHp, shown.EnemyHero!.CurrentHp);
     }
 }
