@@ -11,6 +11,7 @@ public sealed class UI_MainMenu : Component
     public SceneObject? exitArea;
     public SceneObject? mainMenuWindow;
     public System.Action? onSurrender;
+    public Engine.Ui.Button? resumeButton;
 
     private float timeScaleBefore = 1f;
     private System.Action? cancel;
@@ -53,6 +54,7 @@ public sealed class UI_MainMenu : Component
         Host.Time.TimeScale = 0f;
         exitArea?.SetActive(true);
         mainMenuWindow?.SetActive(true);
+        if (resumeButton is not null) Host.Ui.SetFocus(resumeButton);
     }
 
     public void Close()

@@ -51,6 +51,7 @@ public static class SoloPlayScene
         SoloMatch match = SoloMatch.Build(host, settings, setup.allyHero, setup.enemyHero, setup.allyUsername, MatchSetup.Difficulty, panel, screen);
         panel.board = match.Board;
         panel.logic = match.Logic;
+        panel.inputBlocked = () => menu.IsOpen || screen.IsBannerShown;
         screen.board = match.Board;
         screen.turnSource = () => match.Controller.turnId;
         var recorder = match.Controller.SceneObject.AddComponent<SoloProfileRecorder>();
@@ -154,9 +155,10 @@ public static class SoloPlayScene
         open.OnClick.AddListener(menu.Open);
         exitArea.AddComponent<Button>().OnClick.AddListener(menu.Close);
         Label(window.Transform, FrontendUi.Text("Solo", "Menu"), 30, new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(380, 44)).Color = FrontendUi.Accent;
-        FrontendUi.Button(window.Transform, FrontendUi.Text("Solo", "Resume"), menu.Close, new Vector2(0.5f, 0f), new Vector2(0, 80), new Vector2(320, 56), "Resume");
+        menu.resumeButton = FrontendUi.Button(window.Transform, FrontendUi.Text("Solo", "Resume"), menu.Close, new Vector2(0.5f, 0f), new Vector2(0, 80), new Vector2(320, 56), "Resume");
         FrontendUi.Button(window.Transform, FrontendUi.Text("Solo", "Surrender"), menu.Surrender, new Vector2(0.5f, 0f), new Vector2(0, 160), new Vector2(320, 56), "Surrender");
         FrontendUi.Button(window.Transform, FrontendUi.Text("Solo", "QuitToHome"), menu.QuitToHome, new Vector2(0.5f, 0f), new Vector2(0, 240), new Vector2(320, 56), "Quit To Home");
+        window.AddComponent<MenuKeys>();
         exitArea.SetActive(false);
         window.SetActive(false);
         return menu;

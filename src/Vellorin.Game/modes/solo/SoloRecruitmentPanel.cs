@@ -37,6 +37,8 @@ public sealed class SoloRecruitmentPanel : Component, ISoloRecruitmentPanel
     public SceneObject? powerPanel;
     public readonly List<HeroPowerPicker> powerPickers = [];
     public HeroPowerInfoHud? powerHud;
+    /// <summary>True while a window over the match (the menu, the end banner) takes the keys and the pointer.</summary>
+    public Func<bool>? inputBlocked;
 
     private readonly List<UnitLogic> hand = [];
     private readonly HashSet<string> recruited = new(StringComparer.Ordinal);
@@ -229,7 +231,7 @@ public sealed class SoloRecruitmentPanel : Component, ISoloRecruitmentPanel
     private void HandleInput()
     {
         var input = Host.Input;
-        if (Host.Ui.Focused is InputField { IsEditing: true }) return;
+        if (Host.Ui.Focused is InputField { IsEditing: true } || inputBlocked?.Invoke() == true) return;
         if (IsAwaitingPowerPick)
         {
             for (int i = 0; i < powerPickers.Count; i++)
