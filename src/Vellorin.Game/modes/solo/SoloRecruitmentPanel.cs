@@ -73,7 +73,7 @@ public sealed class SoloRecruitmentPanel : Component, ISoloRecruitmentPanel
         }
         else
         {
-            Tip(nextAwakening > turnId ? T("NextAwakening", nextAwakening.ToString(CultureInfo.InvariantCulture)) : string.Empty);
+            Tip(nextAwakening > 0 ? T("NextAwakening", nextAwakening.ToString(CultureInfo.InvariantCulture)) : string.Empty);
         }
     }
 
