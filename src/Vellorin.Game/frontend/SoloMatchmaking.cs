@@ -123,6 +123,7 @@ public sealed class SoloMatchmaking : Component
         matchmaking.difficultyButtons.Add((SoloDifficulty.Hard, FrontendUi.Button(canvas.Transform, FrontendUi.Text("Solo", "Hard"), () => matchmaking.SelectDifficulty(SoloDifficulty.Hard), Vector2.Zero, new Vector2(850, 586), new Vector2(170, 44), "Hard Button", 22)));
 
         matchmaking.playButton = FrontendUi.Button(canvas.Transform, FrontendUi.Text("Solo", "Play"), matchmaking.Play, new Vector2(1f, 1f), new Vector2(-40, -24), new Vector2(200, 60), "Play Button", 28);
+        matchmaking.heroDetailsPanel.playButton = matchmaking.playButton;
         FrontendUi.Button(canvas.Transform, FrontendUi.Text("Home", "Back"), matchmaking.Leave, new Vector2(0f, 1f), new Vector2(40, -24), new Vector2(200, 60), "Back Button", 24);
         canvas.AddComponent<MenuKeys>().onBack = matchmaking.Leave;
         _ = scene;
