@@ -43,6 +43,8 @@ public static class GameServices
     private static ScreenFader BuildFader()
     {
         SceneObject canvas = UiBuilder.Canvas("Screen Fader", sortOrder: 1000);
+        // Not one of the screens' "UI" objects, which the match components look up by tag.
+        canvas.Tag = SceneObject.Untagged;
         SceneObject.DontDestroyOnLoad(canvas);
         SceneObject black = UiBuilder.Panel(canvas.Transform, new ColorRgba(0, 0, 0), "Black");
         black.GetComponent<RectTransform>()!.Stretch();

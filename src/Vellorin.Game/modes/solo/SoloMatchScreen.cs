@@ -55,7 +55,7 @@ public sealed class SoloMatchScreen : Component, ISoloMatchScreen
         if (turnText is not null && state.AttackingFaction != Factions.None)
         {
             int turn = turnSource?.Invoke() ?? 0;
-            if (turn != battleTurn) battleTurn = -1;
+            if (turn != battleTurn || IsBannerShown) battleTurn = -1;
             turnText.Value = T(state.AttackingFaction == Factions.Ally ? "YouAttack" : "YouDefend", turn) + (battleTurn == turn ? " – " + T("CombatAnnouncement") : "");
         }
         UpdateStatLabels(state);
