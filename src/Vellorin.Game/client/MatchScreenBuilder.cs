@@ -90,19 +90,22 @@ public static class MatchScreenBuilder
         recruitment.endTurnButton = endTurn;
         recruitment.turnNumberText = turnText;
 
-        var tabs = controls.AddComponent<RecruitmentTabButtons>();
-        recruitment.tabButtons = tabs;
+        // Components that subscribe to their tab when they wake get their references before they are added.
         recruitment.recruitsTabButton = Tab(controls.Transform, "Recruits Tab", "TabRecruits", 0);
         recruitment.heroPowersTabButton = Tab(controls.Transform, "Hero Powers Tab", "TabHeroPowers", 1);
         recruitment.enemyInfoTabButton = Tab(controls.Transform, "Enemy Info Tab", "TabEnemy", 2);
+        var tabs = new RecruitmentTabButtons();
         tabs.buttons.AddRange([recruitment.recruitsTabButton, recruitment.heroPowersTabButton, recruitment.enemyInfoTabButton]);
+        recruitment.tabButtons = controls.AddComponent(tabs);
 
         // Recruits.
         var recruitsObj = UiBuilder.Rect(controls.Transform, "Recruits");
         recruitsObj.GetComponent<RectTransform>()!.Stretch();
-        var recruits = recruitsObj.AddComponent<RecruitsTab>();
-        recruits.recruitsTabButton = recruitment.recruitsTabButton;
-        recruits.remainingRecruitsText = Label(controls.Transform, "", 22, TextAlignment.Right, "Remaining Recruits", Vector2.Zero, new Vector2(780, 500), new Vector2(290, 32)).GetComponent<Text>();
+        var recruits = recruitsObj.AddComponent(new RecruitsTab
+        {
+            recruitsTabButton = recruitment.recruitsTabButton,
+            remainingRecruitsText = Label(controls.Transform, "", 22, TextAlignment.Right, "Remaining Recruits", Vector2.Zero, new Vector2(780, 500), new Vector2(290, 32)).GetComponent<Text>(),
+        });
         locking = recruitsObj.AddComponent<UnitLocking>();
         float x0 = 24;
         for (int i = 0; i < CardSlots; i++)
@@ -116,8 +119,7 @@ public static class MatchScreenBuilder
         // Own hero powers.
         var powersObj = UiBuilder.Rect(controls.Transform, "Hero Powers");
         powersObj.GetComponent<RectTransform>()!.Stretch();
-        var powers = powersObj.AddComponent<HeroPowersTab>();
-        powers.heroPowersTabButton = recruitment.heroPowersTabButton;
+        var powers = powersObj.AddComponent(new HeroPowersTab { heroPowersTabButton = recruitment.heroPowersTabButton });
         var status = new Vector2(780, 500);
         var statusSize = new Vector2(290, 32);
         var next = Label(powersObj.Transform, "", 20, TextAlignment.Right, "Next Awakening", Vector2.Zero, status, statusSize);
@@ -132,8 +134,7 @@ public static class MatchScreenBuilder
         // Enemy powers.
         var enemyObj = UiBuilder.Rect(controls.Transform, "Enemy Info");
         enemyObj.GetComponent<RectTransform>()!.Stretch();
-        var enemy = enemyObj.AddComponent<EnemyInfoTab>();
-        enemy.enemyInfoTabButton = recruitment.enemyInfoTabButton;
+        var enemy = enemyObj.AddComponent(new EnemyInfoTab { enemyInfoTabButton = recruitment.enemyInfoTabButton });
         for (int i = 0; i < PowerSlots; i++) enemy.enemyHeroPowerPickers.Add(BuildPowerSlot(enemyObj.Transform, i));
         recruitment.enemyInfoTab = enemy;
 
