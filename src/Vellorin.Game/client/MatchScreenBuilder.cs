@@ -14,7 +14,7 @@ namespace Vellorin.Game.Client;
 public static class MatchScreenBuilder
 {
     public const int CardSlots = 8;
-    public const int PowerSlots = 4;
+    public const int PowerSlots = 5;
     public static readonly Vector2 CardSize = new(118, 150);
     public const float CardSpacing = 10f;
     public const float CardsTop = 552f;
@@ -202,7 +202,7 @@ public static class MatchScreenBuilder
 
     private static HeroPowerPicker BuildPowerSlot(Transform parent, int index)
     {
-        var size = new Vector2(236, 150);
+        var size = new Vector2(196, 150);
         var slot = Box(parent, $"Power Slot {index}", CardColor, Vector2.Zero, new Vector2(24 + index * (size.X + 12), CardsTop), size, 10);
         var canPick = Box(slot.Transform, "Can Pick", ColorRgba.Transparent, Vector2.Zero, new Vector2(-3, -3), size + new Vector2(6, 6), 12);
         var canPickImage = canPick.GetComponent<Image>()!;
@@ -218,7 +218,7 @@ public static class MatchScreenBuilder
         focus.SetActive(false);
         var logo = Box(slot.Transform, "Logo", new ColorRgba(90, 90, 110), Vector2.Zero, new Vector2(10, 10), new Vector2(70, 70), 35);
         logo.GetComponent<Image>()!.RaycastTarget = false;
-        var name = Label(slot.Transform, "", 19, TextAlignment.TopLeft, "Name", Vector2.Zero, new Vector2(90, 12), new Vector2(140, 70));
+        var name = Label(slot.Transform, "", 19, TextAlignment.TopLeft, "Name", Vector2.Zero, new Vector2(88, 12), new Vector2(102, 76));
         var tier = BuildTierDisplay(slot.Transform, new Vector2(10, 96));
         var picked = Box(slot.Transform, "Picked", new ColorRgba(120, 230, 140), new Vector2(1, 1), new Vector2(-8, -8), new Vector2(86, 26), 6);
         var pickedText = UiBuilder.Label(picked.Transform, MatchTexts.Get("HeroPowerPanel", "Picked"), 15);
