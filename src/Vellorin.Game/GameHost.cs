@@ -70,11 +70,14 @@ internal static class GameHost
     }
 
     [System.Diagnostics.Conditional("DEBUG")]
-    private static void RegisterDebugScenes(SceneManager scenes) =>
+    private static void RegisterDebugScenes(SceneManager scenes)
+    {
         scenes.Register(SampleWorld.SceneName, scene =>
         {
             SampleWorld.Build(scene);
             WidgetSample.Build(scene.Host);
             new SceneObject("Quit On Esc", scene.Host).AddComponent<QuitOnCancel>();
         });
+        Client.Preview.MatchScreenPreview.Register(scenes);
+    }
 }

@@ -36,8 +36,10 @@ public static class MatchScreenBuilder
         var turnText = Label(t, "", 26, TextAlignment.TopLeft, "Turn Number", Vector2.Zero, new Vector2(24, 16), new Vector2(300, 36));
         ui.unitInfoHud = BuildUnitInfoHud(t);
         ui.heroPowerInfoHud = BuildHeroPowerInfoHud(t);
+        ui.recruitment = BuildRecruitment(t, turnText.GetComponent<Text>()!, out var locking);
+        // After the panel, so it draws over the panel's strip.
         ui.endTurnButton = BuildEndTurnButton(t);
-        ui.recruitment = BuildRecruitment(t, ui.endTurnButton, turnText.GetComponent<Text>()!, out var locking);
+        ui.recruitment.endTurnButton = ui.endTurnButton;
         ui.unitLocking = locking;
         ui.gamePhaseAnnouncer = BuildAnnouncer(t);
         ui.heroesAnnouncer = BuildHeroAnnouncer(t);
@@ -78,7 +80,7 @@ public static class MatchScreenBuilder
 
     // ---------------------------------------------------------------- recruitment panel
 
-    private static Recruitment BuildRecruitment(Transform canvas, EndTurnButton endTurn, Text turnText, out UnitLocking locking)
+    private static Recruitment BuildRecruitment(Transform canvas, Text turnText, out UnitLocking locking)
     {
         var controls = UiBuilder.Rect(canvas, "Controls Area");
         controls.GetComponent<RectTransform>()!.Stretch();
@@ -87,7 +89,6 @@ public static class MatchScreenBuilder
 
         var recruitment = controls.AddComponent<Recruitment>();
         recruitment.controlsArea = controls;
-        recruitment.endTurnButton = endTurn;
         recruitment.turnNumberText = turnText;
 
         // Components that subscribe to their tab when they wake get their references before they are added.
@@ -104,7 +105,7 @@ public static class MatchScreenBuilder
         var recruits = recruitsObj.AddComponent(new RecruitsTab
         {
             recruitsTabButton = recruitment.recruitsTabButton,
-            remainingRecruitsText = Label(controls.Transform, "", 22, TextAlignment.Right, "Remaining Recruits", Vector2.Zero, new Vector2(780, 500), new Vector2(290, 32)).GetComponent<Text>(),
+            remainingRecruitsText = Label(controls.Transform, "", 22, TextAlignment.Right, "Remaining Recruits", Vector2.Zero, new Vector2(850, 500), new Vector2(220, 32)).GetComponent<Text>(),
         });
         locking = recruitsObj.AddComponent<UnitLocking>();
         float x0 = 24;
@@ -115,13 +116,15 @@ public static class MatchScreenBuilder
             locking.unitPickers.Add(card);
         }
         recruitment.recruitsTab = recruits;
+        var ghost = BuildDragGhost(canvas);
+        foreach (var card in recruits.unitPickers) card.dragGhost = ghost;
 
         // Own hero powers.
         var powersObj = UiBuilder.Rect(controls.Transform, "Hero Powers");
         powersObj.GetComponent<RectTransform>()!.Stretch();
         var powers = powersObj.AddComponent(new HeroPowersTab { heroPowersTabButton = recruitment.heroPowersTabButton });
-        var status = new Vector2(780, 500);
-        var statusSize = new Vector2(290, 32);
+        var status = new Vector2(590, 500);
+        var statusSize = new Vector2(250, 32);
         var next = Label(powersObj.Transform, "", 20, TextAlignment.Right, "Next Awakening", Vector2.Zero, status, statusSize);
         powers.nextAwakeningText = next;
         powers.nextAwakeningLabel = next.GetComponent<Text>();
@@ -140,6 +143,19 @@ public static class MatchScreenBuilder
 
         controls.SetActive(false);
         return recruitment;
+    }
+
+    private static RectTransform BuildDragGhost(Transform canvas)
+    {
+        var ghost = Box(canvas, "Drag Ghost", new ColorRgba(40, 46, 66, 200), Vector2.Zero, Vector2.Zero, CardSize * 0.8f, 10);
+        ghost.GetComponent<Image>()!.RaycastTarget = false;
+        ghost.GetComponent<Image>()!.OutlineColor = Gold;
+        ghost.GetComponent<Image>()!.OutlineThickness = 2;
+        var picture = Box(ghost.Transform, "Picture", new ColorRgba(90, 90, 110), Vector2.Zero, new Vector2(7, 7), new Vector2(CardSize.X * 0.8f - 14, 64), 6);
+        picture.GetComponent<Image>()!.RaycastTarget = false;
+        Label(ghost.Transform, "", 15, TextAlignment.Center, "Name", Vector2.Zero, new Vector2(4, 76), new Vector2(CardSize.X * 0.8f - 8, 24));
+        ghost.SetActive(false);
+        return ghost.GetComponent<RectTransform>()!;
     }
 
     private static TabButton Tab(Transform parent, string name, string key, int index)
@@ -305,10 +321,10 @@ public static class MatchScreenBuilder
         var sword = LocalizedLabel(c, "Recruitment", "AttackShort", 18, TextAlignment.Left, "Attack Icon", Vector2.Zero, new Vector2(160, 110), new Vector2(46, 28));
         sword.Color = Dim;
         var hud = holder.AddComponent(new UnitInfoHud { content = content, unitInfosDisplay = display });
-        var down = UiBuilder.Button(c, "◀", hud.PreviewLevelDown, 22, "Level Down");
+        var down = UiBuilder.Button(c, "<", hud.PreviewLevelDown, 24, "Level Down");
         down.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(16, 308), new Vector2(48, 40));
         LocalizedLabel(c, "Recruitment", "LevelPreview", 18, TextAlignment.Center, "Level Preview", Vector2.Zero, new Vector2(70, 308), new Vector2(190, 40)).Color = Dim;
-        var up = UiBuilder.Button(c, "▶", hud.PreviewLevelUp, 22, "Level Up");
+        var up = UiBuilder.Button(c, ">", hud.PreviewLevelUp, 24, "Level Up");
         up.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(266, 308), new Vector2(48, 40));
         hud.withdrawButton = TextButton(c, "Recruitment", "Withdraw", hud.WithdrawUnit, Vector2.Zero, new Vector2(16, 360), new Vector2(298, 44), "Withdraw");
         hud.lockButton = TextButton(c, "Recruitment", "Lock", hud.LockUnit, Vector2.Zero, new Vector2(16, 360), new Vector2(298, 44), "Lock");

@@ -77,6 +77,8 @@ public sealed class Recruitment : Component
         recruitsTabButton?.Select();
         recruitsTab?.EnablePickers(CanLockUnits);
         if (unitInfoHud is not null) unitInfoHud.CanWithdraw = CanWithdrawUnits;
+        // The control now ends the recruitment, so it reads so (not the battle it read until now).
+        endTurnButton?.SetRecruitmentStyle();
         endTurnButton?.Enable();
     }
 

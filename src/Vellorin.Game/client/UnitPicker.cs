@@ -32,6 +32,8 @@ public sealed class UnitPicker : Component, IPointerDownHandler, IPointerUpHandl
     public SceneObject? recruitedMarker;
     public SceneObject? lockVisuals;
     public PickerAnims? pickerAnims;
+    /// <summary>A copy of the card that follows the pointer during a drag (shared by the hand's cards).</summary>
+    public RectTransform? dragGhost;
 
     public UnitLogic? Unit { get; private set; }
     public bool CanPick { get; set; }
@@ -136,12 +138,30 @@ public sealed class UnitPicker : Component, IPointerDownHandler, IPointerUpHandl
         MatchSounds.Current.PlayUnitPickSound();
         Select();
         MatchBoardLocator.FindBoard()?.ShowSummonRange();
+        ShowGhost(e.Position);
+    }
+
+    /// <summary>The card's copy under the pointer while it is dragged.</summary>
+    public void ShowGhost(System.Numerics.Vector2 at)
+    {
+        if (dragGhost is null || Unit is null) return;
+        dragGhost.SceneObject.SetActive(true);
+        dragGhost.AnchoredPosition = at - dragGhost.SizeDelta / 2;
+        if (dragGhost.GetComponentInChildren<Text>() is { } label) label.Value = nameText?.Value ?? "";
+        if (dragGhost.SceneObject.Transform.Find("Picture")?.SceneObject.GetComponent<Image>() is { } pic && picture is not null) pic.Color = picture.Color;
     }
 
     public void OnDrag(PointerEventData e)
     {
         if (!CanRecruit()) return;
-        var tile = TileRaycast.GetTileUnderPointer(e.Position);
+        ShowGhost(e.Position);
+        DragOver(TileRaycast.GetTileUnderPointer(e.Position));
+    }
+
+    /// <summary>The drag is over this tile (or over none): looks, sound and the summon preview.</summary>
+    public void DragOver(IBoardTile? tile)
+    {
+        if (!CanRecruit()) return;
         bool changed = !ReferenceEquals(tile, selectedTile);
         if (changed)
         {
@@ -192,6 +212,7 @@ public sealed class UnitPicker : Component, IPointerDownHandler, IPointerUpHandl
     {
         if (!CanRecruit()) return;
         eventStatus = EventStatus.None;
+        dragGhost?.SceneObject.SetActive(false);
         Deselect();
         if (selectedTile is not null) RestoreTileLook(selectedTile);
         selectedTile = null;

@@ -19,8 +19,8 @@ public static class MatchScreenWorld
         var centre = new Vector3((columns - 1) / 2f, 0f, (rows - 1) / 2f);
         var camera = new SceneObject("Main Camera", host) { Tag = CameraComponent.MainCameraTag };
         // Behind the ally edge, high enough that the panel at the bottom of the screen leaves the board clear.
-        camera.Transform.LocalPosition = centre + new Vector3(0f, 7.6f, -5.6f);
-        camera.Transform.LookAt(centre + new Vector3(0f, 0f, -0.9f));
+        camera.Transform.LocalPosition = centre + new Vector3(0f, 8.6f, -5.7f);
+        camera.Transform.LookAt(centre + new Vector3(0f, 0f, -1.5f));
         camera.AddComponent(new CameraComponent { FieldOfViewDegrees = 46f, Background = new ColorRgba(22, 26, 38) });
 
         var sunObj = new SceneObject("Sun", host) { Tag = GamePhaseAnnouncer.SunTag };
