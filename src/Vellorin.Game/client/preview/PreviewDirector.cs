@@ -59,7 +59,10 @@ public sealed class PreviewDirector : Component
         foreach (var b in new[] { announcerKeep!.announceRecruitmentWhenAttacking, announcerKeep.announceRecruitmentWhenDefending, announcerKeep.announceHeroAwakening })
             if (b is not null) b.holdSeconds = b.unfoldSeconds = b.foldSeconds = 0.01f;
         bool awakening = view is "powers" or "enemy";
-        yield return recruitment.StartRecruitment(null, PreviewHands.Deal(1), awakening ? 2 : 1, awakening ? 0 : 1, awakening ? new AwakenHeroAction(1) : null);
+        // An awakening holds the opening until a pick: it runs on its own while the view is set up.
+        var opening = StartRoutine(recruitment.StartRecruitment(null, PreviewHands.Deal(1), awakening ? 2 : 1, awakening ? 0 : 1, awakening ? new AwakenHeroAction(1) : null));
+        if (awakening) yield return Wait.Seconds(0.5f);
+        else yield return Wait.Until(() => !opening.IsRunning);
         switch (view)
         {
             case "powers":
