@@ -13,7 +13,7 @@ public sealed class TooltipPanel : Component
     public SceneObject? content;
     public Text? text;
 
-    private HoverTooltip? source;
+    private object? source;
     private double requestedAt;
 
     public bool IsShown => content?.ActiveSelf ?? false;
@@ -21,7 +21,7 @@ public sealed class TooltipPanel : Component
 
     protected override void Awake() => content?.SetActive(false);
 
-    public void Request(HoverTooltip from, string message)
+    public void Request(object from, string message)
     {
         source = from;
         requestedAt = Time.RealtimeSinceStartAsDouble;
@@ -29,7 +29,7 @@ public sealed class TooltipPanel : Component
         content?.SetActive(false);
     }
 
-    public void Cancel(HoverTooltip from)
+    public void Cancel(object from)
     {
         if (!ReferenceEquals(source, from)) return;
         source = null;
