@@ -104,13 +104,7 @@ public sealed class RoomClient : IDisposable
         localProperties = props;
         if (IsConnected)
         {
-            var nick = NickName;
-            Send(WireCodec.Build(3, (ref MessagePackWriter w) =>
-            {
-                w.Write((int)ClientFrameType.SetLocalPlayer);
-                w.Write(nick);
-                WireCodec.WriteProperties(ref w, props);
-            }));
+            Send(ClientFrames.SetLocalPlayer(NickName, props));
         }
     }
 
@@ -140,34 +134,13 @@ public sealed class RoomClient : IDisposable
     }
 
     public bool JoinRandomRoom(string lobby, int expectedMaxPlayers) =>
-        Send(WireCodec.Build(3, (ref MessagePackWriter w) =>
-        {
-            w.Write((int)ClientFrameType.JoinRandomRoom);
-            w.Write(lobby);
-            w.Write(expectedMaxPlayers);
-        }));
+        Send(ClientFrames.JoinRandomRoom(lobby, expectedMaxPlayers));
 
     /// <summary>Creates a room; <paramref name="name"/> null lets the server name it.</summary>
     public bool CreateRoom(string lobby, string? name, RoomOptions roomOptions) =>
-        Send(WireCodec.Build(9, (ref MessagePackWriter w) =>
-        {
-            w.Write((int)ClientFrameType.CreateRoom);
-            w.Write(lobby);
-            w.Write(name);
-            w.Write(roomOptions.MaxPlayers);
-            w.Write(roomOptions.PublishUserId);
-            w.Write(roomOptions.PlayerTtlMs);
-            w.Write(roomOptions.EmptyRoomTtlMs);
-            w.Write(roomOptions.IsVisible);
-            w.Write(roomOptions.IsOpen);
-        }));
+        Send(ClientFrames.CreateRoom(lobby, name, roomOptions));
 
-    public bool JoinRoom(string name) =>
-        Send(WireCodec.Build(2, (ref MessagePackWriter w) =>
-        {
-            w.Write((int)ClientFrameType.JoinRoom);
-            w.Write(name);
-        }));
+    public bool JoinRoom(string name) => Send(ClientFrames.JoinRoom(name));
 
     /// <summary>Leaves the room for good (no rejoin afterwards).</summary>
     public bool LeaveRoom()
@@ -180,7 +153,7 @@ public sealed class RoomClient : IDisposable
         LocalPlayer = null;
         lastRoomName = null;
         lastRejoinToken = null;
-        return Send(WireCodec.Build(1, (ref MessagePackWriter w) => w.Write((int)ClientFrameType.LeaveRoom)));
+        return Send(ClientFrames.LeaveRoom());
     }
 
     public bool SetRoomFlags(bool isOpen, bool isVisible)
@@ -191,12 +164,7 @@ public sealed class RoomClient : IDisposable
         }
         CurrentRoom.IsOpen = isOpen;
         CurrentRoom.IsVisible = isVisible;
-        return Send(WireCodec.Build(3, (ref MessagePackWriter w) =>
-        {
-            w.Write((int)ClientFrameType.SetRoomFlags);
-            w.Write(isOpen);
-            w.Write(isVisible);
-        }));
+        return Send(ClientFrames.SetRoomFlags(isOpen, isVisible));
     }
 
     /// <summary>
@@ -219,24 +187,7 @@ public sealed class RoomClient : IDisposable
             throw new ArgumentException($"At most {WireCodec.MaxTargets} target actors are allowed.", nameof(targetActors));
         }
         var contentBytes = formatter.ToBytes(content);
-        var frame = WireCodec.Build(4, (ref MessagePackWriter w) =>
-        {
-            w.Write((int)ClientFrameType.RaiseEvent);
-            w.Write(code);
-            if (targetActors == null)
-            {
-                w.WriteNil();
-            }
-            else
-            {
-                w.WriteArrayHeader(targetActors.Count);
-                foreach (var t in targetActors)
-                {
-                    w.Write(t);
-                }
-            }
-            w.WriteRaw(contentBytes);
-        });
+        var frame = ClientFrames.RaiseEvent(code, targetActors, contentBytes);
         if (frame.Length > options.MaxFrameBytes)
         {
             logger.LogError("Event {Code} not sent: {Size} bytes is more than the limit of {Limit}", code, frame.Length, options.MaxFrameBytes);

@@ -425,14 +425,14 @@ public sealed class RoomServerCore
             Fail(session, op, RoomErrorCodes.AlreadyInRoom, "This player already belongs to the room; rejoin it instead.");
             return;
         }
-        if (!room.IsOpen)
-        {
-            Fail(session, op, RoomErrorCodes.RoomClosed, $"Room {name} is closed.");
-            return;
-        }
         if (room.Actors.Count >= room.MaxPlayers)
         {
             Fail(session, op, RoomErrorCodes.RoomFull, $"Room {name} is full.");
+            return;
+        }
+        if (!room.IsOpen)
+        {
+            Fail(session, op, RoomErrorCodes.RoomClosed, $"Room {name} is closed.");
             return;
         }
         AddActor(room, session, op);
