@@ -153,15 +153,7 @@ public sealed class EventContentFormatter : IMessagePackFormatter<object?[]?>
         return count;
     }
 
-    private static int ReadInt(ref MessagePackReader reader)
-    {
-        var value = reader.ReadInt64();
-        if (value is < int.MinValue or > int.MaxValue)
-        {
-            throw new WireFormatException("Integer outside the 32-bit range.");
-        }
-        return (int)value;
-    }
+    private static int ReadInt(ref MessagePackReader reader) => WireCodec.ReadInt(ref reader);
 
     private void WriteItem(ref MessagePackWriter writer, object? item)
     {
