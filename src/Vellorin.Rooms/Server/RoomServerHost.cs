@@ -23,6 +23,7 @@ public sealed class RoomServerHost : IDisposable
     private Thread? thread;
     private volatile bool running;
     private long activity;
+    private ConnectHello? accepting;
 
     public RoomServerHost(RoomServerOptions? options = null, ILoggerFactory? loggerFactory = null)
     {
@@ -141,14 +142,25 @@ public sealed class RoomServerHost : IDisposable
             request.Reject(WireCodec.EncodeDisconnect(decision.Cause, decision.Message));
             return;
         }
+        // The connected event may fire inside Accept, before the peer's id is known here.
+        accepting = decision.Hello;
         var peer = request.Accept();
-        pending[peer.Id] = decision.Hello!;
+        if (accepting != null)
+        {
+            pending[peer.Id] = accepting;
+            accepting = null;
+        }
     }
 
     private void OnPeerConnected(NetPeer peer)
     {
         activity++;
         if (!pending.Remove(peer.Id, out var hello))
+        {
+            hello = accepting;
+            accepting = null;
+        }
+        if (hello == null)
         {
             manager!.DisconnectPeer(peer, WireCodec.EncodeDisconnect(DisconnectCause.MalformedData, "Connection without a request."));
             return;
