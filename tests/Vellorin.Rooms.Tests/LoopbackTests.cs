@@ -41,8 +41,9 @@ public class LoopbackTests
         {
             Assert.True(b.RaiseEvent(6, [Guid.NewGuid().ToString(), i, i % 2 == 0, null]));
         }
+        net.Pump(() => eventsA.Count == 50 && eventsB.Count == 50, "events");
         a.RaiseEvent(11, ["only for b"], [2]);
-        net.Pump(() => eventsA.Count == 50 && eventsB.Count == 51, "events");
+        net.Pump(() => eventsB.Count == 51, "targeted event");
         foreach (var events in new[] { eventsA, eventsB })
         {
             Assert.Equal(Enumerable.Range(0, 50), events.Take(50).Select(e => (int)e.Content![1]!));
