@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Net;
+using System.Runtime.InteropServices;
 using Microsoft.Extensions.Logging;
 using Vellorin.Rooms.Server;
 
@@ -59,18 +60,14 @@ internal static class Program
         logger.LogInformation("Accepted versions: {Versions}", settings.AcceptedVersions.Length == 0 ? "any" : string.Join(", ", settings.AcceptedVersions));
 
         var stop = new ManualResetEventSlim();
-        Console.CancelKeyPress += (_, e) =>
+        // Ctrl+C and SIGTERM both end in the same graceful shutdown: clients are told, then the socket closes.
+        using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        void OnSignal(PosixSignalContext context)
         {
-            e.Cancel = true;
+            context.Cancel = true;
             stop.Set();
-        };
-        var done = new ManualResetEventSlim();
-        // On SIGTERM the runtime exits once this handler returns: let the shutdown finish first.
-        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
-        {
-            stop.Set();
-            done.Wait(TimeSpan.FromSeconds(5));
-        };
+        }
 
         var watch = Stopwatch.StartNew();
         var interval = TimeSpan.FromSeconds(Math.Max(1, settings.StatusIntervalSeconds));
@@ -101,13 +98,11 @@ internal static class Program
             if (!host.IsRunning)
             {
                 logger.LogError("The server thread stopped");
-                done.Set();
                 return 1;
             }
         }
         logger.LogInformation("Shutting down");
         host.Stop();
-        done.Set();
         return 0;
     }
 }
