@@ -1,0 +1,191 @@
+using System.Diagnostics;
+using System.Net;
+using LiteNetLib;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+using Vellorin.Rooms.Wire;
+
+namespace Vellorin.Rooms.Server;
+
+/// <summary>
+/// A room server on a UDP port, with its own thread. The thread owns the LiteNetLib manager
+/// (started in manual mode) and the server core, so the core needs no locks; it sleeps a
+/// millisecond whenever a pass found nothing to do rather than spinning.
+/// Usable inside the game (an embedded server on loopback) and by the server executable.
+/// </summary>
+public sealed class RoomServerHost : IDisposable
+{
+    private readonly RoomServerOptions options;
+    private readonly ILogger logger;
+    private readonly LiteNetServerTransport transport;
+    private readonly Dictionary<int, ConnectHello> pending = [];
+    private NetManager? manager;
+    private Thread? thread;
+    private volatile bool running;
+    private long activity;
+    private ConnectHello? accepting;
+
+    public RoomServerHost(RoomServerOptions? options = null, ILoggerFactory? loggerFactory = null)
+    {
+        this.options = options ?? new RoomServerOptions();
+        var factory = loggerFactory ?? NullLoggerFactory.Instance;
+        logger = factory.CreateLogger("Vellorin.Rooms.Server");
+        transport = new LiteNetServerTransport(logger);
+        Core = new RoomServerCore(this.options, SystemRoomClock.Instance, transport, logger);
+    }
+
+    public RoomServerCore Core { get; }
+    public RoomServerStats Stats => Core.Stats;
+
+    /// <summary>The UDP port the server listens on (useful when started on port 0).</summary>
+    public int Port { get; private set; }
+    public bool IsRunning => running;
+
+    /// <summary>Starts listening on <paramref name="bindAddress"/> (loopback by default) and runs the server thread.</summary>
+    public void Start(int port, IPAddress? bindAddress = null)
+    {
+        if (running)
+        {
+            throw new InvalidOperationException("The room server is already running.");
+        }
+        var listener = new EventBasedNetListener();
+        listener.ConnectionRequestEvent += OnConnectionRequest;
+        listener.PeerConnectedEvent += OnPeerConnected;
+        listener.PeerDisconnectedEvent += OnPeerDisconnected;
+        listener.NetworkReceiveEvent += OnReceive;
+        listener.NetworkErrorEvent += (endPoint, error) => logger.LogWarning("Network error from {EndPoint}: {Error}", endPoint, error);
+        manager = new NetManager(listener)
+        {
+            AutoRecycle = true,
+            DisconnectTimeout = options.DisconnectTimeoutMs,
+            MaxFragmentsCount = FragmentsFor(options.MaxFrameBytes),
+            ChannelsCount = 1,
+            IPv6Enabled = false,
+        };
+        transport.Manager = manager;
+        var address = bindAddress ?? IPAddress.Loopback;
+        if (!manager.StartInManualMode(address, IPAddress.IPv6Loopback, port))
+        {
+            throw new InvalidOperationException($"The room server could not listen on {address}:{port}.");
+        }
+        Port = manager.LocalPort;
+        running = true;
+        thread = new Thread(Run) { IsBackground = true, Name = "Vellorin room server" };
+        thread.Start();
+        logger.LogInformation("Room server listening on {Address}:{Port}", address, Port);
+    }
+
+    /// <summary>Tells every client the server stops, then stops. Waits for the server thread.</summary>
+    public void Stop()
+    {
+        if (!running)
+        {
+            return;
+        }
+        running = false;
+        thread?.Join();
+        thread = null;
+        logger.LogInformation("Room server stopped");
+    }
+
+    public void Dispose() => Stop();
+
+    /// <summary>Enough fragments for the largest frame at the smallest packet size LiteNetLib uses.</summary>
+    internal static ushort FragmentsFor(int maxFrameBytes) => (ushort)Math.Min(ushort.MaxValue, (maxFrameBytes / 400) + 16);
+
+    private void Run()
+    {
+        var mgr = manager!;
+        var watch = Stopwatch.StartNew();
+        var last = watch.Elapsed.TotalMilliseconds;
+        try
+        {
+            while (running)
+            {
+                var before = activity;
+                mgr.PollEvents();
+                Core.Tick();
+                var now = watch.Elapsed.TotalMilliseconds;
+                mgr.ManualUpdate((float)(now - last));
+                last = now;
+                if (activity == before)
+                {
+                    Thread.Sleep(1);
+                }
+            }
+            Core.Shutdown();
+            mgr.ManualUpdate((float)(watch.Elapsed.TotalMilliseconds - last));
+            mgr.DisconnectAll();
+        }
+        catch (Exception e)
+        {
+            logger.LogCritical(e, "The room server thread failed");
+        }
+        finally
+        {
+            mgr.Stop();
+            running = false;
+        }
+    }
+
+    private void OnConnectionRequest(ConnectionRequest request)
+    {
+        activity++;
+        if (pending.Count >= options.MaxPendingConnections)
+        {
+            request.Reject(WireCodec.EncodeDisconnect(DisconnectCause.ServerFull, "Too many connections are being opened; try again."));
+            return;
+        }
+        var decision = Core.Authorize(request.Data.GetRemainingBytes());
+        if (!decision.Accepted)
+        {
+            request.Reject(WireCodec.EncodeDisconnect(decision.Cause, decision.Message));
+            return;
+        }
+        // The connected event may fire inside Accept, before the peer's id is known here.
+        accepting = decision.Hello;
+        var peer = request.Accept();
+        if (accepting != null)
+        {
+            pending[peer.Id] = accepting;
+            accepting = null;
+        }
+    }
+
+    private void OnPeerConnected(NetPeer peer)
+    {
+        activity++;
+        if (!pending.Remove(peer.Id, out var hello))
+        {
+            hello = accepting;
+            accepting = null;
+        }
+        if (hello == null)
+        {
+            manager!.DisconnectPeer(peer, WireCodec.EncodeDisconnect(DisconnectCause.MalformedData, "Connection without a request."));
+            return;
+        }
+        transport.Add(peer);
+        Core.Connected(peer.Id, hello);
+    }
+
+    private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
+    {
+        activity++;
+        pending.Remove(peer.Id);
+        transport.Remove(peer);
+        Core.Disconnected(peer.Id);
+    }
+
+    private void OnReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
+    {
+        activity++;
+        if (method != DeliveryMethod.ReliableOrdered)
+        {
+            // Every frame travels reliably and in order; anything else is not ours.
+            Core.Received(peer.Id, ReadOnlyMemory<byte>.Empty);
+            return;
+        }
+        Core.Received(peer.Id, reader.GetRemainingBytesMemory());
+    }
+}
