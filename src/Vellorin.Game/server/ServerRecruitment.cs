@@ -130,7 +130,7 @@ public sealed class ServerRecruitment : ServerComponent
             return;
         }
         ActionStack stack = logic.NewActionStack();
-        logic.MakeUnitFusion(stack, startPosition, endPosition);
+        BoardLogic.MakeUnitFusion(stack, startPosition, endPosition);
         SendToAll(GameEventCodes.ServerUnitFusion, stack, playerId);
     }
 
