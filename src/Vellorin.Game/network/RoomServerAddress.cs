@@ -48,6 +48,7 @@ public sealed record RoomServerAddress(string Host, int Port)
             host = value;
         }
         if (host.Length == 0) throw Invalid(text, "no host");
+        if (Uri.CheckHostName(host) == UriHostNameType.Unknown) throw Invalid(text, "the host is neither an IP address nor a host name");
         int number = DefaultPort;
         if (port != null && (!int.TryParse(port, NumberStyles.None, CultureInfo.InvariantCulture, out number) || number is < 1 or > 65535))
         {
