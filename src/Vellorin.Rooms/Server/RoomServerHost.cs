@@ -71,6 +71,7 @@ public sealed class RoomServerHost : IDisposable
             throw new InvalidOperationException($"The room server could not listen on {address}:{port}.");
         }
         Port = manager.LocalPort;
+        EnlargeSocketBuffers(manager);
         running = true;
         timer = new Thread(RunTimers) { IsBackground = true, Name = "Vellorin room timers" };
         timer.Start();
@@ -100,6 +101,32 @@ public sealed class RoomServerHost : IDisposable
 
     /// <summary>Enough fragments for the largest frame at the smallest packet size LiteNetLib uses.</summary>
     internal static ushort FragmentsFor(int maxFrameBytes) => (ushort)Math.Min(ushort.MaxValue, (maxFrameBytes / 400) + 16);
+
+    /// <summary>
+    /// One socket takes every player's packets: LiteNetLib's 1 MiB buffer overflows in bursts of
+    /// a few milliseconds at tens of thousands of packets per second, and every overflow costs a
+    /// resend. LiteNetLib does not expose the socket, so it is reached by name; when that fails
+    /// the server runs with the library's buffer.
+    /// </summary>
+    private void EnlargeSocketBuffers(NetManager mgr)
+    {
+        var field = typeof(LiteNetManager).GetField("_udpSocketv4", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance);
+        if (field?.GetValue(mgr) is not System.Net.Sockets.Socket socket)
+        {
+            logger.LogDebug("Socket buffers left at LiteNetLib's size");
+            return;
+        }
+        try
+        {
+            socket.ReceiveBufferSize = options.SocketBufferBytes;
+            socket.SendBufferSize = options.SocketBufferBytes;
+            logger.LogDebug("Socket buffers: {Receive} bytes in, {Send} bytes out", socket.ReceiveBufferSize, socket.SendBufferSize);
+        }
+        catch (System.Net.Sockets.SocketException e)
+        {
+            logger.LogWarning("Socket buffers could not be enlarged: {Message}", e.Message);
+        }
+    }
 
     private void RunTimers()
     {
