@@ -26,6 +26,8 @@ internal sealed class RoomServerSettings
     public int MaxPlayerTtlMs { get; set; } = 600_000;
     public int MaxEmptyRoomTtlMs { get; set; } = 600_000;
     public int DisconnectTimeoutMs { get; set; } = 5_000;
+    public int FlushIntervalMs { get; set; } = 1;
+    public int SocketBufferBytes { get; set; } = 8 * 1024 * 1024;
     public int StatusIntervalSeconds { get; set; } = 10;
     /// <summary>Stop by itself after this many seconds (0: run until stopped).</summary>
     public int DurationSeconds { get; set; }
@@ -44,6 +46,8 @@ internal sealed class RoomServerSettings
         MaxPlayerTtlMs = MaxPlayerTtlMs,
         MaxEmptyRoomTtlMs = MaxEmptyRoomTtlMs,
         DisconnectTimeoutMs = DisconnectTimeoutMs,
+        FlushIntervalMs = FlushIntervalMs,
+        SocketBufferBytes = SocketBufferBytes,
     };
 
     public static RoomServerSettings Load(string[] args, Func<string, string?> environment)

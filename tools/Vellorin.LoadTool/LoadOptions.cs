@@ -10,7 +10,15 @@ internal sealed class LoadOptions
     public int Size { get; private set; } = 200;
     public int Seconds { get; private set; } = 20;
     public int Port { get; private set; } = 47000;
+    /// <summary>Seconds at the start whose latencies are left out (JIT warm-up); loss and order count throughout.</summary>
+    public int Warmup { get; private set; } = 2;
     public int Threads { get; private set; } = Math.Max(2, Environment.ProcessorCount / 2);
+    /// <summary>
+    /// Clients without network threads, polled by the load threads. Fewer threads, but every
+    /// poll is a system call per socket; by default each client keeps LiteNetLib's own threads.
+    /// </summary>
+    public bool ManualClients { get; private set; }
+
     /// <summary>The server executable to start as a separate process; none runs the server in this process.</summary>
     public string? ServerExe { get; private set; }
 
@@ -36,8 +44,10 @@ internal sealed class LoadOptions
                 case "--size": o.Size = NextInt(32, 60_000); break;
                 case "--seconds": o.Seconds = NextInt(1, MaxSeconds); break;
                 case "--port": o.Port = NextInt(1024, 65535); break;
+                case "--warmup": o.Warmup = NextInt(0, 60); break;
                 case "--threads": o.Threads = NextInt(1, 64); break;
                 case "--server-exe": o.ServerExe = Next(); break;
+                case "--manual-clients": o.ManualClients = true; break;
                 default: throw new ArgumentException($"Unknown option {args[i]}.");
             }
         }

@@ -18,6 +18,8 @@ internal static class Program
     private const byte EventCode = 1;
     private static readonly Stopwatch Clock = Stopwatch.StartNew();
 
+    private static long measureFromUs = long.MaxValue;
+
     private static long NowUs => Clock.ElapsedTicks * 1_000_000 / Stopwatch.Frequency;
 
     private static int Main(string[] args)
@@ -68,7 +70,7 @@ internal static class Program
         var payload = new string('x', Math.Max(0, o.Size - 28));
         for (var i = 0; i < clients.Length; i++)
         {
-            var client = new RoomClient(Version, options: new RoomClientOptions { ManualMode = true, DisconnectTimeoutMs = 10_000 });
+            var client = new RoomClient(Version, options: new RoomClientOptions { ManualMode = o.ManualClients, DisconnectTimeoutMs = 10_000 });
             client.SetLocalPlayer("load" + i, $"00000000-0000-4000-8000-{i:x12}");
             var lc = new LoadClient(i, client);
             client.JoinedRoom += () => lc.Joined = true;
@@ -113,11 +115,12 @@ internal static class Program
             }
             Thread.Sleep(50);
         }
-        Console.WriteLine($"{o.Rooms} rooms of 2 clients ready in {setup.Elapsed.TotalSeconds:F1} s; sending {o.Rate} events/s of {o.Size} bytes per client for {o.Seconds} s on {threadCount} threads");
+        Console.WriteLine($"{o.Rooms} rooms of 2 clients ready in {setup.Elapsed.TotalSeconds:F1} s; sending {o.Rate} events/s of {o.Size} bytes per client for {o.Seconds} s on {threadCount} threads ({(o.ManualClients ? "polled clients" : "clients with their own network threads")})");
 
         var cpuBefore = server?.CpuSeconds() ?? Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
         startUs = NowUs + 100_000;
         endUs = startUs + (o.Seconds * 1_000_000L);
+        Volatile.Write(ref measureFromUs, startUs + (Math.Min(o.Warmup, o.Seconds - 1) * 1_000_000L));
         foreach (var c in clients)
         {
             // Spread the clients over one interval so they do not all send at the same instant.
@@ -151,7 +154,7 @@ internal static class Program
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"""
             rooms={o.Rooms} rate={o.Rate}/s size={o.Size}B seconds={seconds}
-            relay latency of own events: median {summary.MedianMs:F2} ms, p90 {summary.P90Ms:F2} ms, p99 {summary.P99Ms:F2} ms, max {summary.MaxMs:F2} ms ({summary.Count} samples)
+            relay latency of own events (after {o.Warmup} s of warm-up): median {summary.MedianMs:F2} ms, p90 {summary.P90Ms:F2} ms, p99 {summary.P99Ms:F2} ms, max {summary.MaxMs:F2} ms ({summary.Count} samples)
             events in (sent by clients): {sent / (double)seconds:F0}/s; events out (delivered): {received / (double)seconds:F0}/s
             lost: {lost}; out of order: {outOfOrder}
             server {(server != null ? $"pid {server.Pid}" : "in this process (CPU includes the clients)")}: CPU {cpuAfter - cpuBefore:F1} s over {seconds} s ({(cpuAfter - cpuBefore) / seconds * 100:F0}% of a core), peak memory {peakMiB:F0} MiB
@@ -268,7 +271,7 @@ internal static class Program
             lc.OutOfOrder++;
         }
         lc.Expected[e.SenderActorNumber] = seq + 1;
-        if (e.SenderActorNumber == lc.Client.LocalPlayer?.ActorNumber)
+        if (e.SenderActorNumber == lc.Client.LocalPlayer?.ActorNumber && (int)content[2]! >= Volatile.Read(ref measureFromUs))
         {
             lc.LatenciesUs.Add((int)(NowUs - (int)content[2]!));
         }

@@ -29,7 +29,7 @@ internal sealed class LiteNetServerTransport : IServerTransport
         }
     }
 
-    public void Send(int peerId, byte[] frame)
+    public void Send(int peerId, ReadOnlySpan<byte> frame)
     {
         if (peers.TryGetValue(peerId, out var peer))
         {

@@ -23,6 +23,7 @@ public sealed class RoomServerCore
     private readonly Dictionary<string, LinkedList<ServerRoom>> lobbies = new(StringComparer.Ordinal);
     private readonly HashSet<ServerRoom> timedRooms = [];
     private readonly List<ServerRoom> scratchRooms = [];
+    private readonly System.Buffers.ArrayBufferWriter<byte> relayBuffer = new(1024);
 
     public RoomServerCore(RoomServerOptions options, IRoomClock clock, IServerTransport transport, ILogger? logger = null)
     {
@@ -304,13 +305,16 @@ public sealed class RoomServerCore
             return;
         }
 
-        var relay = WireCodec.Build(4, (ref MessagePackWriter w) =>
-        {
-            w.Write((int)ServerFrameType.Event);
-            w.Write(code);
-            w.Write(sender.ActorNumber);
-            w.WriteRaw(content.Span);
-        });
+        // The relayed frame is built once in a reused buffer: the hot path allocates nothing.
+        relayBuffer.ResetWrittenCount();
+        var w = new MessagePackWriter(relayBuffer);
+        w.WriteArrayHeader(4);
+        w.Write((int)ServerFrameType.Event);
+        w.Write(code);
+        w.Write(sender.ActorNumber);
+        w.WriteRaw(content.Span);
+        w.Flush();
+        var relay = relayBuffer.WrittenSpan;
         if (targets == null)
         {
             foreach (var actor in room.Actors)
@@ -330,7 +334,7 @@ public sealed class RoomServerCore
         }
     }
 
-    private void SendToActor(ServerActor actor, byte[] frame)
+    private void SendToActor(ServerActor actor, ReadOnlySpan<byte> frame)
     {
         if (actor.Session is { Closed: false } target)
         {

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net;
 using LiteNetLib;
 using Microsoft.Extensions.Logging;
@@ -8,10 +7,11 @@ using Vellorin.Rooms.Wire;
 namespace Vellorin.Rooms.Server;
 
 /// <summary>
-/// A room server on a UDP port, with its own thread. The thread owns the LiteNetLib manager
-/// (started in manual mode) and the server core, so the core needs no locks; it sleeps a
-/// millisecond whenever a pass found nothing to do rather than spinning.
-/// Usable inside the game (an embedded server on loopback) and by the server executable.
+/// A room server on a UDP port. LiteNetLib's receive thread hands every packet straight to
+/// the server core (unsynced events), its logic thread sends and resends every
+/// <see cref="RoomServerOptions.FlushIntervalMs"/>, and a timer thread runs the core's
+/// time-to-live checks. One lock keeps the core single-threaded. Usable inside the game
+/// (an embedded server on loopback) and by the server executable.
 /// </summary>
 public sealed class RoomServerHost : IDisposable
 {
@@ -20,9 +20,9 @@ public sealed class RoomServerHost : IDisposable
     private readonly LiteNetServerTransport transport;
     private readonly Dictionary<int, ConnectHello> pending = [];
     private NetManager? manager;
-    private Thread? thread;
+    private readonly Lock gate = new();
+    private Thread? timer;
     private volatile bool running;
-    private long activity;
     private ConnectHello? accepting;
 
     public RoomServerHost(RoomServerOptions? options = null, ILoggerFactory? loggerFactory = null)
@@ -57,6 +57,8 @@ public sealed class RoomServerHost : IDisposable
         manager = new NetManager(listener)
         {
             AutoRecycle = true,
+            UnsyncedEvents = true,
+            UpdateTime = Math.Max(1, options.FlushIntervalMs),
             DisconnectTimeout = options.DisconnectTimeoutMs,
             MaxFragmentsCount = FragmentsFor(options.MaxFrameBytes),
             ChannelsCount = 1,
@@ -64,18 +66,19 @@ public sealed class RoomServerHost : IDisposable
         };
         transport.Manager = manager;
         var address = bindAddress ?? IPAddress.Loopback;
-        if (!manager.StartInManualMode(address, IPAddress.IPv6Loopback, port))
+        if (!manager.Start(address, IPAddress.IPv6Loopback, port))
         {
             throw new InvalidOperationException($"The room server could not listen on {address}:{port}.");
         }
         Port = manager.LocalPort;
+        EnlargeSocketBuffers(manager);
         running = true;
-        thread = new Thread(Run) { IsBackground = true, Name = "Vellorin room server" };
-        thread.Start();
+        timer = new Thread(RunTimers) { IsBackground = true, Name = "Vellorin room timers" };
+        timer.Start();
         logger.LogInformation("Room server listening on {Address}:{Port}", address, Port);
     }
 
-    /// <summary>Tells every client the server stops, then stops. Waits for the server thread.</summary>
+    /// <summary>Tells every client the server stops (DisconnectAll), then stops the manager.</summary>
     public void Stop()
     {
         if (!running)
@@ -83,8 +86,14 @@ public sealed class RoomServerHost : IDisposable
             return;
         }
         running = false;
-        thread?.Join();
-        thread = null;
+        timer?.Join();
+        timer = null;
+        lock (gate)
+        {
+            Core.Shutdown();
+        }
+        manager!.DisconnectAll();
+        manager.Stop();
         logger.LogInformation("Room server stopped");
     }
 
@@ -93,99 +102,117 @@ public sealed class RoomServerHost : IDisposable
     /// <summary>Enough fragments for the largest frame at the smallest packet size LiteNetLib uses.</summary>
     internal static ushort FragmentsFor(int maxFrameBytes) => (ushort)Math.Min(ushort.MaxValue, (maxFrameBytes / 400) + 16);
 
-    private void Run()
+    /// <summary>
+    /// One socket takes every player's packets: LiteNetLib's 1 MiB buffer overflows in bursts of
+    /// a few milliseconds at tens of thousands of packets per second, and every overflow costs a
+    /// resend. LiteNetLib does not expose the socket, so it is reached by name; when that fails
+    /// the server runs with the library's buffer.
+    /// </summary>
+    private void EnlargeSocketBuffers(NetManager mgr)
     {
-        var mgr = manager!;
-        var watch = Stopwatch.StartNew();
-        var last = watch.Elapsed.TotalMilliseconds;
+        var field = typeof(LiteNetManager).GetField("_udpSocketv4", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance);
+        if (field?.GetValue(mgr) is not System.Net.Sockets.Socket socket)
+        {
+            logger.LogDebug("Socket buffers left at LiteNetLib's size");
+            return;
+        }
         try
         {
-            while (running)
+            socket.ReceiveBufferSize = options.SocketBufferBytes;
+            socket.SendBufferSize = options.SocketBufferBytes;
+            logger.LogDebug("Socket buffers: {Receive} bytes in, {Send} bytes out", socket.ReceiveBufferSize, socket.SendBufferSize);
+        }
+        catch (System.Net.Sockets.SocketException e)
+        {
+            logger.LogWarning("Socket buffers could not be enlarged: {Message}", e.Message);
+        }
+    }
+
+    private void RunTimers()
+    {
+        while (running)
+        {
+            try
             {
-                var before = activity;
-                mgr.PollEvents();
-                Core.Tick();
-                var now = watch.Elapsed.TotalMilliseconds;
-                mgr.ManualUpdate((float)(now - last));
-                last = now;
-                if (activity == before)
+                lock (gate)
                 {
-                    Thread.Sleep(1);
+                    Core.Tick();
                 }
             }
-            Core.Shutdown();
-            mgr.ManualUpdate((float)(watch.Elapsed.TotalMilliseconds - last));
-            mgr.DisconnectAll();
-        }
-        catch (Exception e)
-        {
-            logger.LogCritical(e, "The room server thread failed");
-        }
-        finally
-        {
-            mgr.Stop();
-            running = false;
+            catch (Exception e)
+            {
+                logger.LogError(e, "Room timers failed");
+            }
+            Thread.Sleep(10);
         }
     }
 
     private void OnConnectionRequest(ConnectionRequest request)
     {
-        activity++;
-        if (pending.Count >= options.MaxPendingConnections)
+        lock (gate)
         {
-            request.Reject(WireCodec.EncodeDisconnect(DisconnectCause.ServerFull, "Too many connections are being opened; try again."));
-            return;
-        }
-        var decision = Core.Authorize(request.Data.GetRemainingBytes());
-        if (!decision.Accepted)
-        {
-            request.Reject(WireCodec.EncodeDisconnect(decision.Cause, decision.Message));
-            return;
-        }
-        // The connected event may fire inside Accept, before the peer's id is known here.
-        accepting = decision.Hello;
-        var peer = request.Accept();
-        if (accepting != null)
-        {
-            pending[peer.Id] = accepting;
-            accepting = null;
+            if (pending.Count >= options.MaxPendingConnections)
+            {
+                request.Reject(WireCodec.EncodeDisconnect(DisconnectCause.ServerFull, "Too many connections are being opened; try again."));
+                return;
+            }
+            var decision = Core.Authorize(request.Data.GetRemainingBytes());
+            if (!decision.Accepted)
+            {
+                request.Reject(WireCodec.EncodeDisconnect(decision.Cause, decision.Message));
+                return;
+            }
+            // The connected event may fire inside Accept, before the peer's id is known here.
+            accepting = decision.Hello;
+            var peer = request.Accept();
+            if (accepting != null)
+            {
+                pending[peer.Id] = accepting;
+                accepting = null;
+            }
         }
     }
 
     private void OnPeerConnected(NetPeer peer)
     {
-        activity++;
-        if (!pending.Remove(peer.Id, out var hello))
+        lock (gate)
         {
-            hello = accepting;
-            accepting = null;
+            if (!pending.Remove(peer.Id, out var hello))
+            {
+                hello = accepting;
+                accepting = null;
+            }
+            if (hello == null)
+            {
+                manager!.DisconnectPeer(peer, WireCodec.EncodeDisconnect(DisconnectCause.MalformedData, "Connection without a request."));
+                return;
+            }
+            transport.Add(peer);
+            Core.Connected(peer.Id, hello);
         }
-        if (hello == null)
-        {
-            manager!.DisconnectPeer(peer, WireCodec.EncodeDisconnect(DisconnectCause.MalformedData, "Connection without a request."));
-            return;
-        }
-        transport.Add(peer);
-        Core.Connected(peer.Id, hello);
     }
 
     private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
     {
-        activity++;
-        pending.Remove(peer.Id);
-        transport.Remove(peer);
-        Core.Disconnected(peer.Id);
+        lock (gate)
+        {
+            pending.Remove(peer.Id);
+            transport.Remove(peer);
+            Core.Disconnected(peer.Id);
+        }
     }
 
     private void OnReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
     {
-        activity++;
-        if (method != DeliveryMethod.ReliableOrdered)
+        lock (gate)
         {
-            // Every frame travels reliably and in order; anything else is not ours.
-            Core.Received(peer.Id, ReadOnlyMemory<byte>.Empty);
-            return;
+            if (method != DeliveryMethod.ReliableOrdered)
+            {
+                // Every frame travels reliably and in order; anything else is not ours.
+                Core.Received(peer.Id, ReadOnlyMemory<byte>.Empty);
+                return;
+            }
+            Core.Received(peer.Id, reader.GetRemainingBytesMemory());
         }
-        Core.Received(peer.Id, reader.GetRemainingBytesMemory());
     }
 }

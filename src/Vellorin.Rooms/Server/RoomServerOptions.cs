@@ -24,6 +24,12 @@ public sealed class RoomServerOptions
     public int MaxPlayerTtlMs { get; set; } = 10 * 60 * 1000;
     public int MaxEmptyRoomTtlMs { get; set; } = 10 * 60 * 1000;
 
+    /// <summary>Milliseconds between two sends of queued frames (LiteNetLib's update period).</summary>
+    public int FlushIntervalMs { get; set; } = 1;
+
+    /// <summary>Receive and send buffer of the server socket, in bytes (the system may cap it).</summary>
+    public int SocketBufferBytes { get; set; } = 8 * 1024 * 1024;
+
     /// <summary>Milliseconds without packets after which a peer counts as dropped.</summary>
     public int DisconnectTimeoutMs { get; set; } = 5000;
 }
