@@ -76,7 +76,9 @@ public sealed class NetworkedRoomServiceTests
             Assert.Equal((3, 2), (received.Code, received.Sender));
             Assert.Equal(content, received.Content);
         }
-        Assert.Equal(((byte)11, 1, (object?)"only for b"), (logB.Events[1].Code, logB.Events[1].Sender, logB.Events[1].Content![0]));
+        // Events of two senders have no order between them.
+        RoomEvent targeted = logB.Events.Single(e => e.Code == 11);
+        Assert.Equal((1, (object?)"only for b"), (targeted.Sender, targeted.Content![0]));
     }
 
     [Fact]

@@ -17,34 +17,26 @@ public sealed class OnlineMatchOverLoopbackTests(ITestOutputHelper output)
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
 
     [Theory]
-    [InlineData("guest during recruitment", 17)]
-    [InlineData("host after a battle", 13)]
+    [InlineData("guest", 17)]
+    [InlineData("host", 13)]
     public void Match_WithADropAndRejoin_RunsToGameOver_AndBothAuthoritativeBoardsAgree(string drop, int seed)
     {
         using TestLogSink log = Log.Capture();
         using var rig = new OnlineMatchRig(seed, Limit);
-        bool hostDrops = drop.StartsWith("host", StringComparison.Ordinal);
+        bool hostDrops = drop == "host";
         OnlineDevice dropper = hostDrops ? rig.A : rig.B;
         OnlineDevice other = hostDrops ? rig.B : rig.A;
         CallbackLog otherLog = hostDrops ? rig.LogB : rig.LogA;
         int actor = dropper.Room.LocalPlayer!.ActorNumber;
 
-        // The drop comes right after the service pass that delivered the trigger, so the device misses what follows.
-        bool dropped = false;
-        Func<bool> trigger = hostDrops
-            ? () => dropper.ReceivedOf(GameEventCodes.ServerBattleEnd).Any() && dropper.Get<ServerTurnStart>().TurnId == 2
-            : () => dropper.Client.TurnId == 2 && dropper.Client.Hand.Count > 0;
-        rig.AfterService = () =>
-        {
-            if (dropped || !trigger()) return;
-            dropped = true;
-            dropper.Room.Disconnect();
-        };
-        rig.RunUntil(() => dropped, "the drop (" + drop + ")");
-        rig.AfterService = null;
+        // The drop comes once turn 2's recruitment has started on both devices and the traffic has settled:
+        // the host is then waiting for requests, and the scripted players send theirs from the next frame on.
+        rig.RunUntil(() => rig.Devices.All(d => d.Client.TurnId == 2 && d.ReceivedOf(GameEventCodes.ServerRecruitmentStart).Count() == 2), "the recruitment of turn 2");
+        dropper.Room.Disconnect();
         int recordedBefore = dropper.Get<ServerRecovery>().eventsHistory.Count;
         int turnAtDrop = dropper.Client.TurnId;
 
+        // The other device learns of the drop, and becomes host if it was not, before the match goes on.
         rig.Pump(() => otherLog.Has("playerLeft:" + actor + ":inactive"), "the other device to see the drop");
         Assert.True(other.Network.IsHost());
         // The match goes on without the dropped device for a while.

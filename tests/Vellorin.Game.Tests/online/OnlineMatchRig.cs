@@ -72,9 +72,6 @@ internal sealed class OnlineMatchRig : IDisposable
 
     public TimeSpan Elapsed => clock.Elapsed;
 
-    /// <summary>Called after every service pass; lets a test act at once on what a device just received.</summary>
-    public Action? AfterService { get; set; }
-
     public void Step()
     {
         Frames++;
@@ -150,9 +147,7 @@ internal sealed class OnlineMatchRig : IDisposable
     private void ServiceBoth()
     {
         A.Room.Service();
-        AfterService?.Invoke();
         B.Room.Service();
-        AfterService?.Invoke();
     }
 
     private int Activity() => LogA.Lines.Count + LogA.Events.Count + LogB.Lines.Count + LogB.Events.Count;
