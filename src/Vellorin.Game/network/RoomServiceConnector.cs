@@ -44,14 +44,16 @@ public sealed class RoomServiceConnector : IDisposable
     /// <summary>
     /// The connector the game uses: the address from <see cref="AddressEnvironmentVariable"/>, else the stored
     /// setting <see cref="AddressPrefKey"/>, else the network parameters, else 127.0.0.1 on the default port;
-    /// a real probe, and an embedded <see cref="RoomServerHost"/> bound to loopback.
+    /// a real probe, and an embedded <see cref="RoomServerHost"/> bound to loopback that accepts this
+    /// build's version only (the server does not keep rooms apart by version, so builds must not meet).
     /// </summary>
-    public static RoomServiceConnector ForGame(NetworkParams networkParams)
+    public static RoomServiceConnector ForGame(NetworkParams networkParams, string applicationVersion)
     {
         ArgumentNullException.ThrowIfNull(networkParams);
+        ArgumentNullException.ThrowIfNull(applicationVersion);
         string? stored = PlayerPrefs.HasKey(AddressPrefKey) ? PlayerPrefs.GetString(AddressPrefKey) : null;
         RoomServerAddress address = ChooseAddress(Environment.GetEnvironmentVariable(AddressEnvironmentVariable), stored, networkParams.roomServerAddress);
-        return new RoomServiceConnector(address, new RoomServerProbe(), StartRoomServerHost);
+        return new RoomServiceConnector(address, new RoomServerProbe(), endPoint => StartRoomServerHost(endPoint, applicationVersion));
     }
 
     /// <summary>The first setting given, in order of precedence; one that cannot be read is logged and skipped.</summary>
@@ -117,11 +119,15 @@ public sealed class RoomServiceConnector : IDisposable
         EmbeddedServer = null;
     }
 
-    /// <summary>A room server on the end point's address and port, with its log lines in the game's log.</summary>
-    public static RoomServerHost StartRoomServerHost(IPEndPoint endPoint)
+    /// <summary>
+    /// A room server on the end point's address and port, with its log lines in the game's log; with an
+    /// accepted version, clients of other versions are refused.
+    /// </summary>
+    public static RoomServerHost StartRoomServerHost(IPEndPoint endPoint, string? acceptedVersion = null)
     {
         ArgumentNullException.ThrowIfNull(endPoint);
-        var host = new RoomServerHost(new RoomServerOptions(), new EngineLoggerFactory());
+        var options = new RoomServerOptions { AcceptedVersions = acceptedVersion == null ? [] : [acceptedVersion] };
+        var host = new RoomServerHost(options, new EngineLoggerFactory());
         try
         {
             host.Start(endPoint.Port, endPoint.Address);

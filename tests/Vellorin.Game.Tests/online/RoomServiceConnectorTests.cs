@@ -108,12 +108,12 @@ public sealed class RoomServiceConnectorTests
     }
 
     [Fact]
-    public void TwoWindowsOnOneMachine_TheFirstStartsTheServer_TheSecondFindsIt_AndTheyMeetInARoom()
+    public void TwoWindowsOnOneMachine_TheFirstStartsTheServer_TheSecondFindsIt_AndTheyMeetInARoom_WhileAnotherBuildIsRefused()
     {
         using TestLogSink log = Log.Capture();
         var address = new RoomServerAddress("127.0.0.1", FreeUdpPort());
-        using var first = new RoomServiceConnector(address, new RoomServerProbe(), RoomServiceConnector.StartRoomServerHost, TimeSpan.FromMilliseconds(300));
-        using var second = new RoomServiceConnector(address, new RoomServerProbe(), RoomServiceConnector.StartRoomServerHost, TimeSpan.FromMilliseconds(2000));
+        using var first = new RoomServiceConnector(address, new RoomServerProbe(), e => RoomServiceConnector.StartRoomServerHost(e, "1.0.0"), TimeSpan.FromMilliseconds(300));
+        using var second = new RoomServiceConnector(address, new RoomServerProbe(), e => RoomServiceConnector.StartRoomServerHost(e, "1.0.0"), TimeSpan.FromMilliseconds(2000));
 
         Assert.Equal(RoomServerChoice.EmbeddedServer, first.EnsureServer());
         Assert.Equal(RoomServerChoice.RunningServer, second.EnsureServer());
@@ -126,11 +126,17 @@ public sealed class RoomServiceConnectorTests
         var logB = new CallbackLog();
         a.AddCallbackTarget(logA);
         b.AddCallbackTarget(logB);
-        a.UserId = "a0a0a0a0-0000-4000-8000-00000000000a";
-        b.UserId = "b0b0b0b0-0000-4000-8000-00000000000b";
+        using NetworkedRoomService olderBuild = second.CreateRoomService();
+        var logOlder = new CallbackLog();
+        olderBuild.AddCallbackTarget(logOlder);
+        (a.UserId, b.UserId, olderBuild.UserId) = ("a0a0a0a0-0000-4000-8000-00000000000a", "b0b0b0b0-0000-4000-8000-00000000000b", "c0c0c0c0-0000-4000-8000-00000000000c");
+        (a.GameVersion, b.GameVersion, olderBuild.GameVersion) = ("1.0.0", "1.0.0", "0.9.0");
         a.Connect();
         b.Connect();
-        Pump(() => logA.Has("connected") && logB.Has("connected"), a, b);
+        olderBuild.Connect();
+        Pump(() => logA.Has("connected") && logB.Has("connected") && logOlder.Lines.Count > 0, a, b, olderBuild);
+        // The embedded server takes its own build only.
+        Assert.Equal(["disconnected:" + DisconnectCause.DisconnectByServer], logOlder.Lines);
         a.CreateRoom("1234", new RoomOptions { IsVisible = false }, "Vellorin");
         Pump(() => logA.Has("joined"), a, b);
         b.JoinRoom("1234");
