@@ -12,12 +12,13 @@ internal sealed class LoadOptions
     public int Port { get; private set; } = 47000;
     /// <summary>Seconds at the start whose latencies are left out (JIT warm-up); loss and order count throughout.</summary>
     public int Warmup { get; private set; } = 2;
-    public int Threads { get; private set; } = Math.Max(2, Environment.ProcessorCount / 2);
+    /// <summary>Load threads; few, so that the server is not starved of processors by its own load.</summary>
+    public int Threads { get; private set; } = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
     /// <summary>
-    /// Clients without network threads, polled by the load threads. Fewer threads, but every
-    /// poll is a system call per socket; by default each client keeps LiteNetLib's own threads.
+    /// Clients without network threads, polled by the load threads (the default). With
+    /// --threaded-clients each client keeps LiteNetLib's two threads: thousands of threads.
     /// </summary>
-    public bool ManualClients { get; private set; }
+    public bool ManualClients { get; private set; } = true;
 
     /// <summary>The server executable to start as a separate process; none runs the server in this process.</summary>
     public string? ServerExe { get; private set; }
@@ -47,7 +48,7 @@ internal sealed class LoadOptions
                 case "--warmup": o.Warmup = NextInt(0, 60); break;
                 case "--threads": o.Threads = NextInt(1, 64); break;
                 case "--server-exe": o.ServerExe = Next(); break;
-                case "--manual-clients": o.ManualClients = true; break;
+                case "--threaded-clients": o.ManualClients = false; break;
                 default: throw new ArgumentException($"Unknown option {args[i]}.");
             }
         }

@@ -23,6 +23,7 @@ public sealed class RoomClient : IDisposable
     private NetPeer? peer;
     private double lastUpdateMs;
     private bool disconnectRequested;
+    private bool framesToFlush;
     private IPEndPoint? lastEndPoint;
     private string? lastRoomName;
     private string? lastRejoinToken;
@@ -205,8 +206,12 @@ public sealed class RoomClient : IDisposable
             if (options.ManualMode && manager != null)
             {
                 var now = watch.Elapsed.TotalMilliseconds;
-                manager.ManualUpdate((float)(now - lastUpdateMs));
-                lastUpdateMs = now;
+                if (framesToFlush || now - lastUpdateMs >= options.IdleUpdateIntervalMs)
+                {
+                    manager.ManualUpdate((float)(now - lastUpdateMs));
+                    lastUpdateMs = now;
+                    framesToFlush = false;
+                }
             }
         }
         while (deferred.Count > 0)
@@ -266,6 +271,7 @@ public sealed class RoomClient : IDisposable
             return false;
         }
         peer.Send(frame, 0, DeliveryMethod.ReliableOrdered);
+        framesToFlush = true;
         if (!options.ManualMode)
         {
             // Push it out now rather than at the next network tick.
