@@ -20,6 +20,12 @@ internal sealed class LoadOptions
     /// </summary>
     public bool ManualClients { get; private set; } = true;
 
+    /// <summary>A room server already running (started by hand or by another load process): its pid, for CPU and memory.</summary>
+    public int? ServerPid { get; private set; }
+
+    /// <summary>First client number, so that several load processes can share one server.</summary>
+    public int FirstClient { get; private set; }
+
     /// <summary>The server executable to start as a separate process; none runs the server in this process.</summary>
     public string? ServerExe { get; private set; }
 
@@ -49,6 +55,8 @@ internal sealed class LoadOptions
                 case "--threads": o.Threads = NextInt(1, 64); break;
                 case "--server-exe": o.ServerExe = Next(); break;
                 case "--threaded-clients": o.ManualClients = false; break;
+                case "--server-pid": o.ServerPid = NextInt(1, int.MaxValue); break;
+                case "--first-client": o.FirstClient = NextInt(0, 1_000_000); break;
                 default: throw new ArgumentException($"Unknown option {args[i]}.");
             }
         }

@@ -110,7 +110,13 @@ public sealed class RoomClient : IDisposable
     }
 
     /// <summary>Connects to a room server. False when already connected or connecting.</summary>
-    public bool Connect(string host, int port) => Connect(new IPEndPoint(IPAddress.Parse(host), port), null, null);
+    public bool Connect(string host, int port)
+    {
+        var address = host == "localhost" ? IPAddress.Loopback
+            : IPAddress.TryParse(host, out var parsed) ? parsed
+            : throw new ArgumentException($"{host} is not an IP address.", nameof(host));
+        return Connect(new IPEndPoint(address, port), null, null);
+    }
 
     /// <summary>Connects again to the last server and rejoins the last room; success is <see cref="JoinedRoom"/>.</summary>
     public bool ReconnectAndRejoin()
