@@ -12,12 +12,19 @@ internal sealed class LoadOptions
     public int Port { get; private set; } = 47000;
     /// <summary>Seconds at the start whose latencies are left out (JIT warm-up); loss and order count throughout.</summary>
     public int Warmup { get; private set; } = 2;
-    public int Threads { get; private set; } = Math.Max(2, Environment.ProcessorCount / 2);
+    /// <summary>Load threads; few, so that the server is not starved of processors by its own load.</summary>
+    public int Threads { get; private set; } = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
     /// <summary>
-    /// Clients without network threads, polled by the load threads. Fewer threads, but every
-    /// poll is a system call per socket; by default each client keeps LiteNetLib's own threads.
+    /// Clients without network threads, polled by the load threads (the default). With
+    /// --threaded-clients each client keeps LiteNetLib's two threads: thousands of threads.
     /// </summary>
-    public bool ManualClients { get; private set; }
+    public bool ManualClients { get; private set; } = true;
+
+    /// <summary>A room server already running (started by hand or by another load process): its pid, for CPU and memory.</summary>
+    public int? ServerPid { get; private set; }
+
+    /// <summary>First client number, so that several load processes can share one server.</summary>
+    public int FirstClient { get; private set; }
 
     /// <summary>The server executable to start as a separate process; none runs the server in this process.</summary>
     public string? ServerExe { get; private set; }
@@ -47,7 +54,9 @@ internal sealed class LoadOptions
                 case "--warmup": o.Warmup = NextInt(0, 60); break;
                 case "--threads": o.Threads = NextInt(1, 64); break;
                 case "--server-exe": o.ServerExe = Next(); break;
-                case "--manual-clients": o.ManualClients = true; break;
+                case "--threaded-clients": o.ManualClients = false; break;
+                case "--server-pid": o.ServerPid = NextInt(1, int.MaxValue); break;
+                case "--first-client": o.FirstClient = NextInt(0, 1_000_000); break;
                 default: throw new ArgumentException($"Unknown option {args[i]}.");
             }
         }

@@ -10,7 +10,8 @@ namespace Vellorin.LoadTool;
 /// Load generator for the room server, on loopback only: N rooms of two clients, each client
 /// raising R events per second of S bytes for T seconds; every event comes back to both members.
 /// dotnet run -c Release --project tools/Vellorin.LoadTool -- --rooms 100 --rate 10 --size 200 --seconds 20
-///   [--server-exe src/Vellorin.RoomServer/bin/Release/net10.0/Vellorin.RoomServer] [--port 47000] [--threads 8]
+///   [--server-exe src/Vellorin.RoomServer/bin/Release/net10.0/Vellorin.RoomServer] [--port 47000] [--threads 4]
+///   [--server-pid PID --first-client N]: load a server that is already running, from several processes
 /// </summary>
 internal static class Program
 {
@@ -37,7 +38,11 @@ internal static class Program
 
         ServerProcess? external = null;
         RoomServerHost? embedded = null;
-        if (o.ServerExe != null)
+        if (o.ServerPid is { } pid)
+        {
+            external = new ServerProcess(pid);
+        }
+        else if (o.ServerExe != null)
         {
             external = new ServerProcess(o.ServerExe, o.Port, o.Seconds + 120);
             Thread.Sleep(1500);
@@ -71,7 +76,7 @@ internal static class Program
         for (var i = 0; i < clients.Length; i++)
         {
             var client = new RoomClient(Version, options: new RoomClientOptions { ManualMode = o.ManualClients, DisconnectTimeoutMs = 10_000 });
-            client.SetLocalPlayer("load" + i, $"00000000-0000-4000-8000-{i:x12}");
+            client.SetLocalPlayer("load" + i, $"00000000-0000-4000-8000-{i + o.FirstClient:x12}");
             var lc = new LoadClient(i, client);
             client.JoinedRoom += () => lc.Joined = true;
             client.JoinRoomFailed += (_, _) => lc.Failed = true;
@@ -197,7 +202,7 @@ internal static class Program
             {
                 var a = mine[i];
                 var b = mine[i + 1];
-                var room = "load-" + a.Index;
+                var room = "load-" + (a.Index + o.FirstClient);
                 if (a.Client.IsConnected && !a.Joined && a.Client.CurrentRoom == null && a.Sent == 0)
                 {
                     a.Client.CreateRoom(RoomsInfo.Lobby, room, new RoomOptions { MaxPlayers = 2 });

@@ -7,6 +7,14 @@ namespace Vellorin.LoadTool;
 internal sealed class ServerProcess : IDisposable
 {
     private readonly Process process;
+    private readonly bool owned = true;
+
+    /// <summary>Watches a server this tool did not start; it is left running.</summary>
+    public ServerProcess(int pid)
+    {
+        process = Process.GetProcessById(pid);
+        owned = false;
+    }
 
     public ServerProcess(string exe, int port, int maxSeconds)
     {
@@ -64,7 +72,7 @@ internal sealed class ServerProcess : IDisposable
 
     public void Dispose()
     {
-        if (!process.HasExited)
+        if (owned && !process.HasExited)
         {
             // SIGTERM asks for the graceful shutdown.
             Process.Start("kill", ["-TERM", Pid.ToString(CultureInfo.InvariantCulture)])?.WaitForExit();

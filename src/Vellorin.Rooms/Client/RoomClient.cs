@@ -23,6 +23,7 @@ public sealed class RoomClient : IDisposable
     private NetPeer? peer;
     private double lastUpdateMs;
     private bool disconnectRequested;
+    private bool framesToFlush;
     private IPEndPoint? lastEndPoint;
     private string? lastRoomName;
     private string? lastRejoinToken;
@@ -109,7 +110,13 @@ public sealed class RoomClient : IDisposable
     }
 
     /// <summary>Connects to a room server. False when already connected or connecting.</summary>
-    public bool Connect(string host, int port) => Connect(new IPEndPoint(IPAddress.Parse(host), port), null, null);
+    public bool Connect(string host, int port)
+    {
+        var address = host == "localhost" ? IPAddress.Loopback
+            : IPAddress.TryParse(host, out var parsed) ? parsed
+            : throw new ArgumentException($"{host} is not an IP address.", nameof(host));
+        return Connect(new IPEndPoint(address, port), null, null);
+    }
 
     /// <summary>Connects again to the last server and rejoins the last room; success is <see cref="JoinedRoom"/>.</summary>
     public bool ReconnectAndRejoin()
@@ -205,8 +212,12 @@ public sealed class RoomClient : IDisposable
             if (options.ManualMode && manager != null)
             {
                 var now = watch.Elapsed.TotalMilliseconds;
-                manager.ManualUpdate((float)(now - lastUpdateMs));
-                lastUpdateMs = now;
+                if (framesToFlush || now - lastUpdateMs >= options.IdleUpdateIntervalMs)
+                {
+                    manager.ManualUpdate((float)(now - lastUpdateMs));
+                    lastUpdateMs = now;
+                    framesToFlush = false;
+                }
             }
         }
         while (deferred.Count > 0)
@@ -266,6 +277,7 @@ public sealed class RoomClient : IDisposable
             return false;
         }
         peer.Send(frame, 0, DeliveryMethod.ReliableOrdered);
+        framesToFlush = true;
         if (!options.ManualMode)
         {
             // Push it out now rather than at the next network tick.

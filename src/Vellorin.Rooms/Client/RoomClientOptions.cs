@@ -14,4 +14,10 @@ public sealed class RoomClientOptions
     /// dispatches and sends. Lets a load tool drive thousands of clients from a few threads.
     /// </summary>
     public bool ManualMode { get; set; }
+
+    /// <summary>
+    /// In manual mode, milliseconds between two network updates (acks, pings, resends) while
+    /// nothing is being sent; a sent frame is always flushed by the next <see cref="RoomClient.Service"/>.
+    /// </summary>
+    public double IdleUpdateIntervalMs { get; set; } = 5;
 }
