@@ -24,9 +24,10 @@ internal sealed class LoopbackRooms : IDisposable
 
     public IPEndPoint EndPoint => new(IPAddress.Loopback, Server.Port);
 
-    public NetworkedRoomService NewService(string userId, string nickName, string version = "1.0.0")
+    /// <param name="through">Where the service sends to, when not straight to the server (a relay).</param>
+    public NetworkedRoomService NewService(string userId, string nickName, string version = "1.0.0", IPEndPoint? through = null)
     {
-        var service = new NetworkedRoomService(EndPoint, new RoomClientOptions { DisconnectTimeoutMs = DisconnectTimeoutMs })
+        var service = new NetworkedRoomService(through ?? EndPoint, new RoomClientOptions { DisconnectTimeoutMs = DisconnectTimeoutMs })
         {
             UserId = userId,
             NickName = nickName,

@@ -22,9 +22,9 @@ public sealed class NetworkedRoomServiceTests
         return text.StartsWith("bad", StringComparison.Ordinal) ? throw new WireFormatException("unreadable tag") : new Tag(text);
     });
 
-    private static (NetworkedRoomService A, CallbackLog LogA, NetworkedRoomService B, CallbackLog LogB) TwoInOneRoom(LoopbackRooms net)
+    private static (NetworkedRoomService A, CallbackLog LogA, NetworkedRoomService B, CallbackLog LogB) TwoInOneRoom(LoopbackRooms net, UdpRelay? relayOfA = null)
     {
-        NetworkedRoomService a = net.NewService(IdA, "Alice");
+        NetworkedRoomService a = net.NewService(IdA, "Alice", through: relayOfA?.EndPoint);
         NetworkedRoomService b = net.NewService(IdB, "Bruno");
         var logA = new CallbackLog();
         var logB = new CallbackLog();
@@ -142,6 +142,27 @@ public sealed class NetworkedRoomServiceTests
         Assert.True(a.RaiseEvent(1, ["back"], EventTarget.All));
         net.Pump(() => logB.Events.Count == 1, "an event after the rejoin");
         Assert.Equal(1, logB.Events[0].Sender);
+    }
+
+    [Fact]
+    public void ALinkThatGoesSilent_IsLostOnBothSides_AndTheDeviceRejoinsOnceItCarriesAgain()
+    {
+        using var net = new LoopbackRooms(disconnectTimeoutMs: 1000);
+        using var relay = new UdpRelay(net.EndPoint);
+        (NetworkedRoomService a, CallbackLog logA, NetworkedRoomService b, CallbackLog logB) = TwoInOneRoom(net, relay);
+
+        relay.Silent = true;
+        net.Pump(() => logA.Has("disconnected:" + DisconnectCause.ConnectionLost) && logB.Has("playerLeft:1:inactive"), "both sides to notice the silence");
+        Assert.True(b.IsMasterClient);
+        Assert.Equal(PeerState.Disconnected, a.PeerState);
+
+        relay.Silent = false;
+        logA.Lines.Clear();
+        Assert.True(a.ReconnectAndRejoin());
+        net.Pump(() => logA.Has("joined") && logB.Has("entered:1"), "the rejoin");
+        Assert.Equal(1, a.LocalPlayer!.ActorNumber);
+        Assert.True(a.RaiseEvent(1, ["back"], EventTarget.All));
+        net.Pump(() => logB.Events.Count == 1, "an event after the rejoin");
     }
 
     [Fact]

@@ -17,27 +17,41 @@ public sealed class OnlineMatchOverLoopbackTests(ITestOutputHelper output)
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
 
     [Theory]
-    [InlineData("guest", 17)]
-    [InlineData("host", 13)]
+    [InlineData("guest stops", 17)]
+    [InlineData("host stops", 13)]
+    [InlineData("guest's link goes silent", 5)]
     public void Match_WithADropAndRejoin_RunsToGameOver_AndBothAuthoritativeBoardsAgree(string drop, int seed)
     {
         using TestLogSink log = Log.Capture();
-        using var rig = new OnlineMatchRig(seed, Limit);
-        bool hostDrops = drop == "host";
+        bool linkLoss = drop.Contains("silent", StringComparison.Ordinal);
+        using var rig = new OnlineMatchRig(seed, Limit, relayed: linkLoss);
+        bool hostDrops = drop.StartsWith("host", StringComparison.Ordinal);
         OnlineDevice dropper = hostDrops ? rig.A : rig.B;
         OnlineDevice other = hostDrops ? rig.B : rig.A;
+        CallbackLog dropperLog = hostDrops ? rig.LogA : rig.LogB;
         CallbackLog otherLog = hostDrops ? rig.LogB : rig.LogA;
+        UdpRelay? dropperRelay = hostDrops ? rig.RelayA : rig.RelayB;
         int actor = dropper.Room.LocalPlayer!.ActorNumber;
 
         // The drop comes once turn 2's recruitment has started on both devices and the traffic has settled:
         // the host is then waiting for requests, and the scripted players send theirs from the next frame on.
         rig.RunUntil(() => rig.Devices.All(d => d.Client.TurnId == 2 && d.ReceivedOf(GameEventCodes.ServerRecruitmentStart).Count() == 2), "the recruitment of turn 2");
-        dropper.Room.Disconnect();
+        if (linkLoss)
+        {
+            // Nothing gets through any more, and nobody says goodbye: each side times out on its own.
+            dropperRelay!.Silent = true;
+        }
+        else
+        {
+            // The client stops without leaving the room.
+            dropper.Room.Disconnect();
+        }
         int recordedBefore = dropper.Get<ServerRecovery>().eventsHistory.Count;
         int turnAtDrop = dropper.Client.TurnId;
 
         // The other device learns of the drop, and becomes host if it was not, before the match goes on.
-        rig.Pump(() => otherLog.Has("playerLeft:" + actor + ":inactive"), "the other device to see the drop");
+        rig.RunUntil(() => otherLog.Has("playerLeft:" + actor + ":inactive") && dropper.Room.PeerState == PeerState.Disconnected, "both devices to see the drop");
+        Assert.Contains("disconnected:" + (linkLoss ? DisconnectCause.ConnectionLost : DisconnectCause.DisconnectByClient), dropperLog.Lines);
         Assert.True(other.Network.IsHost());
         // The match goes on without the dropped device for a while.
         rig.Steps(12);
@@ -45,6 +59,7 @@ public sealed class OnlineMatchOverLoopbackTests(ITestOutputHelper output)
         List<string> missed = [.. other.Get<ServerRecovery>().eventsHistory.Skip(recordedBefore).Select(e => e.id)];
         Assert.NotEmpty(missed);
 
+        if (dropperRelay != null) dropperRelay.Silent = false;
         var rejoin = new RejoinAndRecover(dropper.Get<ServerRecovery>());
         dropper.Network.Register(rejoin);
         Assert.True(dropper.Room.ReconnectAndRejoin());

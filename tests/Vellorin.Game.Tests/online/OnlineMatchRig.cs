@@ -25,18 +25,24 @@ internal sealed class OnlineMatchRig : IDisposable
     private readonly IDisposable[] scopes;
     private readonly Stopwatch clock = Stopwatch.StartNew();
 
-    public OnlineMatchRig(int seed, TimeSpan limit)
+    /// <param name="relayed">Each device talks to the server through its own <see cref="UdpRelay"/>, whose link a test can silence.</param>
+    public OnlineMatchRig(int seed, TimeSpan limit, bool relayed = false)
     {
         Limit = limit;
         scopes = [MatchCatalog.Catalog.Use(), RandomSource.Use(RandomSource.CreateSeeded(seed)), IdSource.Use(IdSource.Sequential())];
-        Net = new LoopbackRooms();
+        Net = new LoopbackRooms(disconnectTimeoutMs: relayed ? 1000 : 2000);
+        if (relayed)
+        {
+            RelayA = new UdpRelay(Net.EndPoint);
+            RelayB = new UdpRelay(Net.EndPoint);
+        }
         Params = NetworkParams.FromJson("{\"playerTimeToLive\": 60, \"emptyRoomTimeToLive\": 10, \"intervalBetweenReconnectAttempts\": 2, \"intervalBetweenClientNotifications\": 2}");
         var identityA = new StaticData { allyId = IdA, enemyId = IdB, allyActorId = 1, enemyActorId = 2, allyUsername = "Alice", enemyUsername = "Bruno", allyHero = MatchCatalog.Knight, enemyHero = MatchCatalog.Witch };
         var identityB = new StaticData { allyId = IdB, enemyId = IdA, allyActorId = 2, enemyActorId = 1, allyUsername = "Bruno", enemyUsername = "Alice", allyHero = MatchCatalog.Witch, enemyHero = MatchCatalog.Knight };
 
         // Both devices enter the room before the match scene exists, as matchmaking does.
-        A = new OnlineDevice(Net.NewService(IdA, "Alice"), identityA, Params, MatchCatalog.Hands(), seed * 31 + 1) { ReferencePlayerId = IdA };
-        B = new OnlineDevice(Net.NewService(IdB, "Bruno"), identityB, Params, MatchCatalog.Hands(), seed * 31 + 2) { ReferencePlayerId = IdA };
+        A = new OnlineDevice(Net.NewService(IdA, "Alice", through: RelayA?.EndPoint), identityA, Params, MatchCatalog.Hands(), seed * 31 + 1) { ReferencePlayerId = IdA };
+        B = new OnlineDevice(Net.NewService(IdB, "Bruno", through: RelayB?.EndPoint), identityB, Params, MatchCatalog.Hands(), seed * 31 + 2) { ReferencePlayerId = IdA };
         A.Room.AddCallbackTarget(LogA);
         B.Room.AddCallbackTarget(LogB);
         A.Network.Connect();
@@ -52,6 +58,10 @@ internal sealed class OnlineMatchRig : IDisposable
     }
 
     public LoopbackRooms Net { get; }
+
+    public UdpRelay? RelayA { get; }
+
+    public UdpRelay? RelayB { get; }
 
     public NetworkParams Params { get; }
 
@@ -126,6 +136,8 @@ internal sealed class OnlineMatchRig : IDisposable
     {
         A.Dispose();
         B.Dispose();
+        RelayA?.Dispose();
+        RelayB?.Dispose();
         Net.Dispose();
         for (int i = scopes.Length - 1; i >= 0; i--) scopes[i].Dispose();
     }
