@@ -78,6 +78,14 @@ public sealed class RoomServiceConnectorTests
         Assert.Equal(expected, RoomServiceConnector.ChooseAddress(environment, stored, configured).ToString());
     }
 
+    [Fact]
+    public void TheShippedSetting_IsThisMachineOnTheDefaultPort()
+    {
+        RoomServerAddress address = RoomServiceConnector.ChooseAddress(null, null, NetworkParams.LoadDefault().roomServerAddress);
+        Assert.Equal(RoomServerAddress.Default, address);
+        Assert.True(address.IsLoopback);
+    }
+
     [Theory]
     [InlineData("127.0.0.1", "127.0.0.1", 7777, true)]
     [InlineData(" 127.0.0.1:7000 ", "127.0.0.1", 7000, true)]
