@@ -50,7 +50,8 @@ public class RoomRelayBenchmarks
         content = formatter.ToBytes(items);
         eventFrame = ClientFrames.RaiseEvent(3, null, content);
 
-        host = new RoomServerHost();
+        // A benchmark sends far faster than a player: lift the per-peer rate limit.
+        host = new RoomServerHost(new RoomServerOptions { MaxFramesPerSecond = 1_000_000, FrameBurst = 1_000_000 });
         host.Start(0);
         a = Client(0);
         b = Client(1);

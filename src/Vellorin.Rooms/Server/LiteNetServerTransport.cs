@@ -21,12 +21,15 @@ internal sealed class LiteNetServerTransport : IServerTransport
 
     public void Add(NetPeer peer) => peers[peer.Id] = peer;
 
-    public void Remove(NetPeer peer)
+    /// <summary>Forgets a peer; false when the core had already let it go (kicked or replaced).</summary>
+    public bool Remove(NetPeer peer)
     {
         if (peers.TryGetValue(peer.Id, out var known) && ReferenceEquals(known, peer))
         {
             peers.Remove(peer.Id);
+            return true;
         }
+        return false;
     }
 
     public void Send(int peerId, ReadOnlySpan<byte> frame)

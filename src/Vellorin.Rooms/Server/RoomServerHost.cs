@@ -197,8 +197,11 @@ public sealed class RoomServerHost : IDisposable
         lock (gate)
         {
             pending.Remove(peer.Id);
-            transport.Remove(peer);
-            Core.Disconnected(peer.Id);
+            // A peer the core dropped itself is already gone there, and its id may be reused.
+            if (transport.Remove(peer))
+            {
+                Core.Disconnected(peer.Id);
+            }
         }
     }
 
