@@ -52,7 +52,18 @@ public sealed class UnitPicker : Component, IPointerDownHandler, IPointerUpHandl
         if (unit is null) return;
         var data = UnitsData.HasInstance && UnitsData.Instance.Contains(unit.UnitId) ? unit.UnitData : null;
         if (nameText is not null) nameText.Value = data?.GetLocalizedName() ?? unit.UnitId;
-        if (picture is not null) picture.Color = UnitPortraitColors.For(unit.UnitId);
+        if (picture is not null)
+        {
+            picture.Texture = Vellorin.Engine.Backends.TextureHandle.None;
+            picture.Color = UnitPortraitColors.For(unit.UnitId);
+            UnitPortraits.Request(unit.UnitId, unit.Level, texture =>
+            {
+                // The card may hold another unit by the time the portrait is ready.
+                if (!ReferenceEquals(Unit, unit) || texture.IsNone) return;
+                picture.Texture = texture;
+                picture.Color = new Vellorin.Engine.Backends.ColorRgba(255, 255, 255);
+            });
+        }
         if (levelText is not null) levelText.Value = LevelStars.Text(unit.Level);
         if (unit.IsLocked) ShowLockVisuals(); else lockVisuals?.SetActive(false);
     }
@@ -148,7 +159,11 @@ public sealed class UnitPicker : Component, IPointerDownHandler, IPointerUpHandl
         dragGhost.SceneObject.SetActive(true);
         dragGhost.AnchoredPosition = at - dragGhost.SizeDelta / 2;
         if (dragGhost.GetComponentInChildren<Text>() is { } label) label.Value = nameText?.Value ?? "";
-        if (dragGhost.SceneObject.Transform.Find("Picture")?.SceneObject.GetComponent<Image>() is { } pic && picture is not null) pic.Color = picture.Color;
+        if (dragGhost.SceneObject.Transform.Find("Picture")?.SceneObject.GetComponent<Image>() is { } pic && picture is not null)
+        {
+            pic.Color = picture.Color;
+            pic.Texture = picture.Texture;
+        }
     }
 
     public void OnDrag(PointerEventData e)

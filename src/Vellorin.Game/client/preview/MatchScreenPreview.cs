@@ -29,6 +29,7 @@ public static class MatchScreenPreview
         LocalizedText.SetResolver(Localization.GetString);
         var host = scene.Host;
         var logic = NewBoard();
+        new SceneObject("Portraits", host).AddComponent<PreviewPortraitRenderer>();
         var board = MatchScreenWorld.Build(host, logic);
         var ui = MatchScreenBuilder.Build(host);
         var controllerObj = new SceneObject("Preview Controller", host) { Tag = "GameController" };

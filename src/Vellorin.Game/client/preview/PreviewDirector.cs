@@ -20,6 +20,8 @@ public sealed class PreviewDirector : Component
     private IEnumerator Run()
     {
         var recruitment = ui!.recruitment!;
+        // Still views are screenshots: the pointer of the virtual screen rests mid-screen and must not raise tooltips.
+        if (view is not null && ui.GetComponentInChildren<TooltipPanel>() is { } tooltip) tooltip.Enabled = false;
         var night = SceneObject.FindWithTag(GamePhaseAnnouncer.SunTag)?.GetComponent<SimpleDayNight>();
         switch (view)
         {
