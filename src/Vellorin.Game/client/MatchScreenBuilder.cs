@@ -61,6 +61,7 @@ public static class MatchScreenBuilder
     private static Text LocalizedLabel(Transform parent, string table, string key, float size, TextAlignment align, string name, Vector2 anchor, Vector2 position, Vector2 rectSize)
     {
         var obj = Label(parent, MatchTexts.Get(table, key), size, align, name, anchor, position, rectSize);
+        Client.LocalizedLabel.Attach(obj, table, key);
         return obj.GetComponent<Text>()!;
     }
 
@@ -75,6 +76,7 @@ public static class MatchScreenBuilder
     {
         var obj = UiBuilder.Button(parent, MatchTexts.Get(table, key), onClick, 20, name);
         obj.GetComponent<RectTransform>()!.Place(anchor, position, size);
+        if (obj.GetComponentInChildren<Text>() is { } caption) Client.LocalizedLabel.Attach(caption.SceneObject, table, key);
         return obj;
     }
 
@@ -164,6 +166,7 @@ public static class MatchScreenBuilder
         obj.AddComponent<Button>().PlaysClickSound = true;
         var label = UiBuilder.Label(obj.Transform, MatchTexts.Get("Recruitment", key), 20);
         label.GetComponent<RectTransform>()!.Stretch();
+        Client.LocalizedLabel.Attach(label, "Recruitment", key);
         return obj.AddComponent<TabButton>();
     }
 
@@ -185,12 +188,14 @@ public static class MatchScreenBuilder
         var lockBadge = Box(card.Transform, "Lock Visuals", Gold, new Vector2(1, 0), new Vector2(6, -6), new Vector2(66, 26), 6);
         lockBadge.GetComponent<Image>()!.RaycastTarget = false;
         var lockText = UiBuilder.Label(lockBadge.Transform, MatchTexts.Get("Recruitment", "Locked"), 15);
+        Client.LocalizedLabel.Attach(lockText, "Recruitment", "Locked");
         lockText.GetComponent<RectTransform>()!.Stretch();
         lockText.GetComponent<Text>()!.Color = UiBuilder.DarkText;
         lockBadge.SetActive(false);
         var veil = Box(card.Transform, "Recruited Marker", new ColorRgba(10, 12, 20, 190), Vector2.Zero, Vector2.Zero, CardSize, 10);
         veil.GetComponent<Image>()!.RaycastTarget = false;
         var veilText = UiBuilder.Label(veil.Transform, MatchTexts.Get("Recruitment", "Recruited"), 18);
+        Client.LocalizedLabel.Attach(veilText, "Recruitment", "Recruited");
         veilText.GetComponent<RectTransform>()!.Stretch();
         veil.SetActive(false);
 
@@ -238,6 +243,7 @@ public static class MatchScreenBuilder
         var tier = BuildTierDisplay(slot.Transform, new Vector2(10, 96));
         var picked = Box(slot.Transform, "Picked", new ColorRgba(120, 230, 140), new Vector2(1, 1), new Vector2(-8, -8), new Vector2(86, 26), 6);
         var pickedText = UiBuilder.Label(picked.Transform, MatchTexts.Get("HeroPowerPanel", "Picked"), 15);
+        Client.LocalizedLabel.Attach(pickedText, "HeroPowerPanel", "Picked");
         pickedText.GetComponent<RectTransform>()!.Stretch();
         pickedText.GetComponent<Text>()!.Color = UiBuilder.DarkText;
         picked.SetActive(false);
@@ -377,7 +383,9 @@ public static class MatchScreenBuilder
         edge.GetComponent<RectTransform>()!.Stretch(0, 0, 0, 146);
         var title = UiBuilder.Label(panel.Transform, MatchTexts.Get("Announcements", titleKey), 54);
         title.GetComponent<RectTransform>()!.Stretch(0, 14, 0, 56);
+        Client.LocalizedLabel.Attach(title, "Announcements", titleKey);
         var sub = UiBuilder.Label(panel.Transform, MatchTexts.Get("Announcements", subKey), 24);
+        Client.LocalizedLabel.Attach(sub, "Announcements", subKey);
         sub.GetComponent<RectTransform>()!.Stretch(0, 96, 0, 14);
         sub.GetComponent<Text>()!.Color = new ColorRgba(240, 232, 210);
         return holder.AddComponent(new AnnounceGamePhaseAnim { unfoldablePanel = panel });

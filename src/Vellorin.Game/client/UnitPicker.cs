@@ -204,6 +204,8 @@ public sealed class UnitPicker : Component, IPointerDownHandler, IPointerUpHandl
             var stack = board.Logic.NewActionStack();
             var summon = board.Logic.SummonUnit(stack, Unit.UnitData, tile.Position, ownerCanWithdraw: false, Unit.Faction, Unit.Level, Unit.SummonTurnId);
             if (summon is not null) RangeHints.For(board).Show(stack.BoardState, summon.summonId);
+            // Which units the card could fuse with once it stands here.
+            FusionHints.For(board).Show(Unit.UnitId, Unit.Faction, Unit.Level, tile.Position);
         }
         else
         {
@@ -220,6 +222,7 @@ public sealed class UnitPicker : Component, IPointerDownHandler, IPointerUpHandl
         var board = MatchBoardLocator.FindBoard();
         if (board is null) return;
         RangeHints.For(board).Hide();
+        FusionHints.For(board).HideHints();
         foreach (var tile in board.GetTiles()) tile.HideAllHints();
     }
 

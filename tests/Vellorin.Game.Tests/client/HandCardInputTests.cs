@@ -82,6 +82,7 @@ public sealed class HandCardInputTests
     {
         using var f = new MatchScreenFixture();
         f.Place("Bouclier", Factions.Ally, new BoardPosition(1, 0));
+        f.Place("Piquier", Factions.Ally, new BoardPosition(3, 0));
         var card = f.Deal(MatchScreenFixture.HandUnit("Piquier"))[0];
 
         f.Press(MatchScreenFixture.CardCentre(card));
@@ -96,7 +97,10 @@ public sealed class HandCardInputTests
         Assert.NotEqual(TileLook.CannotSummon, f.Tile(1, 0).Look);
         Assert.Equal(TileLook.CanSummon, f.Tile(3, 1).Look);
         Assert.Contains(f.Board.GetTiles(), t => ((SimpleBoardTile)t).Hint != TileHint.None);
+        // The pikeman already on (3, 0) could take the card's unit: one arrow from the hovered tile.
+        Assert.Equal(1, f.Board.ArrowsInUse);
         f.Release();
+        Assert.Equal(0, f.Board.ArrowsInUse);
     }
 
     [Fact]

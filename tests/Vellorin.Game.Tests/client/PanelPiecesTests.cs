@@ -71,4 +71,23 @@ public sealed class PanelPiecesTests
         InfoTip.Show("nobody reads this");
         Assert.Equal(1, sink.Count(InfoTip.NoTipWarning));
     }
+
+    [Fact]
+    public void Interface_texts_follow_a_change_of_language()
+    {
+        using var f = new MatchScreenFixture();
+        f.Deal(MatchScreenFixture.HandUnit("Piquier"));
+        var tabLabel = f.Recruitment.recruitsTabButton!.GetComponentInChildren<Text>()!;
+        Assert.Equal("Recruits", tabLabel.Value);
+        try
+        {
+            Vellorin.Engine.L10n.Localization.SelectLocale("fr");
+            Assert.Equal("Recrues", tabLabel.Value);
+        }
+        finally
+        {
+            Vellorin.Engine.L10n.Localization.SelectLocale("en");
+        }
+        Assert.Equal("Recruits", tabLabel.Value);
+    }
 }
