@@ -1,0 +1,81 @@
+using System.Globalization;
+
+namespace Vellorin.Game;
+
+/// <summary>The options of the game executable. <see cref="Parse"/> never throws: a bad command line gives an error text.</summary>
+internal sealed record CommandLineOptions
+{
+    public const string DefaultScene = "Board";
+
+    public string Scene { get; init; } = DefaultScene;
+    public string? Screenshot { get; init; }
+    /// <summary>Frames to run before exiting; null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+    public bool Headless { get; init; }
+    public int? Seed { get; init; }
+    public bool Help { get; init; }
+
+    public const string Usage = """
+        Usage: Vellorin [options]
+          --scene NAME        start in the scene NAME (default: Board)
+          --screenshot FILE   save the last frame as a PNG file, then exit (with --frames, default 3 frames)
+          --frames N          run N frames, then exit
+          --headless          run without a window (no drawing, no sound)
+          --seed N            fix the random source for a reproducible run
+          --help              show this text
+        """;
+
+    /// <summary>The options, or an error message naming the faulty argument.</summary>
+    public static (CommandLineOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
+    {
+        var o = new CommandLineOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            if (!a.StartsWith("--", StringComparison.Ordinal)) return (null, $"Unexpected argument '{a}'.");
+            if (!seen.Add(a)) return (null, $"Option {a} is given twice.");
+            string? Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--help":
+                    o = o with { Help = true };
+                    break;
+                case "--headless":
+                    o = o with { Headless = true };
+                    break;
+                case "--scene":
+                    var scene = Value();
+                    if (string.IsNullOrWhiteSpace(scene)) return (null, "Option --scene needs a scene name.");
+                    o = o with { Scene = scene };
+                    break;
+                case "--screenshot":
+                    var file = Value();
+                    if (string.IsNullOrWhiteSpace(file)) return (null, "Option --screenshot needs a file name.");
+                    o = o with { Screenshot = file };
+                    break;
+                case "--frames":
+                    var f = Value();
+                    if (f is null || !int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)
+                        return (null, $"Option --frames needs a whole number of at least 1, not '{f}'.");
+                    o = o with { Frames = frames };
+                    break;
+                case "--seed":
+                    var s = Value();
+                    if (s is null || !int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                        return (null, $"Option --seed needs a whole number, not '{s}'.");
+                    o = o with { Seed = seed };
+                    break;
+                default:
+                    return (null, $"Unknown option {a}.");
+            }
+        }
+        if (o.Screenshot is not null && o.Headless) return (null, "Option --screenshot needs a window; it cannot be used with --headless.");
+        if (o.Screenshot is not null && o.Frames is null) o = o with { Frames = 3 };
+        return (o, null);
+    }
+}

@@ -1,0 +1,69 @@
+using Vellorin.Engine.Backends;
+using Vellorin.Engine.Backends.Headless;
+using Vellorin.Engine.Backends.Raylib;
+using Vellorin.Engine.L10n;
+using Vellorin.Engine.Logging;
+using Vellorin.Engine.Runtime;
+using Vellorin.Engine.Samples;
+using Vellorin.Engine.Settings;
+using Vellorin.Game.Data;
+using Vellorin.Rules.Model;
+
+namespace Vellorin.Game;
+
+/// <summary>Starts the game from its options: data, random source, backend, scenes; runs the frames; saves the screenshot.</summary>
+internal static class GameHost
+{
+    public static int Run(CommandLineOptions options, TextWriter output, TextWriter errors)
+    {
+        if (options.Help)
+        {
+            output.WriteLine(CommandLineOptions.Usage);
+            return 0;
+        }
+        Log.AddDefaultFile();
+
+        // Game data: a broken data folder stops the game before any window opens.
+        if (!DataFolder.TryLoadCatalog(DataFolder.DefaultPath, errors, out GameCatalog? catalog)) return 2;
+        var localesDir = Path.Combine(DataFolder.DefaultPath, "locales");
+        if (Directory.Exists(localesDir)) Localization.LoadDirectory(localesDir);
+
+        if (options.Seed is int seed)
+        {
+            RandomSource.SetSeed(seed);
+            Log.Info($"Random source seeded with {seed}.");
+        }
+
+        IBackend backend = options.Headless
+            ? new HeadlessBackend { AutoAdvanceSeconds = 1.0 / 60 }
+            : new RaylibBackend(new RaylibBackendOptions { KeepLastFrame = options.Screenshot is not null });
+        using var host = new EngineHost(backend);
+        BoardScene.Register(host.Scenes, catalog.Board.numberOfColumns, catalog.Board.numberOfRows);
+        RegisterDebugScenes(host.Scenes);
+        if (!host.Scenes.IsRegistered(options.Scene))
+        {
+            errors.WriteLine($"Unknown scene '{options.Scene}'. Scenes: {string.Join(", ", host.Scenes.RegisteredScenes.Order(StringComparer.Ordinal))}.");
+            return 2;
+        }
+        host.Scenes.Load(options.Scene);
+        host.Run(options.Frames ?? -1);
+        PlayerPrefs.Save();
+
+        if (options.Screenshot is not null)
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(options.Screenshot));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (!backend.SaveScreenshot(options.Screenshot))
+            {
+                errors.WriteLine($"Could not save the screenshot to {options.Screenshot}.");
+                return 1;
+            }
+            Log.Info($"Screenshot saved to {Path.GetFullPath(options.Screenshot)}.");
+        }
+        return 0;
+    }
+
+    [System.Diagnostics.Conditional("DEBUG")]
+    private static void RegisterDebugScenes(SceneManager scenes) =>
+        scenes.Register(WidgetSample.SceneName, scene => WidgetSample.Build(scene.Host));
+}
