@@ -67,8 +67,11 @@ public interface IRenderer
     void Clear(ColorRgba color);
 
     void Begin3D(in CameraState camera, in LightingState lighting);
+    /// <summary>Draws a mesh; <paramref name="world"/> is local-to-world in System.Numerics' row-vector form (Transform.WorldMatrix).</summary>
     void DrawMesh(MeshData mesh, in MaterialState material, in Matrix4x4 world);
     void DrawParticles(ReadOnlySpan<ParticleState> particles);
+    /// <summary>Particles with a choice of blending: additive for fire and sparks, alpha for smoke and clouds.</summary>
+    void DrawParticles(ReadOnlySpan<ParticleState> particles, ParticleBlend blend) => DrawParticles(particles);
     void End3D();
 
     void BeginCanvas(Vector2 logicalSize);
@@ -114,7 +117,11 @@ public readonly record struct RectF(float X, float Y, float Width, float Height)
 
 public readonly record struct CameraState(Vector3 Position, Vector3 Target, Vector3 Up, float FieldOfViewDegrees, ColorRgba Background);
 
-public readonly record struct LightingState(Vector3 SunDirection, ColorRgba SunColor, float SunIntensity, ColorRgba Ambient, float AmbientIntensity);
+/// <summary>The sun, the ambient fill and the distance fog (none while <see cref="FogEnd"/> ≤ <see cref="FogStart"/>).</summary>
+public readonly record struct LightingState(Vector3 SunDirection, ColorRgba SunColor, float SunIntensity, ColorRgba Ambient, float AmbientIntensity,
+    ColorRgba FogColor = default, float FogStart = 0f, float FogEnd = 0f);
+
+public enum ParticleBlend { Additive, Alpha }
 
 /// <summary>A material as plain data: a colour and named float parameters such as "_PulseIntensity".</summary>
 public readonly record struct MaterialState(ColorRgba Color, float PulseIntensity, float PulseFrequency, float Emission, TextureHandle Texture, double Time);

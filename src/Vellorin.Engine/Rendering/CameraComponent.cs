@@ -70,6 +70,8 @@ public sealed class CameraComponent : Component, IRenderPass
     {
         WorldRegistry.For(Host).Cameras.Add(this);
         Host.AddRenderPass(this);
+        // The first camera brings pointer routing into the world with it.
+        Host.Input.WorldRaycaster ??= new MainCameraRaycaster(Host);
     }
 
     protected internal override void OnDisable()
@@ -82,7 +84,10 @@ public sealed class CameraComponent : Component, IRenderPass
     {
         var world = WorldRegistry.For(Host);
         var cam = Camera;
-        renderer.Begin3D(cam.ToState(Background), Light.Combine(world.Lights));
+        var lighting = Light.Combine(world.Lights);
+        var fog = RenderSettings.For(Host);
+        if (fog.FogEnabled) lighting = lighting with { FogColor = fog.FogColor, FogStart = fog.FogStart, FogEnd = fog.FogEnd };
+        renderer.Begin3D(cam.ToState(Background), lighting);
         double time = Time.TimeSinceStartAsDouble;
         var eye = cam.Position;
         transparent.Clear();
@@ -108,7 +113,7 @@ public sealed class CameraComponent : Component, IRenderPass
         for (int i = 0; i < world.ParticleSystems.Count; i++)
         {
             var p = world.ParticleSystems[i];
-            if (p.IsActiveAndEnabled) renderer.DrawParticles(p.Simulation.GetStates());
+            if (p.IsActiveAndEnabled && p.ParticleCount > 0) renderer.DrawParticles(p.Simulation.GetStates(), p.Settings.Blend);
         }
         renderer.End3D();
     }

@@ -25,7 +25,14 @@ public static class SampleWorld
     public static void Build(Scene scene)
     {
         var host = scene.Host;
-        host.ClearColor = new ColorRgba(18, 22, 34);
+        // The sky and the fog share a colour, so the far hills melt into it.
+        var haze = new ColorRgba(40, 50, 68);
+        host.ClearColor = haze;
+        var look = RenderSettings.For(host);
+        look.FogEnabled = true;
+        look.FogColor = haze;
+        look.FogStart = 11f;
+        look.FogEnd = 30f;
         var random = new Random(12345);
 
         // Camera behind the ally edge, looking down the board at an angle.

@@ -1,4 +1,3 @@
-using Vellorin.Engine.Backends;
 using Vellorin.Engine.Rendering;
 using Vellorin.Engine.Runtime;
 
@@ -18,8 +17,7 @@ public sealed class TileHover : Component
         Material? hovered = null;
         if (camera != null)
         {
-            var box = Letterbox.Compute(backend.ScreenSize, Camera.DefaultLogicalSize);
-            var logical = box.ScreenToLogical(backend.Input.PointerPosition);
+            var logical = Host.Input.Letterbox.ScreenToCanvas(backend.Input.PointerPosition);
             if (Physics.Raycast(Host, camera.ScreenPointToRay(logical), out var hit, 100f) && hit.SceneObject.CompareTag("Tile"))
                 hovered = hit.Collider.GetComponent<MeshRenderer>()?.Material;
         }

@@ -46,6 +46,8 @@ internal static class LitShader
         uniform float pulseFrequency;
         uniform float emission;
         uniform float time;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
         out vec4 finalColor;
         void main()
         {
@@ -63,6 +65,11 @@ internal static class LitShader
             float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.12;
             vec3 lit = albedo * (ambientColor * mix(0.55, 1.0, sky) + sunColor * ndl) + sunColor * spec + ambientColor * rim;
             lit += albedo * emission + vec3(pulse * 0.12);
+            if (fogRange.y > fogRange.x)
+            {
+                float fog = clamp((length(viewPos - fragPosition) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+                lit = mix(lit, fogColor, fog);
+            }
             finalColor = vec4(lit, base.a);
         }
         """;

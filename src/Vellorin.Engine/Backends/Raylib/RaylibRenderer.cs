@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Camera = Vellorin.Engine.Rendering.Camera;
-using Vellorin.Engine.Text;
+using Vellorin.Engine.Fonts;
 using Rl = Raylib_cs.Raylib;
 
 namespace Vellorin.Engine.Backends.Raylib;
@@ -32,7 +32,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private Font font;
     private bool ownsFont;
     private int nextTexture = 1;
-    private int locSun, locSunColor, locAmbient, locViewPos, locPulse, locPulseFrequency, locEmission, locTime;
+    private int locSun, locSunColor, locAmbient, locViewPos, locPulse, locPulseFrequency, locEmission, locTime, locFogColor, locFogRange;
     private Camera3D billboardCamera;
     private (int Width, int Height)? target;
     private Letterbox letterbox;
@@ -50,6 +50,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         locPulseFrequency = Rl.GetShaderLocation(shader, "pulseFrequency");
         locEmission = Rl.GetShaderLocation(shader, "emission");
         locTime = Rl.GetShaderLocation(shader, "time");
+        locFogColor = Rl.GetShaderLocation(shader, "fogColor");
+        locFogRange = Rl.GetShaderLocation(shader, "fogRange");
         material = Rl.LoadMaterialDefault();
         material.Shader = shader;
 
@@ -123,6 +125,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         SetVector(locSunColor, ToVector(lighting.SunColor) * lighting.SunIntensity);
         SetVector(locAmbient, ToVector(lighting.Ambient) * lighting.AmbientIntensity);
         SetVector(locViewPos, camera.Position);
+        SetVector(locFogColor, ToVector(lighting.FogColor));
+        Rl.SetShaderValue(shader, locFogRange, new Vector2(lighting.FogStart, lighting.FogEnd), ShaderUniformDataType.Vec2);
     }
 
     public void DrawMesh(MeshData mesh, in MaterialState state, in Matrix4x4 world)
@@ -139,10 +143,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rl.DrawMesh(gpu, material, Matrix4x4.Transpose(world));
     }
 
-    public void DrawParticles(ReadOnlySpan<ParticleState> particles)
+    public void DrawParticles(ReadOnlySpan<ParticleState> particles) => DrawParticles(particles, ParticleBlend.Additive);
+
+    public void DrawParticles(ReadOnlySpan<ParticleState> particles, ParticleBlend blend)
     {
         if (particles.IsEmpty) return;
-        Rl.BeginBlendMode(BlendMode.Additive);
+        // Depth writes off: particles hide behind the scene but not behind each other.
+        Rl.BeginBlendMode(blend == ParticleBlend.Alpha ? BlendMode.Alpha : BlendMode.Additive);
         Rlgl.DisableDepthMask();
         foreach (ref readonly var p in particles)
         {

@@ -27,4 +27,6 @@ public sealed class ParticleEmitterSettings
     public ColorGradient ColorOverLife { get; set; } = ColorGradient.Fade(ColorRgba.White, ColorRgba.White.WithAlpha(0f));
     /// <summary>Size multiplier at birth and at death, blended linearly.</summary>
     public (float Start, float End) SizeOverLife { get; set; } = (1f, 1f);
+    /// <summary>Additive glows (fire, sparks, magic); alpha for smoke and clouds that darken.</summary>
+    public ParticleBlend Blend { get; set; } = ParticleBlend.Additive;
 }

@@ -3,7 +3,7 @@ using Vellorin.Engine.Backends;
 
 namespace Vellorin.Engine.Rendering.Particles;
 
-/// <summary>Ready-made looks for the game's effects; drawn additively, so dark keys fade to nothing.</summary>
+/// <summary>Ready-made looks for the game's effects; the glowing ones are additive, so dark keys fade to nothing.</summary>
 public static class ParticlePresets
 {
     public static ParticleEmitterSettings Fire => new()
@@ -36,8 +36,8 @@ public static class ParticlePresets
         MaxParticles = 80, Duration = 1.2f, EmissionRate = 45f,
         StartLifetime = (0.8f, 1.3f), StartSpeed = (0.2f, 0.6f), StartSize = (0.15f, 0.3f),
         ConeAngleDegrees = 40f, ShapeRadius = 0.3f, Gravity = new Vector3(0, 0.3f, 0),
-        ColorOverLife = new ColorGradient((0f, new ColorRgba(140, 255, 90, 200)), (1f, new ColorRgba(40, 90, 10, 0))),
-        SizeOverLife = (0.6f, 1.4f),
+        ColorOverLife = new ColorGradient((0f, new ColorRgba(150, 230, 80, 0)), (0.2f, new ColorRgba(130, 210, 70, 170)), (1f, new ColorRgba(70, 120, 30, 0))),
+        SizeOverLife = (0.6f, 1.6f), Blend = ParticleBlend.Alpha,
     };
 
     public static ParticleEmitterSettings Explosion => new()
@@ -47,6 +47,16 @@ public static class ParticlePresets
         ConeAngleDegrees = 90f, ShapeRadius = 0.15f, Gravity = new Vector3(0, -1.5f, 0), Drag = 2f,
         ColorOverLife = new ColorGradient((0f, new ColorRgba(255, 240, 180, 255)), (0.25f, new ColorRgba(255, 140, 40, 230)), (1f, new ColorRgba(60, 30, 20, 0))),
         SizeOverLife = (0.7f, 1.5f),
+    };
+
+    /// <summary>Dust and smoke that hangs and spreads (landings, bombs).</summary>
+    public static ParticleEmitterSettings Smoke => new()
+    {
+        MaxParticles = 60, Duration = 0.6f, Bursts = [new ParticleBurst(0f, 24)],
+        StartLifetime = (0.8f, 1.4f), StartSpeed = (0.3f, 0.9f), StartSize = (0.25f, 0.45f),
+        ConeAngleDegrees = 80f, ShapeRadius = 0.2f, Gravity = new Vector3(0, 0.25f, 0), Drag = 1.2f,
+        ColorOverLife = new ColorGradient((0f, new ColorRgba(120, 110, 100, 180)), (1f, new ColorRgba(90, 86, 80, 0))),
+        SizeOverLife = (0.7f, 1.8f), Blend = ParticleBlend.Alpha,
     };
 
     public static ParticleEmitterSettings Buff => new()

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Vellorin.Engine.Text;
+namespace Vellorin.Engine.Fonts;
 
 /// <summary>Finds a TrueType font on the machine: fontconfig first, then well-known paths.</summary>
 public static class FontLocator

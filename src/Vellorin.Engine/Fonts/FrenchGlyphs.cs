@@ -1,4 +1,4 @@
-namespace Vellorin.Engine.Text;
+namespace Vellorin.Engine.Fonts;
 
 /// <summary>The characters our texts use: printable ASCII, Latin-1 and the French typographic extras.</summary>
 public static class FrenchGlyphs
