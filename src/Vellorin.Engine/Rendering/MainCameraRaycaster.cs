@@ -14,7 +14,7 @@ public sealed class MainCameraRaycaster(EngineHost host) : IWorldRaycaster
         hit = default;
         host.MakeCurrent();
         if (CameraComponent.Main is not { } camera) return false;
-        var logical = host.Input.Letterbox.ScreenToCanvas(screenPosition);
+        var logical = host.Input.Letterbox.ScreenToLogical(screenPosition);
         if (!Physics.Raycast(host, camera.ScreenPointToRay(logical), out var h, MaxDistance)) return false;
         hit = new WorldRaycastHit(h.SceneObject, h.Point, h.Distance);
         return true;

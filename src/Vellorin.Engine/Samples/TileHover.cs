@@ -17,7 +17,7 @@ public sealed class TileHover : Component
         Material? hovered = null;
         if (camera != null)
         {
-            var logical = Host.Input.Letterbox.ScreenToCanvas(backend.Input.PointerPosition);
+            var logical = Host.Input.Letterbox.ScreenToLogical(backend.Input.PointerPosition);
             if (Physics.Raycast(Host, camera.ScreenPointToRay(logical), out var hit, 100f) && hit.SceneObject.CompareTag("Tile"))
                 hovered = hit.Collider.GetComponent<MeshRenderer>()?.Material;
         }

@@ -53,7 +53,7 @@ public class LetterboxTests
     {
         var screen = new Vector2(width, height);
         var drawn = Letterbox.Compute(screen, Logical);
-        var input = Vellorin.Engine.Input.CanvasLetterbox.Compute(screen);
+        var input = Letterbox.Compute(screen, Vellorin.Engine.Ui.UiSystem.DefaultLogicalSize);
 
         Assert.Equal(drawn.Scale, input.Scale);
         Assert.Equal(drawn.Offset, input.Offset);
