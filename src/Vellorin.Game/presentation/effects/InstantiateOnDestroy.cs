@@ -11,7 +11,8 @@ public sealed class InstantiateOnDestroy : Component
 
     protected override void OnDestroy()
     {
-        if (effectTemplate is null) return;
+        // A scene being unloaded may have lost its pooler first; then there is nothing to leave behind.
+        if (effectTemplate is null || !ObjectPooler.TryGetSceneInstance(out _)) return;
         var position = Transform.Position;
         var effect = ObjectPooler.GetOrCreatePooledObject(effectTemplate);
         effect.Transform.Position = position;

@@ -41,7 +41,7 @@ public sealed class UnitSounds : Component
 
     private void PlaySound(AudioSource? source)
     {
-        if (!SoundsOn || source is null || source.Clip is null || !SceneObject.ActiveInHierarchy) return;
+        if (source is null || source.Clip is null || !SceneObject.ActiveInHierarchy || !SoundsOn) return;
         StartRoutine(PlayLater(source));
     }
 

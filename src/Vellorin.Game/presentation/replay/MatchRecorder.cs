@@ -13,7 +13,7 @@ namespace Vellorin.Game.Presentation;
 /// </summary>
 public static class MatchRecorder
 {
-    public static ReplayFile Record(GameCatalog catalog, int seed = 7, int maxTurns = 12, string? allyHero = null, string? enemyHero = null)
+    public static ReplayFile Record(GameCatalog catalog, int seed = 7, int maxTurns = 12, string? allyHero = null, string? enemyHero = null, int heroHealthFactor = 3)
     {
         var random = new Random(seed);
         var settings = catalog.Board;
@@ -26,8 +26,9 @@ public static class MatchRecorder
         var units = catalog.Units.allUnitData;
 
         var setup = logic.NewActionStack();
-        logic.SummonHero(setup, ally, Factions.Ally);
-        logic.SummonHero(setup, enemy, Factions.Enemy);
+        // Sturdier heroes than in a real match make a longer recording, with more abilities and powers in it.
+        logic.SummonHero(setup, ally, Factions.Ally, ally.defaultRecruitsPerTurn, ally.defaultHealth * heroHealthFactor);
+        logic.SummonHero(setup, enemy, Factions.Enemy, enemy.defaultRecruitsPerTurn, enemy.defaultHealth * heroHealthFactor);
         Record(file, logic, setup, "Heroes", night: false);
 
         var battler = new Battler();

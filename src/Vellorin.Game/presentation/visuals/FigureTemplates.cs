@@ -66,7 +66,7 @@ public static class FigureTemplates
         body.AddComponent<UnitBody>();
 
         var stats = BuildStats(root, anchor.Transform);
-        var unit = root.AddComponent(new UnitVisual { immobilityHint = immobile, stats = stats });
+        var unit = root.AddComponent(new UnitVisual { immobilityHint = immobile, stats = stats, statsAnchor = anchor.Transform });
         unit.FactionPainter = (u, faction) => Paint(u.SceneObject, faction, allyBase, enemyBase);
         root.AddComponent(new UnitVisualFocus { lift = lift.Transform });
         root.AddComponent(new UnitVisualAnims { attackBuffTemplate = EffectTemplates.AttackBuff, healthBuffTemplate = EffectTemplates.HealthBuff });

@@ -19,6 +19,16 @@ public sealed class ObjectPooler : Component
     /// <summary>Instances created since the pooler was made (start fills included).</summary>
     public int CreatedCount { get; private set; }
 
+    /// <summary>Instances handed out since the pooler was made.</summary>
+    public int TakenCount { get; private set; }
+
+    /// <summary>The pooler of the scene running on this thread, if there is one.</summary>
+    public static bool TryGetSceneInstance(out ObjectPooler pooler)
+    {
+        pooler = null!;
+        return EngineHost.Current is { } host && instances.TryGetValue(host, out pooler!) && !pooler.IsDestroyed;
+    }
+
     /// <summary>The pooler of the scene running on this thread.</summary>
     public static ObjectPooler sceneInstance
     {
@@ -95,12 +105,14 @@ public sealed class ObjectPooler : Component
         {
             if (obj.ActiveSelf || obj.IsDestroyed) continue;
             obj.SetActive(true);
+            TakenCount++;
             return obj;
         }
         if (!pool.expandable) Log.Warning("Must expand pool of " + template.Name + ", which is marked as non expandable.");
         var created = CreateInstance(template);
         pool.pooledObjects.Add(created);
         created.SetActive(true);
+        TakenCount++;
         return created;
     }
 

@@ -8,7 +8,7 @@ namespace Vellorin.Game.Presentation;
 /// <summary>The animated body of a figure: faces its side's way, grows with its level.</summary>
 public sealed class UnitBody : Component
 {
-    public List<float> scaleByLevel = [0.82f, 0.97f, 1.12f, 1.28f];
+    public List<float> scaleByLevel = [1.15f, 1.35f, 1.55f, 1.78f];
     public BoardOrientation? orientation;
     public GrowShrinkAnimation? growShrink;
     public UnitSounds? sounds;

@@ -15,6 +15,8 @@ public sealed class UnitVisual : Component
     public UnitBody? body;
     public UnitStatsHud? stats;
     public SceneObject? immobilityHint;
+    /// <summary>The point the numbers float over; it rises with the figure's size.</summary>
+    public Transform? statsAnchor;
     public ColorRgba fullHealthColor = new(255, 255, 255);
     public ColorRgba criticalHealthColor = new(255, 96, 84);
     public ColorRgba extraHealthColor = new(120, 240, 120);
@@ -96,6 +98,7 @@ public sealed class UnitVisual : Component
         Level = level;
         body?.SetLevel(level);
         stats?.SetLevel(level);
+        if (statsAnchor is not null && body is not null) statsAnchor.LocalPosition = new Vector3(0f, 0.72f * body.ScaleForLevel(level) + 0.12f, 0f);
     }
 
     public void UpdateUnitHealth(int health, int healthModifier)
