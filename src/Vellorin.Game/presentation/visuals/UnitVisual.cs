@@ -48,8 +48,12 @@ public sealed class UnitVisual : Component
     public int FullHealth => currentHealth + HealthModifier;
     public int CurrentHealth => currentHealth;
 
-    public UnitVisualFocus? Focus { get; private set; }
-    public UnitVisualAnims? Anims { get; private set; }
+    private UnitVisualFocus? focus;
+    private UnitVisualAnims? anims;
+
+    // Looked up at first use: the parts may be added to the object after this component.
+    public UnitVisualFocus? Focus => focus ??= GetComponent<UnitVisualFocus>();
+    public UnitVisualAnims? Anims => anims ??= GetComponent<UnitVisualAnims>();
 
     /// <summary>The board of the scene, or null outside a match scene.</summary>
     public Board? Board => board ??= SceneObject.Find("Board")?.GetComponent<Board>();
@@ -59,8 +63,6 @@ public sealed class UnitVisual : Component
     protected override void Awake()
     {
         Transform.LocalPosition = localUnitPositionOnTile;
-        Focus = GetComponent<UnitVisualFocus>();
-        Anims = GetComponent<UnitVisualAnims>();
         body ??= GetComponentInChildren<UnitBody>(true);
         stats ??= GetComponentInChildren<UnitStatsHud>(true);
     }
