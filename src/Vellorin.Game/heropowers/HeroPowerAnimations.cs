@@ -7,5 +7,25 @@ public static class HeroPowerAnimations
 {
     public static void AddAll(SceneObject holder)
     {
+        holder.AddComponent<BrasseurElixirDeVieHeroPowerAnim>();
+        holder.AddComponent<BrasseurOpenBarHeroPowerAnim>();
+        holder.AddComponent<BrasseurPotionMagiqueHeroPowerAnim>();
+        holder.AddComponent<BrasseurRemontantHeroPowerAnim>();
+        holder.AddComponent<CorypheeChoraleHeroPowerAnim>();
+        holder.AddComponent<CorypheeEchoesHeroPowerAnim>();
+        holder.AddComponent<CorypheeEncouragementsHeroPowerAnim>();
+        holder.AddComponent<CorypheeTranspositionHeroPowerAnim>();
+        holder.AddComponent<CroiseFlammesAppelDAirHeroPowerAnim>();
+        holder.AddComponent<CroiseFlammesKamikazeHeroPowerAnim>();
+        holder.AddComponent<CroiseFlammesMurDeFlammesHeroPowerAnim>();
+        holder.AddComponent<CroiseFlammesRotissageHeroPowerAnim>();
+        holder.AddComponent<GolemPacifisteColereHeroPowerAnim>();
+        holder.AddComponent<GolemPacifisteDeracinementHeroPowerAnim>();
+        holder.AddComponent<GolemPacifisteEncasHeroPowerAnim>();
+        holder.AddComponent<GolemPacifisteMeditationHeroPowerAnim>();
+        holder.AddComponent<GrosseFrappeLoiDuPlusFortHeroPowerAnim>();
+        holder.AddComponent<GrosseFrappeMentalDAcierHeroPowerAnim>();
+        holder.AddComponent<GrosseFrappeMentalDeFerHeroPowerAnim>();
+        holder.AddComponent<GrosseFrappeTricherieHeroPowerAnim>();
     }
 }
