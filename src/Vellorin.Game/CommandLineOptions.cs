@@ -20,6 +20,8 @@ internal sealed record CommandLineOptions
     public bool Benchmark { get; init; }
     /// <summary>Records a match on the shipped data into this file, then exits.</summary>
     public string? Record { get; init; }
+    /// <summary>The replay moment the run ends at ("TYPE:K:SECONDS"), for screenshots.</summary>
+    public string? Capture { get; init; }
 
     public const string Usage = """
         Usage: Vellorin [options]
@@ -31,6 +33,7 @@ internal sealed record CommandLineOptions
           --replay FILE       the recorded match the ReplayViewer scene plays
           --benchmark         the ReplayViewer plays at full speed and prints its frame times
           --record FILE       record a match on the shipped data into FILE, then exit
+          --capture T:K:S     end the replay S seconds after the K-th action of type T starts
           --help              show this text
         """;
 
@@ -82,6 +85,12 @@ internal sealed record CommandLineOptions
                     var record = Value();
                     if (string.IsNullOrWhiteSpace(record)) return (null, "Option --record needs a file name.");
                     o = o with { Record = record };
+                    break;
+                case "--capture":
+                    var capture = Value();
+                    if (string.IsNullOrWhiteSpace(capture) || !Presentation.CaptureMoment.TryParse(capture, out _, out _, out _))
+                        return (null, "Option --capture needs TYPE:K:SECONDS, not '" + capture + "'.");
+                    o = o with { Capture = capture };
                     break;
                 case "--benchmark":
                     o = o with { Benchmark = true };

@@ -49,7 +49,7 @@ internal static class GameHost
         BoardScene.Register(host.Scenes, catalog.Board.numberOfColumns, catalog.Board.numberOfRows);
         RegisterDebugScenes(host.Scenes);
         SampleWorld.Register(host.Scenes);
-        Presentation.ReplayViewerScene.Register(host.Scenes, new Presentation.ReplayViewerScene.Options(options.Replay, options.Benchmark, output, WithSound: !options.Headless));
+        Presentation.ReplayViewerScene.Register(host.Scenes, new Presentation.ReplayViewerScene.Options(options.Replay, options.Benchmark, output, WithSound: !options.Headless, options.Capture));
         if (!host.Scenes.IsRegistered(options.Scene))
         {
             errors.WriteLine($"Unknown scene '{options.Scene}'. Scenes: {string.Join(", ", host.Scenes.RegisteredScenes.Order(StringComparer.Ordinal))}.");

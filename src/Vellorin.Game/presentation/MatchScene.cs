@@ -38,8 +38,8 @@ public static class MatchScene
         var daySky = new SceneObject("Day sky", host).AddComponent(new Light { Kind = LightKind.Ambient, Color = new ColorRgba(130, 144, 186), Intensity = 0.6f });
         var moon = new SceneObject("Moon", host);
         moon.Transform.LookAt(new Vector3(0.5f, -1f, 0.3f));
-        var moonLight = moon.AddComponent(new Light { Kind = LightKind.Directional, Color = new ColorRgba(150, 170, 255), Intensity = 0.55f });
-        var nightSky = new SceneObject("Night sky", host).AddComponent(new Light { Kind = LightKind.Ambient, Color = new ColorRgba(60, 70, 130), Intensity = 0.45f });
+        var moonLight = moon.AddComponent(new Light { Kind = LightKind.Directional, Color = new ColorRgba(150, 170, 255), Intensity = 0.8f });
+        var nightSky = new SceneObject("Night sky", host).AddComponent(new Light { Kind = LightKind.Ambient, Color = new ColorRgba(80, 90, 160), Intensity = 0.7f });
         var dayNightObj = new SceneObject("Day and night", host);
         var dayNight = dayNightObj.AddComponent(new DayNightCycle { DaySun = daySunLight, NightSun = moonLight });
         dayNight.DayLights.Add(daySky);

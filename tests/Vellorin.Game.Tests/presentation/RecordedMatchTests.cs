@@ -34,6 +34,8 @@ public sealed class RecordedMatchTests : IDisposable
             if (figure.FullHealth != unit.FullHealth) problems.Add(unit.SummonId + " shows health " + figure.FullHealth + ", has " + unit.FullHealth);
             if (figure.FullAttack != unit.FullAttack) problems.Add(unit.SummonId + " shows attack " + figure.FullAttack + ", has " + unit.FullAttack);
             if (figure.Level != unit.Level) problems.Add(unit.SummonId + " shows level " + figure.Level + ", has " + unit.Level);
+            if (figure.Anims?.FigureAnimator is { } animator && animator.Transform.LocalScale.X < 0.5f)
+                problems.Add(unit.UnitData.name + " " + unit.SummonId + " stands unseen (" + animator.CurrentStateName + ")");
         }
         foreach (var id in visuals.unitsBySummonId.Keys) if (!state.IsUnit(id)) problems.Add("left-over figure " + id);
         foreach (var id in visuals.graveyard.Keys) if (!state.graveyard.ContainsKey(id)) problems.Add("figure " + id + " in the graveyard, unit is not");

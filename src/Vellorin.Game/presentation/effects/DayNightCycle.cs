@@ -81,7 +81,10 @@ public sealed class DayNightCycle : Component
         float start = Time.TimeSinceStart;
         while (true)
         {
-            float t = Math.Clamp(Time.TimeSinceStart - start, 0f, 1f);
+            // Progress runs at the animation speed, like the end test below, so a fast transition still
+            // reaches the new period's light instead of stopping part-way.
+            float speed = board?.Anims.SpeedFactor ?? 1f;
+            float t = AnimationDuration <= 0f ? 1f : Math.Clamp((Time.TimeSinceStart - start) * speed / AnimationDuration, 0f, 1f);
             if (DaySun is not null) DaySun.Intensity = Lerp(daySunIntensity * dayFrom, daySunIntensity * dayTo, t);
             for (int i = 0; i < DayLights.Count && i < dayLightsIntensity.Count; i++)
                 DayLights[i].Intensity = Lerp(dayLightsIntensity[i] * dayFrom, dayLightsIntensity[i] * dayTo, t);

@@ -10,7 +10,7 @@ public static class ReplayViewerScene
 {
     public const string Name = "ReplayViewer";
 
-    public sealed record Options(string? ReplayPath, bool Benchmark, TextWriter Output, bool WithSound = true);
+    public sealed record Options(string? ReplayPath, bool Benchmark, TextWriter Output, bool WithSound = true, string? Capture = null);
 
     public static void Register(SceneManager scenes, Options options) => scenes.Register(Name, scene => Build(scene.Host, options));
 
@@ -46,6 +46,8 @@ public static class ReplayViewerScene
             host.Backend.SetTargetFps(0);
             playerObj.AddComponent(new FrameTimer { finished = () => player.Finished, output = options.Output });
         }
+        if (options.Capture is not null && CaptureMoment.TryParse(options.Capture, out var type, out var occurrence, out var delay))
+            playerObj.AddComponent(new CaptureMoment { actionType = type, occurrence = occurrence, delaySeconds = delay, anims = parts.Board.Anims });
         _ = controls;
         return player;
     }

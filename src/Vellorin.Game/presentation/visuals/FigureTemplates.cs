@@ -51,7 +51,8 @@ public static class FigureTemplates
         FigureShapes.Part(immobile, AnchorRing, new Material(new ColorRgba(40, 40, 46)), new Vector3(0.24f, 0.06f, -0.24f), name: "Anchor ring");
         FigureShapes.Part(immobile, Meshes.UnitCube, new Material(new ColorRgba(40, 40, 46)), new Vector3(0.24f, 0.16f, -0.24f), new Vector3(0.03f, 0.2f, 0.03f), name: "Anchor shaft");
         var anchor = new SceneObject("Stats anchor", root.Host, lift.Transform);
-        anchor.Transform.LocalPosition = new Vector3(0f, 0.95f, 0f);
+        // The numbers sit at the front edge of the tile, under the figure, so they never hide the row behind.
+        anchor.Transform.LocalPosition = new Vector3(0f, 0.02f, -0.34f);
 
         pose.AddComponent(new Animator { Controller = FigureAnimators.Body });
         pose.AddComponent<UnitVisualMaterials>();
@@ -108,20 +109,20 @@ public static class FigureTemplates
         canvasObj.AddComponent(new RectTransform()).Stretch();
         canvasObj.AddComponent(new Canvas { SortOrder = 5 });
         var panel = UiBuilder.Rect(canvasObj.Transform, "Stats");
-        panel.GetComponent<RectTransform>()!.Place(Vector2.Zero, Vector2.Zero, new Vector2(78, 40), new Vector2(0.5f, 1f));
+        panel.GetComponent<RectTransform>()!.Place(Vector2.Zero, Vector2.Zero, new Vector2(76, 28), new Vector2(0.5f, 0.5f));
 
         // Attack: a square badge at the left; health: a round badge at the right.
         var attackBadge = UiBuilder.Panel(panel.Transform, new ColorRgba(120, 50, 20, 235), "Attack badge", 3);
-        attackBadge.GetComponent<RectTransform>()!.Place(new Vector2(0, 0), Vector2.Zero, new Vector2(34, 30), Vector2.Zero);
+        attackBadge.GetComponent<RectTransform>()!.Place(new Vector2(0, 0), Vector2.Zero, new Vector2(30, 26), Vector2.Zero);
         attackBadge.GetComponent<Image>()!.OutlineColor = new ColorRgba(255, 200, 120);
         attackBadge.GetComponent<Image>()!.OutlineThickness = 2;
-        var attack = UiBuilder.Label(attackBadge.Transform, "0", 22, TextAlignment.Center, "Attack");
+        var attack = UiBuilder.Label(attackBadge.Transform, "0", 20, TextAlignment.Center, "Attack");
         attack.GetComponent<RectTransform>()!.Stretch();
-        var healthBadge = UiBuilder.Panel(panel.Transform, new ColorRgba(20, 80, 40, 235), "Health badge", 15);
-        healthBadge.GetComponent<RectTransform>()!.Place(new Vector2(1, 0), Vector2.Zero, new Vector2(34, 30), new Vector2(1, 0));
+        var healthBadge = UiBuilder.Panel(panel.Transform, new ColorRgba(20, 80, 40, 235), "Health badge", 13);
+        healthBadge.GetComponent<RectTransform>()!.Place(new Vector2(1, 0), Vector2.Zero, new Vector2(30, 26), new Vector2(1, 0));
         healthBadge.GetComponent<Image>()!.OutlineColor = new ColorRgba(150, 255, 170);
         healthBadge.GetComponent<Image>()!.OutlineThickness = 2;
-        var health = UiBuilder.Label(healthBadge.Transform, "0", 22, TextAlignment.Center, "Health");
+        var health = UiBuilder.Label(healthBadge.Transform, "0", 20, TextAlignment.Center, "Health");
         health.GetComponent<RectTransform>()!.Stretch();
 
         var hud = panel.AddComponent(new UnitStatsHud
@@ -135,7 +136,7 @@ public static class FigureTemplates
         for (int level = 1; level <= UnitData.MaxLevel; level++)
         {
             var row = UiBuilder.Rect(panel.Transform, "Level " + level);
-            row.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, 2), new Vector2(level * 10, 8), new Vector2(0.5f, 0f));
+            row.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, -2), new Vector2(level * 10, 8), new Vector2(0.5f, 1f));
             for (int i = 0; i < level; i++)
             {
                 var pip = UiBuilder.Panel(row.Transform, PresentationLook.Gold, "Pip", 1);

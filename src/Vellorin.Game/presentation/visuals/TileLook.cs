@@ -19,7 +19,7 @@ public static class TileLook
     private static readonly MeshData HintRing = Meshes.Ring(0.22f, 0.3f, 32);
     private static readonly MeshData Arrow = Meshes.Cone(0.14f, 0.26f, 12);
 
-    public static readonly Material Emphasis = PresentationLook.Glow(new ColorRgba(250, 226, 150), 0.35f, name: "Tile emphasis");
+    public static readonly Material Emphasis = PresentationLook.Glow(new ColorRgba(226, 196, 120), 0.15f, name: "Tile emphasis");
     public static readonly Material Attacker = new(new ColorRgba(196, 112, 80), "Tile attacker");
     public static readonly Material Defender = new(new ColorRgba(96, 140, 196), "Tile defender");
 

@@ -100,7 +100,7 @@ public sealed class UnitVisual : Component
         Level = level;
         body?.SetLevel(level);
         stats?.SetLevel(level);
-        if (statsAnchor is not null && body is not null) statsAnchor.LocalPosition = new Vector3(0f, 0.72f * body.ScaleForLevel(level) + 0.12f, 0f);
+
     }
 
     public void UpdateUnitHealth(int health, int healthModifier)
