@@ -14,7 +14,7 @@ namespace Vellorin.Game.Presentation;
 public static class EffectTemplates
 {
     private static readonly MeshData SpikeMesh = Meshes.Cone(0.16f, 0.8f, 8);
-    private static readonly MeshData RockMesh = Meshes.Sphere(0.12f, 6, 8);
+    private static readonly MeshData RockMesh = Meshes.Sphere(0.17f, 7, 9);
     private static readonly MeshData BladeMesh = Meshes.Box(new Vector3(0.06f, 0.5f, 0.14f));
 
     public static readonly Template AttackBuff = new("Attack buff", p => Buff(p, "Attack buff", new ColorRgba(255, 170, 60), square: true));
@@ -118,8 +118,9 @@ public static class EffectTemplates
         FigureShapes.Part(root, RockMesh, new Material(new ColorRgba(60, 56, 54)), Vector3.Zero, new Vector3(scale), name: "Rock");
         Particles(root, new ParticleEmitterSettings
         {
-            MaxParticles = 40, Looping = true, EmissionRate = 40f, StartLifetime = (0.2f, 0.4f), StartSpeed = (0.1f, 0.3f), StartSize = (0.05f, 0.1f),
-            ColorOverLife = ColorGradient.Fade(new ColorRgba(255, 200, 90), new ColorRgba(255, 80, 20, 0)),
+            // A burning trail behind the rock makes its arc easy to follow.
+            MaxParticles = 80, Looping = true, EmissionRate = 90f, StartLifetime = (0.25f, 0.45f), StartSpeed = (0.05f, 0.2f), StartSize = (0.1f, 0.2f),
+            ColorOverLife = ColorGradient.Fade(new ColorRgba(255, 210, 100), new ColorRgba(255, 80, 20, 0)),
         }, new Vector3(0, 0.1f * scale, 0), "Fuse sparks").PlayOnAwake = true;
         root.AddComponent(new BombThrowVisuals { explosionTemplate = Explosion, shakePreset = scale > 1.5f ? CameraShakePreset.Medium : CameraShakePreset.Small, maxThrowHeight = 1.2f + 0.4f * scale });
         return root;
