@@ -29,9 +29,9 @@ public sealed class HeroPowerTriggerHud : Component
     public Text? heroText;
     public Text? descriptionText;
 
-    private float shownAt = float.NegativeInfinity;
+    private float shown;
     private bool fromLeft = true;
-    private float speed = 1f;
+    private ActionAnims? anims;
 
     public bool IsShown => banner is not null && banner.SceneObject.ActiveSelf;
     public string ShownPowerName => nameText?.Value ?? "";
@@ -45,7 +45,7 @@ public sealed class HeroPowerTriggerHud : Component
 
     public IEnumerator Show(HeroLogic caster, HeroPower power, ActionAnims anims)
     {
-        speed = anims.SpeedFactor;
+        this.anims = anims;
         fromLeft = caster.faction != Factions.Enemy;
         var color = PresentationLook.FactionColor(caster.faction);
         string heroName = HeroesData.HasInstance ? HeroesData.GetByHeroId(caster.HeroId).name : "";
@@ -58,16 +58,18 @@ public sealed class HeroPowerTriggerHud : Component
         if (heroText is not null) heroText.Value = heroName;
         if (descriptionText is not null)
             descriptionText.Value = power.GetLocalizedDescText(DescriptionIndex(caster.GetHeroPowerPicks(power.id), power.descriptionArguments.Count > 0 ? power.descriptionArguments.Count : power.descriptions.Count));
-        shownAt = Time.TimeSinceStart;
+        shown = 0f;
         banner?.SceneObject.SetActive(true);
-        Place(0f);
-        yield return Wait.Seconds(popInAnimDuration / speed);
+        Place(1f);
+        yield return Wait.Until(() => shown >= popInAnimDuration);
     }
 
     protected override void Update()
     {
         if (banner is null || !banner.SceneObject.ActiveSelf) return;
-        float t = (Time.TimeSinceStart - shownAt) * speed;
+        // The banner keeps time at the animation speed of the moment, which the viewer may change while it is up.
+        shown += Time.DeltaTime * (anims?.SpeedFactor ?? 1f);
+        float t = shown;
         if (t < popInAnimDuration) Place(1f - t / popInAnimDuration);
         else if (t < popOutDelay) Place(0f);
         else if (t < popOutDelay + popOutAnimDuration) Place((t - popOutDelay) / popOutAnimDuration);

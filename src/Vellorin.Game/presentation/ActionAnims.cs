@@ -19,6 +19,9 @@ public sealed class ActionAnims : Component
     public readonly List<IActionAnim> actionAnims = [];
     public bool isPaused;
 
+    /// <summary>Raised just before an action's animation starts (a capture of a chosen moment listens).</summary>
+    public event Action<GameAction>? ActionStarting;
+
     /// <summary>Who plays this match on this device; its speed setting scales the animations.</summary>
     public StaticData StaticData { get; set; } = new();
 
@@ -47,6 +50,7 @@ public sealed class ActionAnims : Component
             var action = actions[i];
             runningActions.Add(action);
             if (isPaused) yield return Wait.Until(() => !isPaused);
+            ActionStarting?.Invoke(action);
             yield return PlayAnim(action);
             runningActions.Remove(action);
         }

@@ -17,7 +17,6 @@ public sealed class CaptureMoment : Component
     public ActionAnims? anims;
 
     private int seen;
-    private object? last;
     private float normalRegular = 1f;
     private float capturedAt = -1f;
 
@@ -38,23 +37,23 @@ public sealed class CaptureMoment : Component
         if (anims is null) return;
         normalRegular = anims.speedFactors.regular;
         anims.speedFactors.regular = FastForwardFactor;
+        anims.ActionStarting += OnActionStarting;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (anims is not null) anims.ActionStarting -= OnActionStarting;
+    }
+
+    private void OnActionStarting(Rules.Actions.Action action)
+    {
+        if (capturedAt >= 0f || action.GetType().Name != actionType || ++seen < occurrence || anims is null) return;
+        anims.speedFactors.regular = normalRegular;
+        capturedAt = Time.TimeSinceStart;
     }
 
     protected override void Update()
     {
-        if (anims is null) return;
-        if (capturedAt >= 0f)
-        {
-            if (Time.TimeSinceStart - capturedAt >= delaySeconds) Host.Quit();
-            return;
-        }
-        foreach (var running in anims.runningActions)
-        {
-            if (running.GetType().Name != actionType || ReferenceEquals(running, last)) continue;
-            last = running;
-            if (++seen < occurrence) continue;
-            anims.speedFactors.regular = normalRegular;
-            capturedAt = Time.TimeSinceStart;
-        }
+        if (capturedAt >= 0f && Time.TimeSinceStart - capturedAt >= delaySeconds) Host.Quit();
     }
 }

@@ -287,15 +287,18 @@ public static class FigureShapes
 
     private static void Coryphee(SceneObject p)
     {
-        Part(p, Fr(0.26f, 0.1f, 0.56f, 18), Faction(), new Vector3(0, 0.03f, 0), name: "Gown");
-        Part(p, Head, M(Skin), new Vector3(0, 0.64f, 0));
-        Part(p, Hoop, M(new ColorRgba(80, 170, 70)), new Vector3(0, 0.71f, 0), new Vector3(0.2f), name: "Laurels");
-        // A golden lyre held in front.
-        var gold = PresentationLook.Glow(PresentationLook.Gold, 0.4f);
-        Part(p, Hoop, gold, new Vector3(0.15f, 0.4f, 0.15f), new Vector3(0.24f, 0.3f, 0.24f), new Vector3(90f, 0, 0), "Lyre");
-        Part(p, Cube, M(White), new Vector3(0.15f, 0.4f, 0.15f), new Vector3(0.01f, 0.2f, 0.01f), name: "String");
-        Part(p, Cube, M(White), new Vector3(0.12f, 0.4f, 0.15f), new Vector3(0.01f, 0.2f, 0.01f), name: "String");
-        Part(p, Cube, M(White), new Vector3(0.18f, 0.4f, 0.15f), new Vector3(0.01f, 0.2f, 0.01f), name: "String");
+        Part(p, Fr(0.26f, 0.12f, 0.36f, 18), Faction(), new Vector3(0, 0.03f, 0), name: "Gown");
+        Part(p, Capsule, M(new ColorRgba(240, 230, 210)), new Vector3(0, 0.3f, 0), new Vector3(0.75f, 0.55f, 0.75f), name: "Bodice");
+        Part(p, Head, M(Skin), new Vector3(0, 0.66f, 0), new Vector3(1.1f));
+        Part(p, Ball, M(new ColorRgba(90, 50, 30)), new Vector3(0, 0.68f, -0.04f), new Vector3(0.22f, 0.24f, 0.2f), name: "Hair");
+        Part(p, Hoop, M(new ColorRgba(80, 170, 70)), new Vector3(0, 0.74f, 0), new Vector3(0.22f), name: "Laurels");
+        // A golden lyre, as tall as her torso, held at her side.
+        var gold = PresentationLook.Glow(PresentationLook.Gold, 0.5f);
+        Part(p, Hoop, gold, new Vector3(0.24f, 0.42f, 0.08f), new Vector3(0.36f, 0.48f, 0.36f), new Vector3(0, 90f, 0), "Lyre");
+        Part(p, Cube, gold, new Vector3(0.24f, 0.63f, 0.08f), new Vector3(0.03f, 0.03f, 0.2f), name: "Lyre bar");
+        for (int i = -1; i <= 1; i++)
+            Part(p, Cube, M(White), new Vector3(0.24f, 0.42f, 0.08f + i * 0.05f), new Vector3(0.008f, 0.34f, 0.008f), name: "String");
+        Part(p, Capsule, M(Skin), new Vector3(0.17f, 0.3f, 0.05f), new Vector3(0.25f, 0.4f, 0.25f), new Vector3(0, 0, 30f), "Arm");
     }
 
     private static void CroiseFlammes(SceneObject p)
