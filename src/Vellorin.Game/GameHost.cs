@@ -40,12 +40,22 @@ internal static class GameHost
             Log.Info($"Random source seeded with {seed}.");
         }
 
+        if (options.Record is not null)
+        {
+            var recorded = Presentation.MatchRecorder.Record(catalog, options.Seed ?? 7);
+            recorded.Save(options.Record);
+            output.WriteLine($"Recorded {recorded.Steps.Count} steps ({recorded.ActionCount} actions) into {options.Record}.");
+            return 0;
+        }
+
         IBackend backend = options.Headless
             ? new HeadlessBackend { AutoAdvanceSeconds = 1.0 / 60 }
             : new RaylibBackend(new RaylibBackendOptions { KeepLastFrame = options.Screenshot is not null });
         using var host = new EngineHost(backend);
         BoardScene.Register(host.Scenes, catalog.Board.numberOfColumns, catalog.Board.numberOfRows);
         RegisterDebugScenes(host.Scenes);
+        SampleWorld.Register(host.Scenes);
+        Presentation.ReplayViewerScene.Register(host.Scenes, new Presentation.ReplayViewerScene.Options(options.Replay, options.Benchmark, output, WithSound: !options.Headless, options.Capture));
         if (!host.Scenes.IsRegistered(options.Scene))
         {
             errors.WriteLine($"Unknown scene '{options.Scene}'. Scenes: {string.Join(", ", host.Scenes.RegisteredScenes.Order(StringComparer.Ordinal))}.");
