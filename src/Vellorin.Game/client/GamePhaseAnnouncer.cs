@@ -27,7 +27,11 @@ public sealed class GamePhaseAnnouncer : Component
         if (found) return;
         found = true;
         attackerDefenderSign = SceneObject.FindWithTag(MatchBoardLocator.BoardTag)?.GetComponentInChildren<AttackerDefenderSign>(includeInactive: true);
-        dayNightCycle = SceneObject.FindWithTag(SunTag)?.GetComponentInChildren<IDayNightCycle>(includeInactive: true);
+        var sun = SceneObject.FindWithTag(SunTag);
+        dayNightCycle = sun?.GetComponentInChildren<IDayNightCycle>(includeInactive: true);
+        // The match presentation keeps its cycle on an object of its own.
+        var cycle = sun?.GetComponentInChildren<Presentation.DayNightCycle>(includeInactive: true) ?? SceneObject.FindObjectOfType<Presentation.DayNightCycle>();
+        if (dayNightCycle is null && cycle is not null) dayNightCycle = new PresentationDayNight(cycle);
     }
 
     public IEnumerator Recruitment(Factions attackingFaction)
@@ -63,5 +67,13 @@ public sealed class GamePhaseAnnouncer : Component
         Find();
         if (dayNightCycle is not null) StartRoutine(dayNightCycle.SetDayTime());
         if (announceBattle is not null) yield return announceBattle.Play();
+    }
+
+    /// <summary>The match presentation's day and night cycle seen through the announcer's seam.</summary>
+    private sealed class PresentationDayNight(Presentation.DayNightCycle cycle) : IDayNightCycle
+    {
+        public bool IsDayTime => cycle.IsDayTime;
+        public IEnumerator SetDayTime() => cycle.SetDayTime();
+        public IEnumerator SetNightTime() => cycle.SetNightTime();
     }
 }
