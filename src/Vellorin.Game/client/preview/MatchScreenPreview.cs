@@ -1,4 +1,6 @@
-using System.Collections;
+using System.Numerics;
+using Vellorin.Engine.Rendering;
+using Vellorin.Game.Presentation;
 using Vellorin.Engine.L10n;
 using Vellorin.Engine.Runtime;
 using Vellorin.Rules.Actions;
@@ -28,18 +30,25 @@ public static class MatchScreenPreview
         // Game data texts read through the localization tables.
         LocalizedText.SetResolver(Localization.GetString);
         var host = scene.Host;
-        var logic = NewBoard();
         new SceneObject("Portraits", host).AddComponent<PreviewPortraitRenderer>();
-        var board = MatchScreenWorld.Build(host, logic);
+        var parts = MatchScene.Build(host, 5, 6, UnitsData.Instance.allUnitData, withSound: true, unitPoolSize: 2);
+        var board = parts.Board;
+        // Framed a little higher than a bare board, so the panel at the bottom leaves it clear.
+        var camera = SceneObject.FindWithTag(CameraComponent.MainCameraTag)!;
+        camera.Transform.LocalPosition = new Vector3(0f, 8.9f, -6.3f);
+        camera.Transform.LookAt(new Vector3(0f, 0f, -1.1f));
+        var input = board.SceneObject.AddComponent<BoardInput>();
+        board.SceneObject.AddComponent<UnselectAllOnPointerDown>();
+        var opening = FillBoard(board.Logic!);
         var ui = MatchScreenBuilder.Build(host);
-        var controllerObj = new SceneObject("Preview Controller", host) { Tag = "GameController" };
-        var controller = controllerObj.AddComponent(new PreviewMatchController { board = board, ui = ui });
-        controllerObj.AddComponent(new PreviewDirector { controller = controller, ui = ui, board = board, view = view });
+        var controllerObj = new SceneObject("Preview Controller", host);
+        var controller = controllerObj.AddComponent(new PreviewMatchController { board = input, ui = ui, show = stack => board.Anims.PlayAll(stack) });
+        controllerObj.AddComponent(new PreviewDirector { controller = controller, ui = ui, board = input, view = view, opening = board.Anims.PlayAll(opening), dayNight = parts.DayNight });
     }
 
-    private static BoardLogic NewBoard()
+    /// <summary>Both heroes and a few units on each side; the stack is played as the screen opens.</summary>
+    private static ActionStack FillBoard(BoardLogic logic)
     {
-        var logic = new BoardLogic(5, 6);
         var stack = logic.NewActionStack();
         logic.SummonHero(stack, Hero("Brasseur"), Factions.Ally);
         logic.SummonHero(stack, Hero("Coryphee"), Factions.Enemy);
@@ -50,16 +59,12 @@ public static class MatchScreenPreview
         Summon(logic, stack, "Cavalier", Factions.Enemy, 1, 4, 2);
         Summon(logic, stack, "Mortier", Factions.Enemy, 3, 5, 1);
         Summon(logic, stack, "Givrier", Factions.Enemy, 2, 4, 3);
+        var shield = stack.BoardState.FindUnit(new BoardPosition(0, 1));
+        if (shield is not null) stack.Append(new ModifyAttackAction(stack.BoardState.AllyHero!.SummonId, [shield.SummonId], -2));
         logic.Apply(stack);
         logic.BoardState.AttackingFaction = Factions.Ally;
         logic.BoardState.AllyHero!.ResetRecruits();
-        var shield = logic.BoardState.FindUnit(new BoardPosition(0, 1));
-        if (shield is not null)
-        {
-            shield.AttackModifier = -2;
-            shield.HealthModifier = 2;
-        }
-        return logic;
+        return stack;
     }
 
     private static HeroData Hero(string name) => HeroesData.Instance.allHeroData.FirstOrDefault(h => h.name == name) ?? HeroesData.Instance.allHeroData[0];

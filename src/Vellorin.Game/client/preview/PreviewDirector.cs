@@ -10,8 +10,11 @@ public sealed class PreviewDirector : Component
 {
     public PreviewMatchController? controller;
     public TutorialUi? ui;
-    public SimpleMatchBoard? board;
+    public IMatchBoard? board;
     public string? view;
+    /// <summary>The board's opening: the heroes and units appearing.</summary>
+    public IEnumerator? opening;
+    public Presentation.DayNightCycle? dayNight;
 
     protected override bool WantsUpdate => false;
 
@@ -22,7 +25,8 @@ public sealed class PreviewDirector : Component
         var recruitment = ui!.recruitment!;
         // Still views are screenshots: the pointer of the virtual screen rests mid-screen and must not raise tooltips.
         if (view is not null && ui.GetComponentInChildren<TooltipPanel>() is { } tooltip) tooltip.Enabled = false;
-        var night = SceneObject.FindWithTag(GamePhaseAnnouncer.SunTag)?.GetComponent<SimpleDayNight>();
+        if (opening is not null) yield return opening;
+        void Snap(bool day) => dayNight?.SetImmediately(day);
         switch (view)
         {
             case null:
@@ -34,7 +38,7 @@ public sealed class PreviewDirector : Component
                 yield return controller!.OpenRecruitment(recruitment);
                 yield break;
             case "attacking" or "defending" or "battle" or "awakening":
-                night?.Snap(view == "battle");
+                Snap(view == "battle");
                 var announcer = ui.gamePhaseAnnouncer!;
                 var banner = view switch
                 {
@@ -43,8 +47,6 @@ public sealed class PreviewDirector : Component
                     "battle" => announcer.announceBattle,
                     _ => announcer.announceHeroAwakening,
                 };
-                var sign = board!.GetComponentInChildren<AttackerDefenderSign>();
-                sign?.SetNextFightSign(view == "defending" ? Factions.Enemy : Factions.Ally);
                 banner?.ShowOpen();
                 yield break;
             case "heroes":
@@ -56,15 +58,15 @@ public sealed class PreviewDirector : Component
         }
 
         // The still views of the panel: open a recruitment without its banner, at night.
-        night?.Snap(false);
+        Snap(false);
         var announcerKeep = ui.gamePhaseAnnouncer;
         foreach (var b in new[] { announcerKeep!.announceRecruitmentWhenAttacking, announcerKeep.announceRecruitmentWhenDefending, announcerKeep.announceHeroAwakening })
             if (b is not null) b.holdSeconds = b.unfoldSeconds = b.foldSeconds = 0.01f;
         bool awakening = view is "powers" or "enemy";
         // An awakening holds the opening until a pick: it runs on its own while the view is set up.
-        var opening = StartRoutine(recruitment.StartRecruitment(null, PreviewHands.Deal(1), awakening ? 2 : 1, awakening ? 0 : 1, awakening ? new AwakenHeroAction(1) : null));
+        var openingRun = StartRoutine(recruitment.StartRecruitment(null, PreviewHands.Deal(1), awakening ? 2 : 1, awakening ? 0 : 1, awakening ? new AwakenHeroAction(1) : null));
         if (awakening) yield return Wait.Seconds(0.5f);
-        else yield return Wait.Until(() => !opening.IsRunning);
+        else yield return Wait.Until(() => !openingRun.IsRunning);
         switch (view)
         {
             case "powers":

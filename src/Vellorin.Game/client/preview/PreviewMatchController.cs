@@ -13,7 +13,9 @@ namespace Vellorin.Game.Client.Preview;
 /// </summary>
 public sealed class PreviewMatchController : Component
 {
-    public SimpleMatchBoard? board;
+    public IMatchBoard? board;
+    /// <summary>Shows an applied change on the board (animations, or a rebuild of the figures).</summary>
+    public Func<ActionStack, IEnumerator>? show;
     public TutorialUi? ui;
     public int turn = 1;
 
@@ -26,6 +28,11 @@ public sealed class PreviewMatchController : Component
     protected override bool WantsUpdate => false;
 
     private BoardLogic Logic => board!.Logic;
+
+    private void Show(ActionStack stack)
+    {
+        if (show is not null) StartRoutine(show(stack));
+    }
 
     protected override void OnEnable()
     {
@@ -62,7 +69,7 @@ public sealed class PreviewMatchController : Component
         if (Logic.SummonUnit(stack, unit.UnitData, unit.Position, ownerCanWithdraw: true, Factions.Ally, unit.Level, turn) is null) return false;
         stack.Append(new RecruitAction(Factions.Ally));
         Logic.Apply(stack);
-        board!.Sync();
+        Show(stack);
         return true;
     }
 
@@ -71,7 +78,7 @@ public sealed class PreviewMatchController : Component
         var stack = Logic.NewActionStack();
         BoardLogic.MakeUnitFusion(stack, from, to);
         Logic.Apply(stack);
-        board!.Sync();
+        Show(stack);
     }
 
     private void Withdraw(string summonId)
@@ -79,7 +86,7 @@ public sealed class PreviewMatchController : Component
         var stack = Logic.NewActionStack();
         stack.Append(new WithdrawUnitAction(summonId));
         Logic.Apply(stack);
-        board!.Sync();
+        Show(stack);
     }
 
     private void Pick(string heroPowerId)
@@ -89,6 +96,7 @@ public sealed class PreviewMatchController : Component
         var hero = stack.BoardState.AllyHero!;
         hero.HeroPowers.Last(p => p.id == heroPowerId).OnReceivePower(stack, hero);
         Logic.Apply(stack);
+        Show(stack);
     }
 
     private void OnEndTurn(bool isOn)
