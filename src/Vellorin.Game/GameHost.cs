@@ -42,6 +42,14 @@ internal static class GameHost
             Log.Info($"Random source seeded with {seed}.");
         }
 
+        if (options.Record is not null)
+        {
+            var recorded = Presentation.MatchRecorder.Record(catalog, options.Seed ?? 7);
+            recorded.Save(options.Record);
+            output.WriteLine($"Recorded {recorded.Steps.Count} steps ({recorded.ActionCount} actions) into {options.Record}.");
+            return 0;
+        }
+
         IBackend backend = options.Headless
             ? new HeadlessBackend { AutoAdvanceSeconds = 1.0 / 60 }
             : new RaylibBackend(new RaylibBackendOptions { KeepLastFrame = options.Screenshot is not null });
@@ -49,6 +57,8 @@ internal static class GameHost
         BoardScene.Register(host.Scenes, catalog.Board.numberOfColumns, catalog.Board.numberOfRows);
         FrontendScenes.Register(host.Scenes, catalog.Board);
         RegisterDebugScenes(host.Scenes);
+        SampleWorld.Register(host.Scenes);
+        Presentation.ReplayViewerScene.Register(host.Scenes, new Presentation.ReplayViewerScene.Options(options.Replay, options.Benchmark, output, WithSound: !options.Headless, options.Capture));
         if (!host.Scenes.IsRegistered(options.Scene))
         {
             errors.WriteLine($"Unknown scene '{options.Scene}'. Scenes: {string.Join(", ", host.Scenes.RegisteredScenes.Order(StringComparer.Ordinal))}.");
@@ -77,11 +87,14 @@ internal static class GameHost
     }
 
     [System.Diagnostics.Conditional("DEBUG")]
-    private static void RegisterDebugScenes(SceneManager scenes) =>
+    private static void RegisterDebugScenes(SceneManager scenes)
+    {
         scenes.Register(SampleWorld.SceneName, scene =>
         {
             SampleWorld.Build(scene);
             WidgetSample.Build(scene.Host);
             new SceneObject("Quit On Esc", scene.Host).AddComponent<QuitOnCancel>();
         });
+        Client.Preview.MatchScreenPreview.Register(scenes);
+    }
 }

@@ -13,7 +13,7 @@ public sealed class EnemyInfoTab : Component
 
     protected override bool WantsUpdate => false;
 
-    protected override void Start()
+    protected override void Awake()
     {
         if (enemyInfoTabButton is null) return;
         enemyInfoTabButton.select += Show;

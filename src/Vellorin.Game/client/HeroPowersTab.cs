@@ -30,10 +30,6 @@ public sealed class HeroPowersTab : Component
     {
         NextAwakening = 0;
         HeroPowerInfoHud.onSelectHeroPower += onSelected;
-    }
-
-    protected override void Start()
-    {
         if (heroPowersTabButton is null) return;
         heroPowersTabButton.select += Show;
         heroPowersTabButton.deselect += Hide;

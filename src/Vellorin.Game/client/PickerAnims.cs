@@ -33,19 +33,21 @@ public sealed class PickerAnims : Component
 
     protected override void Awake()
     {
-        group = GetComponent<CanvasGroup>() ?? SceneObject.AddComponent<CanvasGroup>();
-        rect = GetComponent<RectTransform>();
-        restPosition = rect?.AnchoredPosition ?? Vector2.Zero;
-        EnsureStarted();
-    }
-
-    /// <summary>Cards start hidden, and the hide clip counts as played so that the first Show plays.</summary>
-    private void EnsureStarted()
-    {
+        Bind();
+        // Cards start hidden, and the hide clip counts as played so that the first Show plays. A clip asked
+        // for before the card woke up (its panel was just switched on) is kept.
         if (started) return;
         started = true;
         Play(HideInstantlyClip);
         LastClip = HideClip;
+    }
+
+    private void Bind()
+    {
+        if (group is not null) return;
+        group = GetComponent<CanvasGroup>() ?? SceneObject.AddComponent<CanvasGroup>();
+        rect = GetComponent<RectTransform>();
+        restPosition = rect?.AnchoredPosition ?? Vector2.Zero;
     }
 
     public void Show() => Play(ShowClip);
@@ -82,6 +84,8 @@ public sealed class PickerAnims : Component
     {
         if (clipName == LastClip) return;
         LastClip = clipName;
+        started = true;
+        Bind();
         if (group is null) return;
         (float alpha, float lift, bool instant) = clipName switch
         {

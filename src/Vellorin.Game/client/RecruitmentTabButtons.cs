@@ -12,7 +12,7 @@ public sealed class RecruitmentTabButtons : Component
 
     protected override bool WantsUpdate => false;
 
-    protected override void Start()
+    protected override void Awake()
     {
         foreach (var button in buttons)
         {

@@ -21,7 +21,7 @@ public sealed class RecruitsTab : Component
 
     protected override bool WantsUpdate => false;
 
-    protected override void Start()
+    protected override void Awake()
     {
         if (recruitsTabButton is null) return;
         recruitsTabButton.select += Show;

@@ -14,6 +14,10 @@ public static class TileRaycast
         var camera = CameraComponent.Main;
         if (camera is null) return null;
         if (!Physics.Raycast(camera.Host, camera.ScreenPointToRay(logicalPosition), out var hit, MaxDistance)) return null;
-        return InputSystem.FindHandler<IBoardTile>(hit.SceneObject);
+        var tile = InputSystem.FindHandler<IBoardTile>(hit.SceneObject);
+        if (tile is not null) return tile;
+        // A figure stands above its tile and catches the ray first: the tile under it is meant.
+        var unit = InputSystem.FindHandler<IBoardUnit>(hit.SceneObject);
+        return unit is null ? null : MatchBoardLocator.FindBoard()?.GetTile(unit.Position);
     }
 }

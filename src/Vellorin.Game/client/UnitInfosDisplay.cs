@@ -22,6 +22,7 @@ public sealed class UnitInfosDisplay : Component
     public ColorRgba valueColor = ColorRgba.White;
 
     private UnitData? unitData;
+    private (string UnitId, int Level) shownPortrait = ("", 0);
 
     public int CurrentLevelDisplayed { get; set; } = 1;
     public UnitData? UnitData => unitData;
@@ -48,7 +49,19 @@ public sealed class UnitInfosDisplay : Component
     public void UpdateUnitData(UnitData data, int level, int attackModifier, int healthModifier)
     {
         if (nameText is not null) nameText.Value = data.GetLocalizedName();
-        if (picture is not null) picture.Color = UnitPortraitColors.For(data.unitId);
+        if (picture is not null && (shownPortrait.UnitId != data.unitId || shownPortrait.Level != level))
+        {
+            shownPortrait = (data.unitId, level);
+            picture.Texture = TextureHandle.None;
+            picture.Color = UnitPortraitColors.For(data.unitId);
+            var asked = shownPortrait;
+            UnitPortraits.Request(data.unitId, level, texture =>
+            {
+                if (shownPortrait != asked || texture.IsNone) return;
+                picture.Texture = texture;
+                picture.Color = ColorRgba.White;
+            });
+        }
         SetLevelStars(level);
         if (descriptionText is not null) descriptionText.Value = data.GetDescription(level);
         int health = data.GetBaseHealth(level), attack = data.GetBaseAttack(level);

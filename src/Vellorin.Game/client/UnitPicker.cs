@@ -32,6 +32,8 @@ public sealed class UnitPicker : Component, IPointerDownHandler, IPointerUpHandl
     public SceneObject? recruitedMarker;
     public SceneObject? lockVisuals;
     public PickerAnims? pickerAnims;
+    /// <summary>A copy of the card that follows the pointer during a drag (shared by the hand's cards).</summary>
+    public RectTransform? dragGhost;
 
     public UnitLogic? Unit { get; private set; }
     public bool CanPick { get; set; }
@@ -50,7 +52,18 @@ public sealed class UnitPicker : Component, IPointerDownHandler, IPointerUpHandl
         if (unit is null) return;
         var data = UnitsData.HasInstance && UnitsData.Instance.Contains(unit.UnitId) ? unit.UnitData : null;
         if (nameText is not null) nameText.Value = data?.GetLocalizedName() ?? unit.UnitId;
-        if (picture is not null) picture.Color = UnitPortraitColors.For(unit.UnitId);
+        if (picture is not null)
+        {
+            picture.Texture = Vellorin.Engine.Backends.TextureHandle.None;
+            picture.Color = UnitPortraitColors.For(unit.UnitId);
+            UnitPortraits.Request(unit.UnitId, unit.Level, texture =>
+            {
+                // The card may hold another unit by the time the portrait is ready.
+                if (!ReferenceEquals(Unit, unit) || texture.IsNone) return;
+                picture.Texture = texture;
+                picture.Color = new Vellorin.Engine.Backends.ColorRgba(255, 255, 255);
+            });
+        }
         if (levelText is not null) levelText.Value = LevelStars.Text(unit.Level);
         if (unit.IsLocked) ShowLockVisuals(); else lockVisuals?.SetActive(false);
     }
@@ -136,12 +149,34 @@ public sealed class UnitPicker : Component, IPointerDownHandler, IPointerUpHandl
         MatchSounds.Current.PlayUnitPickSound();
         Select();
         MatchBoardLocator.FindBoard()?.ShowSummonRange();
+        ShowGhost(e.Position);
+    }
+
+    /// <summary>The card's copy under the pointer while it is dragged.</summary>
+    public void ShowGhost(System.Numerics.Vector2 at)
+    {
+        if (dragGhost is null || Unit is null) return;
+        dragGhost.SceneObject.SetActive(true);
+        dragGhost.AnchoredPosition = at - dragGhost.SizeDelta / 2;
+        if (dragGhost.GetComponentInChildren<Text>() is { } label) label.Value = nameText?.Value ?? "";
+        if (dragGhost.SceneObject.Transform.Find("Picture")?.SceneObject.GetComponent<Image>() is { } pic && picture is not null)
+        {
+            pic.Color = picture.Color;
+            pic.Texture = picture.Texture;
+        }
     }
 
     public void OnDrag(PointerEventData e)
     {
         if (!CanRecruit()) return;
-        var tile = TileRaycast.GetTileUnderPointer(e.Position);
+        ShowGhost(e.Position);
+        DragOver(TileRaycast.GetTileUnderPointer(e.Position));
+    }
+
+    /// <summary>The drag is over this tile (or over none): looks, sound and the summon preview.</summary>
+    public void DragOver(IBoardTile? tile)
+    {
+        if (!CanRecruit()) return;
         bool changed = !ReferenceEquals(tile, selectedTile);
         if (changed)
         {
@@ -169,6 +204,8 @@ public sealed class UnitPicker : Component, IPointerDownHandler, IPointerUpHandl
             var stack = board.Logic.NewActionStack();
             var summon = board.Logic.SummonUnit(stack, Unit.UnitData, tile.Position, ownerCanWithdraw: false, Unit.Faction, Unit.Level, Unit.SummonTurnId);
             if (summon is not null) RangeHints.For(board).Show(stack.BoardState, summon.summonId);
+            // Which units the card could fuse with once it stands here.
+            FusionHints.For(board).Show(Unit.UnitId, Unit.Faction, Unit.Level, tile.Position);
         }
         else
         {
@@ -185,6 +222,7 @@ public sealed class UnitPicker : Component, IPointerDownHandler, IPointerUpHandl
         var board = MatchBoardLocator.FindBoard();
         if (board is null) return;
         RangeHints.For(board).Hide();
+        FusionHints.For(board).HideHints();
         foreach (var tile in board.GetTiles()) tile.HideAllHints();
     }
 
@@ -192,6 +230,7 @@ public sealed class UnitPicker : Component, IPointerDownHandler, IPointerUpHandl
     {
         if (!CanRecruit()) return;
         eventStatus = EventStatus.None;
+        dragGhost?.SceneObject.SetActive(false);
         Deselect();
         if (selectedTile is not null) RestoreTileLook(selectedTile);
         selectedTile = null;

@@ -11,10 +11,13 @@ public static class UnitPortraitColors
         new(160, 110, 190), new(90, 170, 170), new(200, 100, 130), new(140, 140, 150),
     ];
 
-    public static ColorRgba For(string unitId)
+    public static ColorRgba For(string unitId) => Palette[Hash(unitId) % (uint)Palette.Length];
+
+    /// <summary>A stable hash of an id (FNV-1a), the same on every run.</summary>
+    public static uint Hash(string id)
     {
         uint h = 2166136261;
-        foreach (char c in unitId) h = (h ^ c) * 16777619;
-        return Palette[h % (uint)Palette.Length];
+        foreach (char c in id) h = (h ^ c) * 16777619;
+        return h;
     }
 }

@@ -4,7 +4,7 @@ using Vellorin.Engine.Runtime;
 namespace Vellorin.Game.Client;
 
 /// <summary>Selects a unit of the board on a press: details, range hints and, during recruitment, fusion.</summary>
-public sealed class UnitVisualSelection : Component, IPointerDownHandler
+public sealed class UnitVisualSelection : Component, IPointerDownHandler, IPointerEnterHandler, IPointerExitHandler
 {
     public const string UnitTag = "Unit";
 
@@ -17,6 +17,17 @@ public sealed class UnitVisualSelection : Component, IPointerDownHandler
     protected override bool WantsUpdate => false;
 
     public void OnPointerDown(PointerEventData e) => Toggle();
+
+    /// <summary>Mouse hover: the unit's name, level and values as a tooltip.</summary>
+    public void OnPointerEnter(PointerEventData e)
+    {
+        if (Unit.UnitData is not { } data) return;
+        int level = Unit.Level;
+        var text = MatchTexts.Get("Recruitment", "UnitTooltip", MatchTexts.UnitName(data), level, data.GetBaseHealth(level) + Unit.HealthModifier, data.GetBaseAttack(level) + Unit.AttackModifier);
+        MatchBoardLocator.FindInUi<TooltipPanel>()?.Request(this, text);
+    }
+
+    public void OnPointerExit(PointerEventData e) => MatchBoardLocator.FindInUi<TooltipPanel>()?.Cancel(this);
 
     public void Toggle()
     {

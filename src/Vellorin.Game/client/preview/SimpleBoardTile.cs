@@ -42,7 +42,7 @@ public sealed class SimpleBoardTile : Component, IBoardTile
         tile.defaultColor = allyRow ? AllyRowColor : EnemyRowColor;
         tile.material = new Material(tile.defaultColor, obj.Name);
         tile.top = obj.AddComponent(new MeshRenderer { Mesh = Meshes.BevelledTile(0.92f, 0.92f, 0.2f, 0.06f), Material = tile.material });
-        obj.AddComponent(new BoxCollider { Size = new Vector3(0.92f, 0.2f, 0.92f) });
+        obj.AddComponent(new BoxCollider { Center = new Vector3(0, 0.1f, 0), Size = new Vector3(0.92f, 0.2f, 0.92f) });
         tile.duelHint = Marker(obj, "Duel Hint", new ColorRgba(240, 150, 60), 0.62f);
         tile.spellHint = Marker(obj, "Spell Hint", new ColorRgba(170, 110, 240), 0.62f);
         tile.bothHint = Marker(obj, "Duel And Spell Hint", new ColorRgba(250, 220, 90), 0.62f);
@@ -53,7 +53,7 @@ public sealed class SimpleBoardTile : Component, IBoardTile
     private static SceneObject Marker(SceneObject tile, string name, ColorRgba color, float size)
     {
         var m = new SceneObject(name, tile.Transform);
-        m.Transform.LocalPosition = new Vector3(0, 0.115f, 0);
+        m.Transform.LocalPosition = new Vector3(0, 0.205f, 0);
         var mat = new Material(color, name);
         mat.SetFloat(Material.Emission, 0.6f);
         m.AddComponent(new MeshRenderer { Mesh = Meshes.Plane(size, size), Material = mat });
@@ -64,7 +64,7 @@ public sealed class SimpleBoardTile : Component, IBoardTile
     private static SceneObject Ring(SceneObject tile)
     {
         var m = new SceneObject("Selected Hint", tile.Transform);
-        m.Transform.LocalPosition = new Vector3(0, 0.12f, 0);
+        m.Transform.LocalPosition = new Vector3(0, 0.21f, 0);
         var mat = new Material(new ColorRgba(255, 255, 255), "Selected Hint");
         mat.SetFloat(Material.Emission, 0.8f);
         m.AddComponent(new MeshRenderer { Mesh = Meshes.Ring(0.36f, 0.44f), Material = mat });

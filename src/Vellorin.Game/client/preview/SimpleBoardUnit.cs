@@ -57,21 +57,33 @@ public sealed class SimpleBoardUnit : Component, IBoardUnit
         BuildFigure(unit);
     }
 
-    private void BuildFigure(UnitLogic unit)
+    private void BuildFigure(UnitLogic unit) => body = BuildBody(Transform, unit.UnitId, Faction, unit.Level, bodyMaterials);
+
+    /// <summary>The figure of a kind of unit: body in the faction's colour, a kind-coloured sash, a head, one pennant per level.</summary>
+    public static SceneObject BuildBody(Transform parent, string unitId, Factions faction, int level, List<Material> materials)
     {
-        body = new SceneObject("Body", Transform);
-        float size = 0.8f + 0.1f * unit.Level;
+        var body = new SceneObject("Body", parent);
+        float size = 0.8f + 0.1f * level;
         body.Transform.LocalScale = new Vector3(size);
-        var faction = new Material(Faction == Factions.Ally ? AllyColor : EnemyColor, "Faction");
-        var kind = new Material(UnitPortraitColors.For(unit.UnitId), "Kind");
+        var factionMat = new Material(faction == Factions.Ally ? AllyColor : EnemyColor, "Faction");
+        var kind = new Material(UnitPortraitColors.For(unitId), "Kind");
         var skin = new Material(new ColorRgba(230, 200, 170), "Head");
-        bodyMaterials.AddRange([faction, kind, skin]);
-        Part(body, Meshes.Frustum(0.26f, 0.18f, 0.5f), faction, new Vector3(0, 0.25f, 0));
+        materials.AddRange([factionMat, kind, skin]);
+        Part(body, Meshes.Frustum(0.26f, 0.18f, 0.5f), factionMat, new Vector3(0, 0.25f, 0));
         Part(body, Meshes.Box(new Vector3(0.34f, 0.14f, 0.3f)), kind, new Vector3(0, 0.52f, 0));
         Part(body, Meshes.Sphere(0.13f), skin, new Vector3(0, 0.7f, 0));
+        // The kind shows in the headgear, so cards and board tell units apart at a glance.
+        switch ((int)(UnitPortraitColors.Hash(unitId) % 4))
+        {
+            case 0: Part(body, Meshes.Cone(0.12f, 0.22f), kind, new Vector3(0, 0.86f, 0)); break;
+            case 1: Part(body, Meshes.Box(new Vector3(0.3f, 0.05f, 0.3f)), kind, new Vector3(0, 0.8f, 0)); break;
+            case 2: Part(body, Meshes.Cylinder(0.05f, 0.6f), kind, new Vector3(0.24f, 0.55f, 0)); break;
+            default: Part(body, Meshes.Box(new Vector3(0.05f, 0.32f, 0.26f)), kind, new Vector3(-0.26f, 0.42f, 0)); break;
+        }
         // One pennant per level, so the level reads from the camera.
-        for (int i = 0; i < unit.Level; i++)
+        for (int i = 0; i < level; i++)
             Part(body, Meshes.Box(new Vector3(0.06f, 0.12f, 0.02f)), kind, new Vector3(-0.18f + 0.12f * i, 0.95f, 0));
+        return body;
     }
 
     private static void Part(SceneObject parent, MeshData mesh, Material material, Vector3 position)

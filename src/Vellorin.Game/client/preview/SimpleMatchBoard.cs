@@ -64,12 +64,12 @@ public sealed class SimpleMatchBoard : Component, IMatchBoard
         units.Clear();
         var state = Logic.BoardState;
         foreach (var unit in state.GetUnits())
-            units.Add(SimpleBoardUnit.Create(Transform, unit, TileLocalPosition(unit.Position) + new Vector3(0, 0.1f, 0)));
+            units.Add(SimpleBoardUnit.Create(Transform, unit, TileLocalPosition(unit.Position) + new Vector3(0, 0.2f, 0)));
         var hero = state.AllyHero;
         int range = hero?.SummonRange ?? 0;
         if (summonRange is not null)
         {
-            summonRange.Transform.LocalPosition = new Vector3((Logic.numberOfColumns - 1) / 2f, 0.13f, (range - 1) / 2f);
+            summonRange.Transform.LocalPosition = new Vector3((Logic.numberOfColumns - 1) / 2f, 0.202f, (range - 1) / 2f);
             summonRange.Transform.LocalScale = new Vector3(1f, 1f, Math.Max(range, 1));
         }
         foreach (var tile in tiles) PaintByAttackMode(tile);
