@@ -11,6 +11,8 @@ public sealed class UI_MainMenu : Component
     public SceneObject? exitArea;
     public SceneObject? mainMenuWindow;
     public System.Action? onSurrender;
+    /// <summary>Esc toggles the menu; off when the match screen's own keys ask for it.</summary>
+    public bool listenToCancel = true;
     public Engine.Ui.Button? resumeButton;
 
     private float timeScaleBefore = 1f;
@@ -28,6 +30,7 @@ public sealed class UI_MainMenu : Component
 
     protected override void OnEnable()
     {
+        if (!listenToCancel) return;
         cancel = Toggle;
         Host.Input.CancelPressed += cancel;
     }

@@ -9,6 +9,9 @@ namespace Vellorin.Game.Modes.Solo;
 /// <summary>A recruitment panel without a view: the hand, the awakening and the end of turn as plain state (tests, tournaments).</summary>
 public sealed class HeadlessRecruitmentPanel : Component, ISoloRecruitmentPanel
 {
+    /// <summary>Plays the respawn when the recruitment opens.</summary>
+    public IPhaseQueue? phases;
+
     private readonly List<UnitLogic> hand = [];
 
     protected override bool WantsUpdate => false;
@@ -23,6 +26,7 @@ public sealed class HeadlessRecruitmentPanel : Component, ISoloRecruitmentPanel
 
     public IEnumerator StartRecruitment(IReadOnlyList<Action> respawnActions, List<UnitLogic> newHand, int turnId, int nextAwakening, AwakenHeroAction? awakening)
     {
+        if (respawnActions.Count > 0) phases?.PlayActions(respawnActions);
         hand.Clear();
         hand.AddRange(newHand);
         TurnId = turnId;

@@ -8,7 +8,7 @@ namespace Vellorin.Game.Modes.Solo;
 /// <summary>The recruitment panel as the solo controller drives it: hand, awakening, end of the player's turn, lock.</summary>
 public interface ISoloRecruitmentPanel
 {
-    /// <summary>Shows the respawn, the new hand and the awakening; ends when the player may recruit (after a power pick when awakening).</summary>
+    /// <summary>Plays the respawn (already applied to the board), shows the new hand and the awakening; ends when the player may recruit (after a power pick when awakening).</summary>
     IEnumerator StartRecruitment(IReadOnlyList<Action> respawnActions, List<UnitLogic> hand, int turnId, int nextAwakening, AwakenHeroAction? awakening);
 
     bool IsRecruiting { get; }

@@ -174,7 +174,7 @@ public sealed class SoloGameController : Component
         ActionStack respawn = Board.NewActionStack();
         if (savedBoardState is not null) Battler.RespawnUnits(respawn, savedBoardState);
         Board.Apply(respawn);
-        Phases.PlayActions(respawn.Actions);
+        // The panel plays the respawn as the recruitment opens.
         List<UnitLogic> hand = GenerateAllyHand();
         yield return Panel.StartRecruitment(respawn.Actions, hand, turnId, nextAwakening, awakening);
         summonRange = [];

@@ -11,9 +11,10 @@ public sealed class SoloMatch
 {
     public required SoloGameController Controller { get; init; }
     public required FreeplayData Opponent { get; init; }
-    public required SoloPhaseQueue Phases { get; init; }
+    public required IPhaseQueue Phases { get; init; }
     public required BoardLogic Logic { get; init; }
-    public required SimpleMatchBoard Board { get; init; }
+    /// <summary>The board the player sees (its logic follows <see cref="Logic"/> through the played actions).</summary>
+    public required IMatchBoard Board { get; init; }
     public required ISoloRecruitmentPanel Panel { get; init; }
 
     /// <summary>Scene values of the solo match.</summary>
@@ -40,6 +41,28 @@ public sealed class SoloMatch
         phases.displayLogic = displayLogic;
         phases.BoardChanged += board.Sync;
         panel ??= controllerObject.AddComponent<HeadlessRecruitmentPanel>();
+        if (panel is HeadlessRecruitmentPanel headless) headless.phases = phases;
+        if (panel is SoloRecruitmentPanel simple) simple.phases = phases;
+        return Wire(controllerObject, settings, allyHero, enemyHero, allyName, difficulty, logic, phases, board, panel, screen, instant);
+    }
+
+    /// <summary>
+    /// The match on the match presentation and the match screen: the animated board (its logic is the
+    /// match's), the screen's recruitment panel, the presentation's phase queue.
+    /// </summary>
+    public static SoloMatch BuildOnMatchScreen(BoardSettings settings, HeroData allyHero, HeroData enemyHero, string allyName,
+        SoloDifficulty difficulty, Presentation.MatchSceneParts parts, TutorialUi ui, BoardInput boardInput, ISoloMatchScreen? screen)
+    {
+        var controllerObject = parts.Queue.SceneObject;
+        var phases = controllerObject.AddComponent(new PresentationPhaseQueue { queue = parts.Queue, anims = parts.Board.Anims });
+        var panel = new MatchScreenRecruitmentPanel(ui);
+        BoardLogic logic = parts.Board.Logic ?? throw new InvalidOperationException("The match board is not set up.");
+        return Wire(controllerObject, settings, allyHero, enemyHero, allyName, difficulty, logic, phases, boardInput, panel, screen, instant: false);
+    }
+
+    private static SoloMatch Wire(SceneObject controllerObject, BoardSettings settings, HeroData allyHero, HeroData enemyHero, string allyName,
+        SoloDifficulty difficulty, BoardLogic logic, IPhaseQueue phases, IMatchBoard board, ISoloRecruitmentPanel panel, ISoloMatchScreen? screen, bool instant)
+    {
         FreeplayData opponent = controllerObject.AddComponent<FreeplayData>();
         opponent.enemyOptions = DefaultEnemyOptions();
         opponent.numberOfUnitsInHand = OpponentHandSize;

@@ -21,6 +21,8 @@ public sealed class SoloMatchScreen : Component, ISoloMatchScreen
     public const float AnnouncementSeconds = 1.6f;
 
     public SimpleMatchBoard? board;
+    /// <summary>The match screen, when the match runs on it: its announcers are used.</summary>
+    public Client.TutorialUi? matchUi;
     public Text? allyHeroText;
     public Text? enemyHeroText;
     public Text? turnText;
@@ -97,13 +99,19 @@ public sealed class SoloMatchScreen : Component, ISoloMatchScreen
     {
         allyName = allyUsername;
         enemyName = enemyUsername;
+        if (matchUi?.heroesAnnouncer is { } announcer)
+        {
+            announcer.Init(allyHero.GetLocalizedName(), allyUsername, Client.UnitPortraitColors.For(allyHero.heroId), enemyHero.GetLocalizedName(), enemyUsername, Client.UnitPortraitColors.For(enemyHero.heroId));
+            yield return announcer.Play();
+            yield break;
+        }
         yield return Announce(T("HeroesAnnouncement", allyUsername, allyHero.GetLocalizedName(), enemyUsername, enemyHero.GetLocalizedName()), AnnouncementSeconds + 0.6f);
     }
 
     public IEnumerator AnnounceCombat()
     {
         battleTurn = turnSource?.Invoke() ?? 0;
-        return Announce(T("CombatAnnouncement"), AnnouncementSeconds * 0.6f);
+        return matchUi?.gamePhaseAnnouncer is { } announcer ? announcer.Combat() : Announce(T("CombatAnnouncement"), AnnouncementSeconds * 0.6f);
     }
 
     public IEnumerator PlayHeroDeath(Factions faction)

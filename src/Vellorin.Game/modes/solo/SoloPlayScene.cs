@@ -16,19 +16,82 @@ public static class SoloPlayScene
     /// <summary>Set by the demo run: a scripted player plays the match on the real screen, slowly enough to watch.</summary>
     public static bool AutoPlay { get; set; }
 
+    /// <summary>The plain board and panel instead of the match screen (no animations); tests and slow machines.</summary>
+    public static bool UseSimpleScreen { get; set; }
+
     public static void Build(Scene scene, BoardSettings settings)
     {
-        EngineHost host = scene.Host;
+        if (UseSimpleScreen) BuildSimple(scene, settings);
+        else BuildOnMatchScreen(scene, settings);
+    }
+
+    /// <summary>The match set-up, or the first two heroes when the scene is started on its own.</summary>
+    private static StaticData Setup()
+    {
         StaticData setup = MatchSetup.Current;
         if (setup.allyHero is null || setup.enemyHero is null)
         {
-            // Started directly (--scene SoloPlay): the first two heroes, so the scene can still be tried.
             List<HeroData> heroes = HeroesData.Instance.allHeroData;
             setup.allyHero ??= heroes[0];
             setup.enemyHero ??= heroes[Math.Min(1, heroes.Count - 1)];
             if (setup.allyUsername.Length == 0) setup.allyUsername = Profile.PlayerPrefsUtil.PlayerNickname.Length > 0 ? Profile.PlayerPrefsUtil.PlayerNickname : "Newbie";
         }
+        return setup;
+    }
 
+    /// <summary>The match on the animated board with the match screen's panel; the menu, the banner and the music are ours.</summary>
+    public static void BuildOnMatchScreen(Scene scene, BoardSettings settings)
+    {
+        EngineHost host = scene.Host;
+        StaticData setup = Setup();
+        LocalizedText.SetResolver(static (table, key, args) => Engine.L10n.Localization.GetString(table, key, args));
+        var parts = Presentation.MatchScene.Build(host, settings.numberOfColumns, settings.numberOfRows, UnitsData.Instance.allUnitData, withSound: true, unitPoolSize: 3);
+        var camera = SceneObject.FindWithTag(CameraComponent.MainCameraTag)!;
+        camera.Transform.LocalPosition = new Vector3(0f, 8.9f, -6.3f);
+        camera.Transform.LookAt(new Vector3(0f, 0f, -1.1f));
+        var boardInput = parts.Board.SceneObject.AddComponent<BoardInput>();
+        parts.Board.SceneObject.AddComponent<UnselectAllOnPointerDown>();
+        TutorialUi ui = MatchScreenBuilder.Build(host);
+
+        SceneObject canvas = UiBuilder.Canvas("Solo Overlay", sortOrder: 20);
+        canvas.Tag = SceneObject.Untagged;
+        var screen = canvas.AddComponent<SoloMatchScreen>();
+        screen.matchUi = ui;
+        UI_MainMenu menu = BuildMenu(canvas, listenToCancel: false);
+        BuildBanner(canvas, screen);
+        BuildMusic(host, screen);
+
+        SoloMatch match = SoloMatch.BuildOnMatchScreen(settings, setup.allyHero!, setup.enemyHero!, setup.allyUsername, MatchSetup.Difficulty, parts, ui, boardInput, screen);
+        MatchKeyboardShortcuts.requestMatchMenu = menu.Toggle;
+        FinishWiring(host, match, menu, screen);
+    }
+
+    private static void FinishWiring(EngineHost host, SoloMatch match, UI_MainMenu menu, SoloMatchScreen screen)
+    {
+        var recorder = match.Controller.SceneObject.AddComponent<SoloProfileRecorder>();
+        recorder.controller = match.Controller;
+        menu.onSurrender = () =>
+        {
+            recorder.MarkSurrender();
+            match.Controller.Surrender();
+        };
+        screen.turnSource = () => match.Controller.turnId;
+        if (AutoPlay)
+        {
+            var player = new SceneObject("Auto Player", host).AddComponent<SoloAutoPlayer>();
+            player.panel = match.Panel;
+            player.phases = match.Phases;
+            player.board = match.Logic;
+            player.secondsBetweenMoves = 0.6f;
+            // The demo is watched, not played: it runs faster than a match at a person's pace.
+            host.Time.TimeScale = 3f;
+        }
+    }
+
+    public static void BuildSimple(Scene scene, BoardSettings settings)
+    {
+        EngineHost host = scene.Host;
+        StaticData setup = Setup();
         var centre = new Vector3((settings.numberOfColumns - 1) / 2f, 0f, (settings.numberOfRows - 1) / 2f);
         var camera = new SceneObject("Main Camera", host) { Tag = CameraComponent.MainCameraTag };
         camera.Transform.LocalPosition = centre + new Vector3(0f, 8.4f, -6.2f);
@@ -48,29 +111,12 @@ public static class SoloPlayScene
         BuildBanner(canvas, screen);
         BuildMusic(host, screen);
 
-        SoloMatch match = SoloMatch.Build(host, settings, setup.allyHero, setup.enemyHero, setup.allyUsername, MatchSetup.Difficulty, panel, screen);
-        panel.board = match.Board;
+        SoloMatch match = SoloMatch.Build(host, settings, setup.allyHero!, setup.enemyHero!, setup.allyUsername, MatchSetup.Difficulty, panel, screen);
+        panel.board = (Client.Preview.SimpleMatchBoard)match.Board;
         panel.logic = match.Logic;
         panel.inputBlocked = () => menu.IsOpen || screen.IsBannerShown;
-        screen.board = match.Board;
-        screen.turnSource = () => match.Controller.turnId;
-        var recorder = match.Controller.SceneObject.AddComponent<SoloProfileRecorder>();
-        recorder.controller = match.Controller;
-        menu.onSurrender = () =>
-        {
-            recorder.MarkSurrender();
-            match.Controller.Surrender();
-        };
-        if (AutoPlay)
-        {
-            var player = new SceneObject("Auto Player", host).AddComponent<SoloAutoPlayer>();
-            player.panel = panel;
-            player.phases = match.Phases;
-            player.board = match.Logic;
-            player.secondsBetweenMoves = 0.6f;
-            // The demo is watched, not played: it runs faster than a match at a person's pace.
-            host.Time.TimeScale = 3f;
-        }
+        screen.board = match.Board as Client.Preview.SimpleMatchBoard;
+        FinishWiring(host, match, menu, screen);
     }
 
     private static Text Label(Transform parent, string text, float size, Vector2 anchor, Vector2 position, Vector2 box, TextAlignment alignment = TextAlignment.Center, string name = "Label") =>
@@ -144,14 +190,14 @@ public static class SoloPlayScene
         return panel;
     }
 
-    private static UI_MainMenu BuildMenu(SceneObject canvas)
+    private static UI_MainMenu BuildMenu(SceneObject canvas, bool listenToCancel = true)
     {
         Button open = FrontendUi.Button(canvas.Transform, FrontendUi.Text("Solo", "Menu"), () => { }, new Vector2(1f, 0f), new Vector2(-12, 10), new Vector2(120, 44), "Menu Button", 20);
         open.Navigable = false;
         var exitArea = UiBuilder.Panel(canvas.Transform, new ColorRgba(0, 0, 0, 150), "Exit Area");
         exitArea.GetComponent<RectTransform>()!.Stretch();
         var window = FrontendUi.Panel(canvas.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420, 330), "Menu Window", new ColorRgba(34, 40, 62, 250));
-        var menu = canvas.AddComponent(new UI_MainMenu { exitArea = exitArea, mainMenuWindow = window });
+        var menu = canvas.AddComponent(new UI_MainMenu { exitArea = exitArea, mainMenuWindow = window, listenToCancel = listenToCancel });
         open.OnClick.AddListener(menu.Open);
         exitArea.AddComponent<Button>().OnClick.AddListener(menu.Close);
         Label(window.Transform, FrontendUi.Text("Solo", "Menu"), 30, new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(380, 44)).Color = FrontendUi.Accent;

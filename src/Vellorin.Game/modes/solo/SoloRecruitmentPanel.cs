@@ -40,6 +40,9 @@ public sealed class SoloRecruitmentPanel : Component, ISoloRecruitmentPanel
     /// <summary>True while a window over the match (the menu, the end banner) takes the keys and the pointer.</summary>
     public Func<bool>? inputBlocked;
 
+    /// <summary>Plays the respawn when the recruitment opens.</summary>
+    public IPhaseQueue? phases;
+
     private readonly List<UnitLogic> hand = [];
     private readonly HashSet<string> recruited = new(StringComparer.Ordinal);
     private int selectedCard = -1;
@@ -57,6 +60,7 @@ public sealed class SoloRecruitmentPanel : Component, ISoloRecruitmentPanel
 
     public IEnumerator StartRecruitment(IReadOnlyList<Action> respawnActions, List<UnitLogic> newHand, int turnId, int nextAwakening, AwakenHeroAction? awakening)
     {
+        if (respawnActions.Count > 0) phases?.PlayActions(respawnActions);
         hand.Clear();
         hand.AddRange(newHand);
         recruited.Clear();
