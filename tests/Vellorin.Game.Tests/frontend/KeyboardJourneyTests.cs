@@ -61,13 +61,15 @@ public sealed class KeyboardJourneyTests : IDisposable
         var panel = controller.ui!;
         rig.RunUntil(() => panel.IsRecruiting, 1200);
         Tap(Key.Digit1);
-        Tap(Key.Space);                                            // the cursor starts on a free tile of the front columns
-        Assert.Single(controller.board!.BoardState.GetUnits(Factions.Ally));
-        Tap(Key.E);
+        Tap(Key.Up);
+        Tap(Key.R);                                                // the first card on the cursor's tile
+        Assert.Equal(new BoardPosition(2, 1), Assert.Single(controller.board!.BoardState.GetUnits(Factions.Ally)).Position);
+        Tap(Key.Space);                                            // the screen's end-turn key
         rig.RunUntil(() => !panel.IsRecruiting, 60);
 
         Tap(Key.Escape);                                           // the menu, Resume focused
-        var menu = SceneObject.FindWithTag("UI")!.GetComponent<UI_MainMenu>()!;
+        var overlay = SceneObject.Find("Solo Overlay")!;
+        var menu = overlay.GetComponent<UI_MainMenu>()!;
         Assert.True(menu.IsOpen);
         Assert.Equal(0f, rig.Host.Time.TimeScale);
         Tap(Key.Tab);                                              // Surrender
@@ -76,7 +78,7 @@ public sealed class KeyboardJourneyTests : IDisposable
         Assert.False(controller.PlayerWon);
         Assert.Equal(1f, rig.Host.Time.TimeScale);
 
-        var screen = SceneObject.FindWithTag("UI")!.GetComponent<SoloMatchScreen>()!;
+        var screen = overlay.GetComponent<SoloMatchScreen>()!;
         Assert.True(screen.IsBannerShown);
         Tap(Key.Tab);                                              // from "Play again" to "Home screen"
         Tap(Key.Enter);

@@ -56,4 +56,6 @@ public sealed class HeadlessRecruitmentPanel : Component, ISoloRecruitmentPanel
     {
         if (!IsAwaitingPowerPick) IsRecruiting = false;
     }
+
+    public void MarkRecruited(UnitLogic unit) { }
 }

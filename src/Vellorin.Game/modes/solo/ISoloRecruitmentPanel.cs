@@ -38,4 +38,7 @@ public interface ISoloRecruitmentPanel
 
     /// <summary>The player ends the recruitment (the end-turn control).</summary>
     void EndTurn();
+
+    /// <summary>A hand unit was recruited (by a drag, the keys or a script): its card is used up.</summary>
+    void MarkRecruited(UnitLogic unit);
 }

@@ -24,9 +24,15 @@ public sealed class MatchScreenRecruitmentPanel : ISoloRecruitmentPanel
 
     private Recruitment Recruitment => ui.recruitment ?? throw new InvalidOperationException("The match screen has no recruitment panel.");
 
-    public bool IsRecruiting => Recruitment.IsRecruiting;
+    /// <summary>From the moment the panel is open (announcement, respawn and hand done) until the turn ends.</summary>
+    public bool IsRecruiting => (opened || IsAwaitingPowerPick) && Recruitment.IsRecruiting;
 
-    public bool IsAwaitingPowerPick { get; private set; }
+    private bool opened;
+    private bool awaitingPick;
+
+    /// <summary>While the powers tab offers the awakening's powers (from its pickers' set-up until the pick).</summary>
+    public bool IsAwaitingPowerPick =>
+        awaitingPick && Recruitment.heroPowersTab is { IsHeroPowerSelected: false } tab && tab.heroPowerPickers.Any(p => p.CanPick);
 
     public int AwakeningTier { get; private set; }
 
@@ -35,20 +41,24 @@ public sealed class MatchScreenRecruitmentPanel : ISoloRecruitmentPanel
     public IEnumerator StartRecruitment(IReadOnlyList<Action> respawnActions, List<UnitLogic> hand, int turnId, int nextAwakening, AwakenHeroAction? awakening)
     {
         AwakeningTier = awakening?.maxHeroPowerTier ?? 0;
-        IsAwaitingPowerPick = awakening is not null;
+        opened = false;
+        // The pick of an awakening happens inside the panel's opening.
+        awaitingPick = awakening is not null;
         yield return Recruitment.StartRecruitment([.. respawnActions], hand, turnId, nextAwakening, awakening);
-        IsAwaitingPowerPick = false;
+        awaitingPick = false;
+        opened = true;
     }
 
     public void ResumeRecruitment()
     {
-        IsAwaitingPowerPick = false;
+        awaitingPick = false;
         Recruitment.ResumeRecruitment();
     }
 
     public void StopRecruitment()
     {
-        IsAwaitingPowerPick = false;
+        awaitingPick = false;
+        opened = false;
         if (Recruitment.IsRecruiting) Recruitment.StopRecruitment();
     }
 
@@ -62,6 +72,16 @@ public sealed class MatchScreenRecruitmentPanel : ISoloRecruitmentPanel
     public void EndTurn()
     {
         if (!Recruitment.IsRecruiting || IsAwaitingPowerPick) return;
+        opened = false;
         Recruitment.StopRecruitment();
+    }
+
+    public void MarkRecruited(UnitLogic unit)
+    {
+        if (Recruitment.recruitsTab is not { } tab) return;
+        foreach (UnitPicker picker in tab.unitPickers)
+        {
+            if (ReferenceEquals(picker.Unit, unit) && !picker.HasBeenSummoned) picker.SetRecruited();
+        }
     }
 }

@@ -263,6 +263,7 @@ public sealed class SoloGameController : Component
         SoloActions.AppendRecruits(stack, battler, [summon], Factions.Ally);
         board.Apply(stack);
         Phases.PlayActions(stack.Actions);
+        Panel.MarkRecruited(unit);
         return true;
     }
 

@@ -320,4 +320,6 @@ public sealed class SoloRecruitmentPanel : Component, ISoloRecruitmentPanel
             }
         }
     }
+
+    public void MarkRecruited(UnitLogic unit) => recruited.Add(unit.SummonId);
 }
