@@ -43,6 +43,8 @@ public sealed class UI_MainMenu : Component
     protected override void OnDestroy()
     {
         if (IsOpen) Host.Time.TimeScale = timeScaleBefore;
+        // The match screen's Esc asks for this menu; a menu gone with its scene must not be asked.
+        if (Client.MatchKeyboardShortcuts.requestMatchMenu == (System.Action)Toggle) Client.MatchKeyboardShortcuts.requestMatchMenu = null;
     }
 
     public void Toggle()

@@ -25,6 +25,12 @@ public class MatchScreenSoloTests
             var player = SceneObject.Find("Auto Player")!.GetComponent<SoloAutoPlayer>()!;
             Assert.True(player.Recruits > 0);
             Assert.True(controller.board!.HasDeadHero());
+            // Past the first awakening the player's pick went through the screen's power view.
+            if (controller.turnId >= rig.Catalog.Board.firstHeroAwakeningTurn)
+            {
+                Assert.True(player.PowerPicks > 0);
+                Assert.NotEmpty(controller.board.BoardState.GetHero(Factions.Ally).HeroPowers);
+            }
             var overlay = SceneObject.Find("Solo Overlay")!.GetComponent<SoloMatchScreen>()!;
             rig.Step(5);
             Assert.True(overlay.IsBannerShown);

@@ -65,7 +65,20 @@ public sealed class SoloAutoPlayer : Component
             panel.ResumeRecruitment();
             return;
         }
-        // The pick goes through the power detail view's select button, as the player's does.
+        // The pick goes through the power detail view's select button, as the player's does: the screen's own
+        // picker and view when there is a match screen, else a view of our own.
+        if (MatchBoardLocator.FindInUi<HeroPowerInfoHud>() is { } screenHud && screenHud.SceneObject != powerHud?.SceneObject)
+        {
+            foreach (SceneObject ui in SceneObject.FindObjectsWithTag(MatchBoardLocator.UiTag))
+            {
+                HeroPowerPicker? own = ui.GetComponentsInChildren<HeroPowerPicker>(includeInactive: true).FirstOrDefault(p => p.heroPower?.id == power.id && p.CanPick);
+                if (own is null) continue;
+                screenHud.Show(power, own, Factions.Ally);
+                screenHud.SelectHeroPower();
+                PowerPicks++;
+                return;
+            }
+        }
         powerHud ??= new SceneObject("Auto Player Power View", Transform).AddComponent<HeroPowerInfoHud>();
         var picker = new SceneObject("Auto Player Picker", Transform).AddComponent<HeroPowerPicker>();
         picker.CanPick = true;
