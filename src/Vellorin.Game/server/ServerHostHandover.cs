@@ -43,10 +43,10 @@ public sealed class ServerHostHandover : ServerComponent, IRoomCallbacks
         Pending = null;
         if (step.TurnId != TurnId)
         {
-            Log.Warning("Host: dropped the step " + step.Name + " of turn " + step.TurnId + ", the match is at turn " + TurnId + ".");
+            Log.Warning("Host: dropped the step " + step.Name + " (turn " + step.TurnId + "): the match is at turn " + TurnId + ".");
             return;
         }
-        Log.Info("Host: carrying on with " + step.Name + " of turn " + step.TurnId + ", left undone by the previous host.");
+        Log.Info("Host: carrying on with " + step.Name + " (turn " + step.TurnId + "), left undone by the previous host.");
         step.Run();
     }
 }
