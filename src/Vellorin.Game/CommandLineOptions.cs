@@ -5,7 +5,7 @@ namespace Vellorin.Game;
 /// <summary>The options of the game executable. <see cref="Parse"/> never throws: a bad command line gives an error text.</summary>
 internal sealed record CommandLineOptions
 {
-    public const string DefaultScene = "Board";
+    public const string DefaultScene = "HomeScreen";
 
     public string Scene { get; init; } = DefaultScene;
     public string? Screenshot { get; init; }
@@ -14,14 +14,29 @@ internal sealed record CommandLineOptions
     public bool Headless { get; init; }
     public int? Seed { get; init; }
     public bool Help { get; init; }
+    /// <summary>A scripted player picks a hero and plays the solo match (demo and screenshots).</summary>
+    public bool AutoPlay { get; init; }
+    /// <summary>A recorded match for the replay viewer.</summary>
+    public string? Replay { get; init; }
+    /// <summary>The replay viewer plays the match at full speed and prints its frame times.</summary>
+    public bool Benchmark { get; init; }
+    /// <summary>Records a match on the shipped data into this file, then exits.</summary>
+    public string? Record { get; init; }
+    /// <summary>The replay moment the run ends at ("TYPE:K:SECONDS"), for screenshots.</summary>
+    public string? Capture { get; init; }
 
     public const string Usage = """
         Usage: Vellorin [options]
-          --scene NAME        start in the scene NAME (default: Board)
+          --scene NAME        start in the scene NAME (default: HomeScreen, through the loading scene)
           --screenshot FILE   save the last frame as a PNG file, then exit (with --frames, default 3 frames)
           --frames N          run N frames, then exit
           --headless          run without a window (no drawing, no sound)
           --seed N            fix the random source for a reproducible run
+          --autoplay          let a scripted player choose a hero and play the solo match
+          --replay FILE       the recorded match the ReplayViewer scene plays
+          --benchmark         the ReplayViewer plays at full speed and prints its frame times
+          --record FILE       record a match on the shipped data into FILE, then exit
+          --capture T:K:S     end the replay S seconds after the K-th action of type T starts
           --help              show this text
         """;
 
@@ -45,6 +60,9 @@ internal sealed record CommandLineOptions
                 case "--help":
                     o = o with { Help = true };
                     break;
+                case "--autoplay":
+                    o = o with { AutoPlay = true };
+                    break;
                 case "--headless":
                     o = o with { Headless = true };
                     break;
@@ -63,6 +81,25 @@ internal sealed record CommandLineOptions
                     if (f is null || !int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)
                         return (null, $"Option --frames needs a whole number of at least 1, not '{f}'.");
                     o = o with { Frames = frames };
+                    break;
+                case "--replay":
+                    var replay = Value();
+                    if (string.IsNullOrWhiteSpace(replay)) return (null, "Option --replay needs a file name.");
+                    o = o with { Replay = replay };
+                    break;
+                case "--record":
+                    var record = Value();
+                    if (string.IsNullOrWhiteSpace(record)) return (null, "Option --record needs a file name.");
+                    o = o with { Record = record };
+                    break;
+                case "--capture":
+                    var capture = Value();
+                    if (string.IsNullOrWhiteSpace(capture) || !Presentation.CaptureMoment.TryParse(capture, out _, out _, out _))
+                        return (null, "Option --capture needs TYPE:K:SECONDS, not '" + capture + "'.");
+                    o = o with { Capture = capture };
+                    break;
+                case "--benchmark":
+                    o = o with { Benchmark = true };
                     break;
                 case "--seed":
                     var s = Value();

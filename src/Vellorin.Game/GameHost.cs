@@ -7,6 +7,8 @@ using Vellorin.Engine.Runtime;
 using Vellorin.Engine.Samples;
 using Vellorin.Engine.Settings;
 using Vellorin.Game.Data;
+using Vellorin.Game.Frontend;
+using Vellorin.Game.Modes.Solo;
 using Vellorin.Rules.Model;
 
 namespace Vellorin.Game;
@@ -40,18 +42,33 @@ internal static class GameHost
             Log.Info($"Random source seeded with {seed}.");
         }
 
+        if (options.Record is not null)
+        {
+            var recorded = Presentation.MatchRecorder.Record(catalog, options.Seed ?? 7);
+            recorded.Save(options.Record);
+            output.WriteLine($"Recorded {recorded.Steps.Count} steps ({recorded.ActionCount} actions) into {options.Record}.");
+            return 0;
+        }
+
         IBackend backend = options.Headless
             ? new HeadlessBackend { AutoAdvanceSeconds = 1.0 / 60 }
             : new RaylibBackend(new RaylibBackendOptions { KeepLastFrame = options.Screenshot is not null });
         using var host = new EngineHost(backend);
         BoardScene.Register(host.Scenes, catalog.Board.numberOfColumns, catalog.Board.numberOfRows);
+        FrontendScenes.Register(host.Scenes, catalog.Board);
         RegisterDebugScenes(host.Scenes);
+        SampleWorld.Register(host.Scenes);
+        Presentation.ReplayViewerScene.Register(host.Scenes, new Presentation.ReplayViewerScene.Options(options.Replay, options.Benchmark, output, WithSound: !options.Headless, options.Capture));
         if (!host.Scenes.IsRegistered(options.Scene))
         {
             errors.WriteLine($"Unknown scene '{options.Scene}'. Scenes: {string.Join(", ", host.Scenes.RegisteredScenes.Order(StringComparer.Ordinal))}.");
             return 2;
         }
-        host.Scenes.Load(options.Scene);
+        SoloPlayScene.AutoPlay = options.AutoPlay;
+        // Settings defaults, stored language, profile and scene loader: before the first scene.
+        GameServices.Start(host);
+        if (options.Scene == CommandLineOptions.DefaultScene) SceneLoader.Instance!.Load(options.Scene);
+        else host.Scenes.Load(options.Scene);
         host.Run(options.Frames ?? -1);
         PlayerPrefs.Save();
 
@@ -70,11 +87,14 @@ internal static class GameHost
     }
 
     [System.Diagnostics.Conditional("DEBUG")]
-    private static void RegisterDebugScenes(SceneManager scenes) =>
+    private static void RegisterDebugScenes(SceneManager scenes)
+    {
         scenes.Register(SampleWorld.SceneName, scene =>
         {
             SampleWorld.Build(scene);
             WidgetSample.Build(scene.Host);
             new SceneObject("Quit On Esc", scene.Host).AddComponent<QuitOnCancel>();
         });
+        Client.Preview.MatchScreenPreview.Register(scenes);
+    }
 }

@@ -42,4 +42,20 @@ public class LetterboxTests
         var box = Letterbox.Compute(Vector2.Zero, Logical);
         Assert.Equal(1f, box.Scale);
     }
+
+    // The renderer draws through one and the pointer maps back through the other: they must never drift apart.
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1000, 1000)]
+    [InlineData(2560, 1080)]
+    [InlineData(801, 599)]
+    public void DrawingAndPointerMappingAgree(int width, int height)
+    {
+        var screen = new Vector2(width, height);
+        var drawn = Letterbox.Compute(screen, Logical);
+        var input = Letterbox.Compute(screen, Vellorin.Engine.Ui.UiSystem.DefaultLogicalSize);
+
+        Assert.Equal(drawn.Scale, input.Scale);
+        Assert.Equal(drawn.Offset, input.Offset);
+    }
 }

@@ -1,0 +1,39 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Vellorin.Engine.Rendering;
+using Vellorin.Engine.Runtime;
+using Vellorin.Engine.Ui;
+
+namespace Vellorin.Game.Presentation;
+
+/// <summary>A "+N" that rises from a figure whose attack or health grew, with a sparkle.</summary>
+public sealed class BuffAnim : Component
+{
+    public RectTransform? powerUpHud;
+    public Text? valueText;
+    public ParticleSystemComponent? powerUpSfx;
+    public float animationSpeed = 60f;
+    public float animationDuration = 0.7f;
+
+    protected override bool WantsUpdate => false;
+
+    public IEnumerator Play(int value)
+    {
+        Transform.LocalPosition = Vector3.Zero;
+        if (valueText is not null) valueText.Value = "+" + value.ToString(CultureInfo.InvariantCulture);
+        if (powerUpHud is not null && CameraComponent.Main is { } camera)
+        {
+            var p = camera.WorldToScreenPoint(Transform.Position + new Vector3(0, 0.6f, 0));
+            powerUpHud.AnchoredPosition = new Vector2(p.X, p.Y);
+        }
+        powerUpSfx?.Play();
+        float start = Time.TimeSinceStart;
+        while (Time.TimeSinceStart - start <= animationDuration)
+        {
+            if (powerUpHud is not null) powerUpHud.AnchoredPosition -= new Vector2(0, animationSpeed * Time.DeltaTime);
+            yield return null;
+        }
+        ObjectPooler.ReturnToPool(SceneObject);
+    }
+}

@@ -1,0 +1,51 @@
+using System.Diagnostics;
+using System.Globalization;
+using Vellorin.Engine.Runtime;
+
+namespace Vellorin.Game.Presentation;
+
+/// <summary>Measures the time between frames (the whole frame: logic, drawing and presenting) and reports median and 99th percentile.</summary>
+public sealed class FrameTimer : Component
+{
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly List<double> frameMilliseconds = new(8192);
+    private double last = -1;
+
+    /// <summary>Frames at the start that are not counted (pools filling, shaders compiling).</summary>
+    public int warmUpFrames = 30;
+    public Func<bool>? finished;
+    public TextWriter? output;
+    private int frames;
+    private bool reported;
+
+    public IReadOnlyList<double> Samples => frameMilliseconds;
+
+    protected override void LateUpdate()
+    {
+        double now = clock.Elapsed.TotalMilliseconds;
+        if (last >= 0 && ++frames > warmUpFrames) frameMilliseconds.Add(now - last);
+        last = now;
+        if (!reported && finished?.Invoke() == true)
+        {
+            reported = true;
+            output?.WriteLine(Report());
+            Host.Quit();
+        }
+    }
+
+    public static double Percentile(IReadOnlyList<double> values, double p)
+    {
+        if (values.Count == 0) return 0;
+        var sorted = values.Order().ToArray();
+        int index = (int)Math.Ceiling(p / 100.0 * sorted.Length) - 1;
+        return sorted[Math.Clamp(index, 0, sorted.Length - 1)];
+    }
+
+    public string Report()
+    {
+        double median = Percentile(frameMilliseconds, 50), p99 = Percentile(frameMilliseconds, 99);
+        return string.Format(CultureInfo.InvariantCulture,
+            "Replay benchmark: {0} frames, median {1:F2} ms ({2:F0} fps), 99th percentile {3:F2} ms, worst {4:F2} ms",
+            frameMilliseconds.Count, median, median > 0 ? 1000 / median : 0, p99, frameMilliseconds.Count > 0 ? frameMilliseconds.Max() : 0);
+    }
+}

@@ -1,0 +1,54 @@
+using Vellorin.Engine.Backends;
+using Vellorin.Engine.Runtime;
+using Vellorin.Engine.Ui;
+using Vellorin.Rules.Model;
+
+namespace Vellorin.Game.Presentation;
+
+/// <summary>The "ReplayViewer" scene: a recorded match played through the match presentation.</summary>
+public static class ReplayViewerScene
+{
+    public const string Name = "ReplayViewer";
+
+    public sealed record Options(string? ReplayPath, bool Benchmark, TextWriter Output, bool WithSound = true, string? Capture = null);
+
+    public static void Register(SceneManager scenes, Options options) => scenes.Register(Name, scene => Build(scene.Host, options));
+
+    public static ReplayPlayer Build(EngineHost host, Options options)
+    {
+        ReplayFile file;
+        string? error = null;
+        try
+        {
+            file = options.ReplayPath is null ? new ReplayFile() : ReplayFile.Load(options.ReplayPath);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            error = "Can't play the replay " + options.ReplayPath + ": " + e.Message;
+            options.Output.WriteLine(error);
+            file = new ReplayFile();
+        }
+        var units = UnitsData.HasInstance ? UnitsData.Instance.allUnitData : [];
+        var parts = MatchScene.Build(host, file.Columns, file.Rows, units, withSound: options.WithSound && !options.Benchmark);
+        var playerObj = new SceneObject("Replay", host);
+        var player = playerObj.AddComponent(new ReplayPlayer { file = file, parts = parts });
+        var controls = ReplayViewerControls.Build(parts.Ui.Transform, player, () => host.Scenes.Load(Name));
+        if (error is not null || options.ReplayPath is null)
+        {
+            var note = UiBuilder.Label(parts.Ui.Transform, error ?? "No replay given: start with --replay FILE", 24, TextAlignment.Center, "Note");
+            note.GetComponent<RectTransform>()!.Place(new System.Numerics.Vector2(0.5f, 0.5f), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(1000, 60));
+            note.GetComponent<Text>()!.Color = new ColorRgba(255, 220, 200);
+        }
+        if (options.Benchmark)
+        {
+            // The timing run plays the replay at the fastest speed and reports when it ends.
+            parts.Board.Anims.StaticData.speed = AnimationSpeed.LightningFast;
+            host.Backend.SetTargetFps(0);
+            playerObj.AddComponent(new FrameTimer { finished = () => player.Finished, output = options.Output });
+        }
+        if (options.Capture is not null && CaptureMoment.TryParse(options.Capture, out var type, out var occurrence, out var delay))
+            playerObj.AddComponent(new CaptureMoment { actionType = type, occurrence = occurrence, delaySeconds = delay, anims = parts.Board.Anims });
+        _ = controls;
+        return player;
+    }
+}
