@@ -117,6 +117,13 @@ public sealed class UnitPicker : Component, IPointerDownHandler, IPointerUpHandl
 
     protected override void Update()
     {
+        // With a mouse, a right click on the card does what holding it does.
+        if (Unit is not null && eventStatus == EventStatus.None && Host.Input.GetPointerDown(Vellorin.Engine.Backends.PointerButton.Right)
+            && ReferenceEquals(InputSystem.FindHandler<UnitPicker>(Host.Input.Hovered), this))
+        {
+            OnLongPress();
+            return;
+        }
         if (eventStatus == EventStatus.Clicked && Time.RealtimeSinceStartAsDouble - clickTime > MaxClickDuration)
         {
             eventStatus = EventStatus.LongPress;
