@@ -22,4 +22,14 @@ public sealed class ServerBattle : ServerComponent
         SendToAll(GameEventCodes.ServerBattleEnd);
         Match.GameRecord.AddTurnData(turn.AllyHand, turn.EnemyHand, board.SavedBoardState, stack, turn.AttackingFaction, turn.TurnId);
     }
+
+    /// <summary>Every device, on the recruitment end: the host runs the battle.</summary>
+    public void ContinueWithBattle()
+    {
+        RunBattle();
+        Sibling<ServerHostHandover>().After("the battle", RunBattle);
+    }
+
+    /// <summary>Every device, on the battle: the host ends it right after.</summary>
+    public void OnBattle() => Sibling<ServerHostHandover>().After("the battle end", () => SendToAll(GameEventCodes.ServerBattleEnd));
 }

@@ -25,6 +25,7 @@ public sealed class ServerEventsHandler : ServerComponent
     private ServerBattle battle = null!;
     private ServerTurnEnd turnEnd = null!;
     private ServerGameEnd gameEnd = null!;
+    private ServerHostHandover handover = null!;
 
     protected override void Awake()
     {
@@ -36,6 +37,7 @@ public sealed class ServerEventsHandler : ServerComponent
         battle = Sibling<ServerBattle>();
         turnEnd = Sibling<ServerTurnEnd>();
         gameEnd = Sibling<ServerGameEnd>();
+        handover = Sibling<ServerHostHandover>();
         subscription = HandleGameEvent;
         Match.Network.AddGameEventHandler(subscription);
     }
@@ -162,11 +164,17 @@ public sealed class ServerEventsHandler : ServerComponent
     {
         switch (eventCode)
         {
+            case GameEventCodes.ServerSummonHeroes:
+                gameStart.OnHeroesSummoned(data.GetActions());
+                break;
             case GameEventCodes.ServerGameStarted:
                 turnStart.OnGameStarted(RequireString(data));
                 break;
             case GameEventCodes.ServerNewTurn:
                 turnStart.OnNewTurn(data.GetInt());
+                break;
+            case GameEventCodes.ServerTurnStart:
+                turnStart.OnTurnStarted();
                 break;
             case GameEventCodes.ServerRecruitmentStart:
             {
@@ -176,17 +184,25 @@ public sealed class ServerEventsHandler : ServerComponent
                 recruitment.SetHands(hostHand.Concat(otherHand));
                 heroPowers.OnRecruitmentStart(awakening.Count > 0);
                 recruitment.OnRecruitmentStart();
+                turnStart.OnHandsDealt();
                 break;
             }
             case GameEventCodes.ServerRecruitmentEnd:
                 recruitment.OnRecruitmentEnd();
-                battle.RunBattle();
+                battle.ContinueWithBattle();
+                break;
+            case GameEventCodes.ServerBattle:
+                battle.OnBattle();
                 break;
             case GameEventCodes.ServerBattleEnd:
-                turnEnd.OnBeginTurnEnd();
+                turnEnd.ContinueWithTurnEnd();
                 break;
             case GameEventCodes.ServerTurnEnd:
-                turnStart.MakeNewTurn();
+                turnStart.ContinueWithNewTurn();
+                break;
+            case GameEventCodes.ServerGameOver:
+            case GameEventCodes.ServerImmediateGameOver:
+                handover.Settle();
                 break;
             case GameEventCodes.ServerBoardUpdate:
                 board.ApplyBoardUpdate(data.GetActions());

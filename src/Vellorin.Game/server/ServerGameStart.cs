@@ -1,6 +1,7 @@
 using Vellorin.Game.Network;
 using Vellorin.Rules.Actions;
 using Vellorin.Rules.Model;
+using Action = Vellorin.Rules.Actions.Action;
 
 namespace Vellorin.Game.Server;
 
@@ -39,8 +40,14 @@ public sealed class ServerGameStart : ServerComponent
         if (IsGameStarted) return;
         if (StaticData.GetPlayerFaction(playerId) == Factions.Ally) isPlayer1ReadyToStartGame = true;
         else isPlayer2ReadyToStartGame = true;
-        if (!IsHost() || !IsGameStarted) return;
+        if (!IsGameStarted) return;
+        if (IsHost()) StartMatch();
+        Sibling<ServerHostHandover>().After("the start of the match", StartMatch);
+    }
 
+    /// <summary>Host: draws the starting player, summons both heroes and announces the start.</summary>
+    public void StartMatch()
+    {
         HeroData allyHero = AllyHeroData ?? throw new InvalidOperationException("The match has no hero for the ally player.");
         HeroData enemyHero = EnemyHeroData ?? throw new InvalidOperationException("The match has no hero for the enemy player.");
         // Strictly greater: a draw of exactly 0.5 picks the other player.
@@ -53,5 +60,17 @@ public sealed class ServerGameStart : ServerComponent
         logic.SummonHero(stack, other == Factions.Ally ? allyHero : enemyHero, other);
         SendToAll(GameEventCodes.ServerSummonHeroes, stack, logic.numberOfColumns, logic.numberOfRows);
         SendToAll(GameEventCodes.ServerGameStarted, startingPlayerId);
+    }
+
+    /// <summary>
+    /// Every device, on the hero summons: the host announces the start right after them. The starting
+    /// player's hero is summoned first.
+    /// </summary>
+    public void OnHeroesSummoned(IEnumerable<Action> summons)
+    {
+        SummonHeroAction? first = summons.OfType<SummonHeroAction>().FirstOrDefault();
+        if (first is null) throw new ArgumentException("The hero summons hold no hero.");
+        string startingPlayerId = StaticData.GetPlayerId(first.faction);
+        Sibling<ServerHostHandover>().After("the announcement of the match start", () => SendToAll(GameEventCodes.ServerGameStarted, startingPlayerId));
     }
 }

@@ -49,6 +49,7 @@ public sealed class ServerMatch : Component
         gameController.AddComponent(new ServerGameEnd { networkParams = match.NetworkParams });
         gameController.AddComponent(new ServerGameStart());
         gameController.AddComponent(new ServerRecovery());
+        gameController.AddComponent(new ServerHostHandover());
         gameController.AddComponent(new ServerEventsHandler());
         return match;
     }

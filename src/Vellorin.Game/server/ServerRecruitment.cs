@@ -150,11 +150,19 @@ public sealed class ServerRecruitment : ServerComponent
         if (faction == Factions.Ally) turn.AllyLockedUnit = locked;
         else turn.EnemyLockedUnit = locked;
 
-        if (IsHost() && isAllyPlayerDoneRecruiting && isEnemyPlayerDoneRecruiting && recruitmentEndTurn != TurnId)
+        if (isAllyPlayerDoneRecruiting && isEnemyPlayerDoneRecruiting && recruitmentEndTurn != TurnId)
         {
-            recruitmentEndTurn = TurnId;
-            SendToAll(GameEventCodes.ServerRecruitmentEnd);
+            if (IsHost()) EndRecruitment();
+            Sibling<ServerHostHandover>().After("the recruitment end", EndRecruitment);
         }
+    }
+
+    /// <summary>Host: ends the recruitment of the turn, once.</summary>
+    public void EndRecruitment()
+    {
+        if (recruitmentEndTurn == TurnId) return;
+        recruitmentEndTurn = TurnId;
+        SendToAll(GameEventCodes.ServerRecruitmentEnd);
     }
 
     public void OnPlayerNotDoneRecruiting(string playerId, int doneTurn)

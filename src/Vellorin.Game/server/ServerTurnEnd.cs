@@ -8,6 +8,13 @@ namespace Vellorin.Game.Server;
 /// <summary>After each battle on the host: game over when a hero is dead, otherwise power removals and board clearing.</summary>
 public sealed class ServerTurnEnd : ServerComponent
 {
+    /// <summary>Every device, on the battle end: the host ends the turn.</summary>
+    public void ContinueWithTurnEnd()
+    {
+        OnBeginTurnEnd();
+        Sibling<ServerHostHandover>().After("the turn end", OnBeginTurnEnd);
+    }
+
     public void OnBeginTurnEnd()
     {
         if (!IsHost()) return;

@@ -37,7 +37,14 @@ public sealed class ServerTurnStart : ServerComponent
     {
         AttackingFaction = StaticData.GetPlayerFaction(startingPlayerId);
         DefendingFaction = FactionHelper.GetOpposingFaction(AttackingFaction);
+        ContinueWithNewTurn();
+    }
+
+    /// <summary>Every device, after the game start and after each turn end: the host makes the new turn.</summary>
+    public void ContinueWithNewTurn()
+    {
         MakeNewTurn();
+        Sibling<ServerHostHandover>().After("the new turn", MakeNewTurn);
     }
 
     /// <summary>Host only.</summary>
@@ -59,9 +66,27 @@ public sealed class ServerTurnStart : ServerComponent
         {
             StartTurn();
             StartRecruitment();
+            AllyLockedUnit = null;
+            EnemyLockedUnit = null;
         }
+        // Elsewhere the locked units wait for the hands of this turn: a device that becomes host before
+        // they are dealt deals them itself.
+        Sibling<ServerHostHandover>().After("the start of the turn", () =>
+        {
+            StartTurn();
+            StartRecruitment();
+        });
+    }
+
+    /// <summary>Every device, on the turn start: the host deals the hands right after it.</summary>
+    public void OnTurnStarted() => Sibling<ServerHostHandover>().After("the recruitment start", StartRecruitment);
+
+    /// <summary>Every device, once the hands of the turn are dealt: the locked units are in them.</summary>
+    public void OnHandsDealt()
+    {
         AllyLockedUnit = null;
         EnemyLockedUnit = null;
+        Sibling<ServerHostHandover>().Settle();
     }
 
     public void StartTurn()

@@ -19,6 +19,7 @@ public sealed class OnlineMatchOverLoopbackTests(ITestOutputHelper output)
     [Theory]
     [InlineData("guest stops", 17)]
     [InlineData("host stops", 13)]
+    [InlineData("host stops right after its turn end", 13)]
     [InlineData("guest's link goes silent", 5)]
     public void Match_WithADropAndRejoin_RunsToGameOver_AndBothAuthoritativeBoardsAgree(string drop, int seed)
     {
@@ -33,15 +34,32 @@ public sealed class OnlineMatchOverLoopbackTests(ITestOutputHelper output)
         UdpRelay? dropperRelay = hostDrops ? rig.RelayA : rig.RelayB;
         int actor = dropper.Room.LocalPlayer!.ActorNumber;
 
-        // The drop comes once turn 2's recruitment has started on both devices and the traffic has settled:
-        // the host is then waiting for requests, and the scripted players send theirs from the next frame on.
-        rig.RunUntil(() => rig.Devices.All(d => d.Client.TurnId == 2 && d.ReceivedOf(GameEventCodes.ServerRecruitmentStart).Count() == 2), "the recruitment of turn 2");
+        bool rightAfter = drop.Contains("right after", StringComparison.Ordinal);
+        if (rightAfter)
+        {
+            // The host stops in the middle of the cycle: it has raised the turn end of turn 2 (handled after
+            // the authoritative components), and the other device gets it before it is named master.
+            bool stopped = false;
+            dropper.Network.AddGameEventHandler((code, _) =>
+            {
+                if (stopped || code != GameEventCodes.ServerBattleEnd || dropper.Get<ServerTurnStart>().TurnId != 2) return;
+                stopped = true;
+                dropper.Room.Disconnect();
+            });
+            rig.RunUntil(() => stopped, "the battle end of turn 2");
+        }
+        else
+        {
+            // The drop comes once turn 2's recruitment has started on both devices and the traffic has settled:
+            // the host is then waiting for requests, and the scripted players send theirs from the next frame on.
+            rig.RunUntil(() => rig.Devices.All(d => d.Client.TurnId == 2 && d.ReceivedOf(GameEventCodes.ServerRecruitmentStart).Count() == 2), "the recruitment of turn 2");
+        }
         if (linkLoss)
         {
             // Nothing gets through any more, and nobody says goodbye: each side times out on its own.
             dropperRelay!.Silent = true;
         }
-        else
+        else if (!rightAfter)
         {
             // The client stops without leaving the room.
             dropper.Room.Disconnect();
@@ -87,6 +105,8 @@ public sealed class OnlineMatchOverLoopbackTests(ITestOutputHelper output)
         }
         Assert.Equal(0, log.Count("Dropped event"));
         Assert.Equal(0, log.Count("Ignored a frame"));
-        output.WriteLine($"{drop}, seed {seed}: winner {rig.A.Client.Winner}, {rig.A.Get<ServerTurnStart>().TurnId} turns, {missed.Count} events missed and recovered, {compared} events compared, {rig.Frames} frames, {rig.Elapsed.TotalSeconds:0.0} s");
+        // A host that stopped in the middle of the cycle left one step to the new host, which ran it once.
+        if (rightAfter) Assert.Equal(1, log.Count("Host: carrying on with"));
+        output.WriteLine($"{drop}, seed {seed}: winner {rig.A.Client.Winner}, {rig.A.Get<ServerTurnStart>().TurnId} turns, {missed.Count} events missed and recovered, {log.Count("Host: carrying on with")} host steps carried on by a new host, {compared} events compared, {rig.Frames} frames, {rig.Elapsed.TotalSeconds:0.0} s");
     }
 }

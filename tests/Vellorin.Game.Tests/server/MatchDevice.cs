@@ -90,6 +90,8 @@ internal sealed class MatchDevice : IDisposable
     {
         object?[] items = data.data is { Length: > 0 } content ? content[1..] : [];
         Received.Add((code, data.EventId, items, data.SenderActorNumber));
-        if (GameEventCodesUtil.IsServerEvent(code)) SignatureAfterEvent.TryAdd(data.EventId, Signature());
+        // An authoritative event that the device did not take from a host (it arrived after a drop, before
+        // the device knew the host) is not the board after that event; its resend will be.
+        if (GameEventCodesUtil.IsServerEvent(code) && Get<ServerEventsHandler>().IsFromHost(data.SenderActorNumber)) SignatureAfterEvent.TryAdd(data.EventId, Signature());
     }
 }

@@ -18,7 +18,8 @@ internal sealed class MatchRig : IDisposable
 
     private readonly IDisposable[] scopes;
 
-    public MatchRig(int seed = 1, bool withClients = true, OnlineMatchSettings? hands = null, float notificationInterval = 2f)
+    /// <param name="beforeFirstFrame">Runs once both devices are in the room, before the match scene's first frame.</param>
+    public MatchRig(int seed = 1, bool withClients = true, OnlineMatchSettings? hands = null, float notificationInterval = 2f, Action<MatchRig>? beforeFirstFrame = null)
     {
         scopes = [MatchCatalog.Catalog.Use(), RandomSource.Use(RandomSource.CreateSeeded(seed)), IdSource.Use(IdSource.Sequential())];
         Hub = new InProcessRoomHub();
@@ -37,6 +38,7 @@ internal sealed class MatchRig : IDisposable
         Pump();
         B.Room.JoinRandomRoom("Vellorin", 2);
         Pump();
+        beforeFirstFrame?.Invoke(this);
         // The match scene's first frame.
         Step();
     }
