@@ -14,6 +14,10 @@ public sealed class MatchKeyboardShortcuts : Component
     public static System.Action? requestMatchMenu;
 
     private System.Action? onCancel;
+    private TutorialUi? ui;
+
+    // Kept once found: the shortcuts live on the screen's interface object, next to its container.
+    private TutorialUi? Ui => ui is { IsDestroyed: false } ? ui : ui = GetComponent<TutorialUi>() ?? TutorialUi.Find();
 
     protected override void OnEnable()
     {
@@ -29,7 +33,7 @@ public sealed class MatchKeyboardShortcuts : Component
     protected override void Update()
     {
         var input = Host.Input;
-        var ui = TutorialUi.Find();
+        var ui = Ui;
         // Enter on a focused button is that button's; Space and Enter otherwise end the turn.
         bool enterForUs = input.GetKeyDown(Key.Enter) && Host.Ui.Focused is not ISubmitHandler;
         if (input.GetKeyDown(Key.Space) || enterForUs) ui?.endTurnButton?.PressFromKeyboard();
@@ -38,7 +42,7 @@ public sealed class MatchKeyboardShortcuts : Component
 
     private void OnCancel()
     {
-        var ui = TutorialUi.Find();
+        var ui = Ui;
         if (ui?.unitInfoHud is { IsVisible: true } hud)
         {
             hud.Hide();

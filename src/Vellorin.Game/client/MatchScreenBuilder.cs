@@ -208,6 +208,7 @@ public static class MatchScreenBuilder
             levelText = level.GetComponent<Text>(),
             recruitedMarker = veil,
             lockVisuals = lockBadge,
+            unitLockVisuals = card.AddComponent(new Presentation.UnitLockVisuals { lockVisuals = lockBadge }),
             pickerAnims = anims,
         });
         card.AddComponent(new HoverTooltip { text = () => CardTooltip(picker) });

@@ -31,6 +31,8 @@ public sealed class UnitPicker : Component, IPointerDownHandler, IPointerUpHandl
     public Text? levelText;
     public SceneObject? recruitedMarker;
     public SceneObject? lockVisuals;
+    /// <summary>The padlock with its clips; without one the plain lock object is switched on and off.</summary>
+    public Vellorin.Game.Presentation.UnitLockVisuals? unitLockVisuals;
     public PickerAnims? pickerAnims;
     /// <summary>A copy of the card that follows the pointer during a drag (shared by the hand's cards).</summary>
     public RectTransform? dragGhost;
@@ -65,7 +67,9 @@ public sealed class UnitPicker : Component, IPointerDownHandler, IPointerUpHandl
             });
         }
         if (levelText is not null) levelText.Value = LevelStars.Text(unit.Level);
-        if (unit.IsLocked) ShowLockVisuals(); else lockVisuals?.SetActive(false);
+        if (unit.IsLocked) ShowLockVisuals();
+        else if (unitLockVisuals is not null) unitLockVisuals.HideWithoutAnimation();
+        else lockVisuals?.SetActive(false);
     }
 
     public void Lock()
@@ -78,13 +82,23 @@ public sealed class UnitPicker : Component, IPointerDownHandler, IPointerUpHandl
     public void Unlock(bool playAnim)
     {
         if (Unit is not null) Unit.IsLocked = false;
+        if (unitLockVisuals is not null)
+        {
+            if (playAnim) unitLockVisuals.Hide();
+            else unitLockVisuals.HideWithoutAnimation();
+            return;
+        }
         if (lockVisuals is null) return;
         // Animated: the padlock shrinks away; otherwise it is gone at once.
         if (playAnim && pickerAnims is not null) pickerAnims.PlayUnlock(lockVisuals);
         else lockVisuals.SetActive(false);
     }
 
-    private void ShowLockVisuals() => lockVisuals?.SetActive(true);
+    private void ShowLockVisuals()
+    {
+        if (unitLockVisuals is not null) unitLockVisuals.Show();
+        else lockVisuals?.SetActive(true);
+    }
 
     public void SetRecruited()
     {
@@ -117,6 +131,13 @@ public sealed class UnitPicker : Component, IPointerDownHandler, IPointerUpHandl
 
     protected override void Update()
     {
+        // With a mouse, a right click on the card does what holding it does.
+        if (Unit is not null && eventStatus == EventStatus.None && Host.Input.GetPointerDown(Vellorin.Engine.Backends.PointerButton.Right)
+            && ReferenceEquals(InputSystem.FindHandler<UnitPicker>(Host.Input.Hovered), this))
+        {
+            OnLongPress();
+            return;
+        }
         if (eventStatus == EventStatus.Clicked && Time.RealtimeSinceStartAsDouble - clickTime > MaxClickDuration)
         {
             eventStatus = EventStatus.LongPress;

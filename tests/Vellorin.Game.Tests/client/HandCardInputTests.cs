@@ -186,4 +186,18 @@ public sealed class HandCardInputTests
         Assert.True(f.Ui.infoTip!.IsShown);
         Assert.Equal("A recruited unit can't be kept in the hand.", f.Ui.infoTip.Message);
     }
+
+    [Fact]
+    public void A_right_click_on_a_card_locks_it_as_a_long_press_does()
+    {
+        using var f = new MatchScreenFixture();
+        var card = f.Deal(MatchScreenFixture.HandUnit("Piquier"))[0];
+        f.MoveTo(MatchScreenFixture.CardCentre(card));
+        f.Input.PointerDown(Vellorin.Engine.Backends.PointerButton.Right);
+        f.Step();
+        f.Input.PointerUp(Vellorin.Engine.Backends.PointerButton.Right);
+        f.Step();
+        Assert.True(card.Unit!.IsLocked);
+        Assert.True(f.Hud.IsVisible);
+    }
 }

@@ -142,4 +142,33 @@ public sealed class PresentationBoardInputTests : IDisposable
         Step(5);
         Assert.False(parts.DayNight.IsDayTime);
     }
+
+    [Fact]
+    public void A_fusion_drag_towards_the_neighbour_on_screen_fuses_with_it_whichever_way_the_columns_run()
+    {
+        var logic = parts.Board.Logic!;
+        var stack = logic.NewActionStack();
+        var a = logic.SummonUnit(stack, MatchScreenFixture.Unit("Piquier"), new BoardPosition(1, 1), true, Factions.Ally, 2, 1)!;
+        var b = logic.SummonUnit(stack, MatchScreenFixture.Unit("Piquier"), new BoardPosition(2, 1), true, Factions.Ally, 2, 1)!;
+        logic.Apply(stack);
+        UnitFigures.Place(parts.Board, a);
+        UnitFigures.Place(parts.Board, b);
+        var recruitment = ui.recruitment!;
+        ui.StartRoutine(recruitment.StartRecruitment(null, [MatchScreenFixture.HandUnit("Mortier")], 1, 2, null));
+        for (int i = 0; i < 240; i++) Step();
+        var fusions = new List<(BoardPosition, BoardPosition)>();
+        FusionInputHandler.requestUnitFusion += (f, t) => fusions.Add((f, t));
+
+        var from = TilePoint(1, 1);
+        var to = TilePoint(2, 1);
+        backend.ScriptedInput.MovePointer(from);
+        backend.ScriptedInput.PointerDown();
+        Step();
+        // Towards the other pikeman as the screen shows it, whichever side that is.
+        var aim = from + Vector2.Normalize(to - from) * 60f;
+        DragTo(aim);
+        backend.ScriptedInput.PointerUp();
+        Step();
+        Assert.Equal([(new BoardPosition(1, 1), new BoardPosition(2, 1))], fusions);
+    }
 }

@@ -174,4 +174,18 @@ public sealed class RecruitmentPanelTests
         Assert.Equal($"Recruits left: 2/{f.Recruits.TotalRecruits}", f.Recruits.remainingRecruitsText!.Value);
         Assert.Equal("Turn 4", f.Recruitment.turnNumberText!.Value);
     }
+
+    [Theory]
+    [InlineData(-1, "Picks: ∞")]
+    [InlineData(0, "Picks: ∞")]
+    [InlineData(3, "Picks: 3")]
+    public void The_collection_card_shows_the_pick_limit_or_infinity_and_the_first_description(int maxPicks, string text)
+    {
+        using var f = new MatchScreenFixture();
+        var card = HeroPowerCollectionCard.Build(f.Ui.Transform, System.Numerics.Vector2.Zero);
+        var power = new HeroPower_ModifyUnitStats { id = "p", tier = 2, maxNumberOfPicks = maxPicks, descriptions = ["first", "second"], descriptionArguments = ["1", "2"] };
+        card.Show(power);
+        Assert.Equal(text, card.maxPicksText!.Value);
+        Assert.Equal("first", card.descriptionText!.Value);
+    }
 }

@@ -38,6 +38,8 @@ public static class MatchScreenPreview
         camera.Transform.LocalPosition = new Vector3(0f, 8.9f, -6.3f);
         camera.Transform.LookAt(new Vector3(0f, 0f, -1.1f));
         var input = board.SceneObject.AddComponent<BoardInput>();
+        // Beside the ally hero, at the player's left.
+        MatchScreenWorld.BuildSign(board.Transform, new Vector3(3.2f, 0.05f, -2.7f)).Transform.LocalScale = new Vector3(1.4f);
         board.SceneObject.AddComponent<UnselectAllOnPointerDown>();
         var opening = FillBoard(board.Logic!);
         var ui = MatchScreenBuilder.Build(host);

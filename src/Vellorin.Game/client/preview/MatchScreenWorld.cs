@@ -35,18 +35,20 @@ public static class MatchScreenWorld
 
         var board = SimpleMatchBoard.Create(host, logic);
         board.SceneObject.AddComponent<UnselectAllOnPointerDown>();
-        BuildSign(board, columns);
+        BuildSign(board.Transform, new Vector3(columns + 0.1f, 0.05f, 1f));
         return board;
     }
 
-    private static void BuildSign(SimpleMatchBoard board, int columns)
+    /// <summary>The flags beside the board that tell whether the player attacks or defends next.</summary>
+    public static AttackerDefenderSign BuildSign(Transform board, Vector3 localPosition)
     {
-        var signObj = new SceneObject("Attacker Defender Sign", board.Transform);
-        signObj.Transform.LocalPosition = new Vector3(columns + 0.1f, 0.05f, 1f);
+        var signObj = new SceneObject("Attacker Defender Sign", board);
+        signObj.Transform.LocalPosition = localPosition;
         var sign = signObj.AddComponent<AttackerDefenderSign>();
         sign.willAttackDuringNextFight.Add(Flag(signObj, "Will Attack", new ColorRgba(220, 90, 60), sword: true));
         sign.willDefendDuringNextFight.Add(Flag(signObj, "Will Defend", new ColorRgba(70, 140, 220), sword: false));
         sign.Hide();
+        return sign;
     }
 
     private static SceneObject Flag(SceneObject parent, string name, ColorRgba color, bool sword)

@@ -47,6 +47,8 @@ public sealed class PreviewDirector : Component
                     "battle" => announcer.announceBattle,
                     _ => announcer.announceHeroAwakening,
                 };
+                var sign = ((Component)board!).GetComponentInChildren<AttackerDefenderSign>(includeInactive: true);
+                sign?.SetNextFightSign(view == "defending" ? Factions.Enemy : Factions.Ally);
                 banner?.ShowOpen();
                 yield break;
             case "heroes":
