@@ -26,7 +26,6 @@ public sealed class ServerEventsHandler : ServerComponent
     private ServerTurnEnd turnEnd = null!;
     private ServerGameEnd gameEnd = null!;
     private ServerHostHandover handover = null!;
-    private ServerRecovery? recovery;
 
     protected override void Awake()
     {
@@ -39,7 +38,6 @@ public sealed class ServerEventsHandler : ServerComponent
         turnEnd = Sibling<ServerTurnEnd>();
         gameEnd = Sibling<ServerGameEnd>();
         handover = Sibling<ServerHostHandover>();
-        recovery = GetComponent<ServerRecovery>();
         subscription = HandleGameEvent;
         Match.Network.AddGameEventHandler(subscription);
     }
@@ -49,9 +47,6 @@ public sealed class ServerEventsHandler : ServerComponent
         if (subscription is not null) Match.Network.RemoveGameEventHandler(subscription);
         subscription = null;
     }
-
-    /// <summary>After each authoritative event this device handled (once per event id): its code and id.</summary>
-    public event Action<GameEventCodes, string>? ServerEventHandled;
 
     /// <summary>The errors that reading or checking an event from a peer can raise.</summary>
     public static bool IsMalformedEventError(Exception e) =>
@@ -90,12 +85,9 @@ public sealed class ServerEventsHandler : ServerComponent
                 Log.Warning("Ignored " + eventCode + " from actor " + data.SenderActorNumber + ": only the host raises it.");
                 return;
             }
-            // A rejoined device holds what arrives until its missed events are in; the recovery hands them back.
-            if (recovery is { IsHolding: true }) return;
             // A resent event that already arrived must not be applied twice.
             if (!handledServerEvents.Add(data.EventId)) return;
             DispatchServerEvent(eventCode, data);
-            ServerEventHandled?.Invoke(eventCode, data.EventId);
             return;
         }
 

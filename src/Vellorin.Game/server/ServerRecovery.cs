@@ -41,9 +41,20 @@ public sealed class ServerRecovery : ServerComponent, IRoomCallbacks
     /// <summary>How long a rejoined device waits for the host's marker before it lets the held events in.</summary>
     public float MarkerWaitSeconds => 2 * Match.NetworkParams.intervalBetweenClientNotifications + MarkerWaitMarginSeconds;
 
-    protected override void OnEnable() => Match.Network.Register(this);
+    protected override void OnEnable()
+    {
+        Match.Network.Register(this);
+        Match.Network.HoldEvent = IsHeld;
+    }
 
-    protected override void OnDisable() => Match.Network.Unregister(this);
+    protected override void OnDisable()
+    {
+        Match.Network.Unregister(this);
+        if (Match.Network.HoldEvent == IsHeld) Match.Network.HoldEvent = null;
+    }
+
+    /// <summary>While holding, no game handler gets an authoritative event on arrival: this component keeps it.</summary>
+    private bool IsHeld(RoomEvent roomEvent) => IsHolding && GameEventCodesUtil.IsServerEvent(GameEventCodesUtil.Parse(roomEvent.Code));
 
     public void OnDisconnected(DisconnectCause cause) => awayFromRoom = true;
 
@@ -160,40 +171,40 @@ public sealed class ServerRecovery : ServerComponent, IRoomCallbacks
         ReleaseInArrivalOrderAndCarryOn();
     }
 
+    /// <summary>
+    /// The held events as they arrived. They were raised by the host of then: a device that is host now
+    /// takes them in as a non-host, keeping the step they call for, and carries that step on once.
+    /// </summary>
     private void ReleaseInArrivalOrderAndCarryOn()
     {
-        Release([.. held]);
+        Match.HandlingAsNonHost = true;
+        try
+        {
+            Release([.. held]);
+        }
+        finally
+        {
+            Match.HandlingAsNonHost = false;
+        }
         GetComponent<ServerHostHandover>()?.CarryOn();
     }
 
-    /// <summary>Stops holding and takes the events in, in the given order, as if they arrived so: handled, then recorded, once each.</summary>
+    /// <summary>
+    /// Stops holding and takes the events in, in the given order, as if they had arrived so: every game
+    /// handler gets each one, then it is recorded; one whose id is already recorded is skipped.
+    /// </summary>
     private void Release(List<RoomEvent> order)
     {
         IsHolding = false;
         held.Clear();
         StopRoutine(holdTimeout);
         holdTimeout = null;
-        ServerEventsHandler? handler = GetComponent<ServerEventsHandler>();
         foreach (RoomEvent roomEvent in order)
         {
-            GameEventCodes code = GameEventCodesUtil.Parse(roomEvent.Code);
             var id = (string)roomEvent.Content![0]!;
             if (eventIndexById.ContainsKey(id)) continue;
-            if (handler is not null)
-            {
-                EventDataExtractor data;
-                try
-                {
-                    data = new EventDataExtractor(roomEvent, StaticData);
-                }
-                catch (Exception e) when (ServerEventsHandler.IsMalformedEventError(e))
-                {
-                    Log.Warning("Dropped event " + code + " from actor " + roomEvent.Sender + ": " + e.Message);
-                    continue;
-                }
-                handler.HandleGameEvent(code, data);
-            }
-            SaveEventInHistory(roomEvent, code);
+            Match.Network.OnEvent(roomEvent);
+            SaveEventInHistory(roomEvent, GameEventCodesUtil.Parse(roomEvent.Code));
         }
     }
 

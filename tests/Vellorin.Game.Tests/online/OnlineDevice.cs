@@ -30,7 +30,6 @@ internal sealed class OnlineDevice : IDisposable
         // The same registration the in-process service gets: custom types 255, 254 and 253.
         Serializers = new RegisterNetSerializers(Room, networkParams, identity, () => Board.boardSize, () => Board.boardSize);
         Network.AddGameEventHandler(Observe);
-        Get<ServerEventsHandler>().ServerEventHandled += (_, id) => SignatureAfterEvent.TryAdd(id, Signature());
         var player = new SceneObject("Player", Host) { Tag = "Player" };
         Client = player.AddComponent(new ScriptedClient { Network = Network, Identity = identity, NetworkParams = networkParams, Random = new Random(clientSeed), BoardSize = Board.boardSize });
     }
@@ -78,5 +77,10 @@ internal sealed class OnlineDevice : IDisposable
 
     public void Dispose() => Host.Dispose();
 
-    private void Observe(GameEventCodes code, EventDataExtractor data) => Received.Add((code, data.EventId, data.SenderActorNumber));
+    // Added after the authoritative handler, so the signature is the board once the event was handled.
+    private void Observe(GameEventCodes code, EventDataExtractor data)
+    {
+        Received.Add((code, data.EventId, data.SenderActorNumber));
+        if (GameEventCodesUtil.IsServerEvent(code)) SignatureAfterEvent.TryAdd(data.EventId, Signature());
+    }
 }

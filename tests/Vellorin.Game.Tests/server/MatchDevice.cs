@@ -31,8 +31,6 @@ internal sealed class MatchDevice : IDisposable
         Board = controller.GetComponent<ServerBoard>()!;
         Serializers = new RegisterNetSerializers(Room, networkParams, identity, () => Board.boardSize, () => Board.boardSize);
         Network.AddGameEventHandler(Observe);
-        // The board once the authoritative handler took the event in (a rejoined device may hold it a while).
-        Get<ServerEventsHandler>().ServerEventHandled += (_, id) => SignatureAfterEvent.TryAdd(id, Signature());
         if (withClient)
         {
             var player = new SceneObject("Player", Host) { Tag = "Player" };
@@ -87,9 +85,13 @@ internal sealed class MatchDevice : IDisposable
 
     public void Dispose() => Host.Dispose();
 
+    // Added after the authoritative handler, so the signature is the board once the event was handled.
     private void Observe(GameEventCodes code, EventDataExtractor data)
     {
         object?[] items = data.data is { Length: > 0 } content ? content[1..] : [];
         Received.Add((code, data.EventId, items, data.SenderActorNumber));
+        // An authoritative event that the device did not take from a host (it arrived after a drop, before
+        // the device knew the host) is not the board after that event; its resend will be.
+        if (GameEventCodesUtil.IsServerEvent(code) && Get<ServerEventsHandler>().IsFromHost(data.SenderActorNumber)) SignatureAfterEvent.TryAdd(data.EventId, Signature());
     }
 }
