@@ -37,4 +37,9 @@ public enum GameEventCodes : byte
     ServerBoardUpdate = 30,
     ClientPlayerReplay = 31,
     ServerReplay = 32,
+    /// <summary>
+    /// From the host to one rejoined device, right after the events it resent to it: a fresh id, then the
+    /// number of events just resent. Not an authoritative event: never recorded, resent or dispatched.
+    /// </summary>
+    ServerMissedEventsResent = 33,
 }

@@ -49,6 +49,12 @@ public sealed class NetworkService : IRoomCallbacks
     public void Unregister(IRoomCallbacks obj) => RoomService.RemoveCallbackTarget(obj);
 
     /// <summary>
+    /// When set and true for an event, the handlers do not get it now: whoever holds it hands it back later
+    /// through <see cref="OnEvent"/> (a rejoined device keeps live events back until its missed ones are in).
+    /// </summary>
+    public Func<RoomEvent, bool>? HoldEvent { get; set; }
+
+    /// <summary>
     /// Each handler, in order, gets a new extractor of the event. A reading error leaves the dispatch of
     /// this event altogether: the handlers after the failing one do not see it. An event whose id cannot
     /// be read is dropped with one log line.
@@ -56,6 +62,7 @@ public sealed class NetworkService : IRoomCallbacks
     public void OnEvent(RoomEvent roomEvent)
     {
         if (NetUtil.IsInternalServiceEvent(roomEvent)) return;
+        if (HoldEvent?.Invoke(roomEvent) == true) return;
         if (gameEventHandlers.Count == 0) return;
         foreach (GameEventHandler handler in gameEventHandlers.ToList())
         {

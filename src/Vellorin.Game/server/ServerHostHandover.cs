@@ -39,6 +39,14 @@ public sealed class ServerHostHandover : ServerComponent, IRoomCallbacks
 
     public void OnMasterClientSwitched(RoomPlayer newMaster)
     {
+        // A device that holds the events of its rejoin carries on once it has handled them.
+        if (GetComponent<ServerRecovery>() is { IsHolding: true }) return;
+        CarryOn();
+    }
+
+    /// <summary>On a device that is host: runs the kept step once, when it still belongs to the current turn.</summary>
+    public void CarryOn()
+    {
         if (!IsHost() || Pending is not FollowUp step) return;
         Pending = null;
         if (step.TurnId != TurnId)

@@ -23,7 +23,13 @@ public sealed class ServerMatch : Component
     protected override bool WantsUpdate => false;
 
     /// <summary>Asked at every use: the master client may change during a match.</summary>
-    public bool IsHost() => Network.IsHost();
+    public bool IsHost() => Network.IsHost() && !HandlingAsNonHost;
+
+    /// <summary>
+    /// While set, the components act as a non-host would: a device that became master while it held events
+    /// takes them in as the other device, then carries on the kept step once.
+    /// </summary>
+    internal bool HandlingAsNonHost { get; set; }
 
     /// <summary>
     /// Adds the authoritative components of an online match to the object, configured from the data, in an

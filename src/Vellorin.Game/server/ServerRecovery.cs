@@ -1,4 +1,6 @@
+using System.Collections;
 using Vellorin.Engine.Logging;
+using Vellorin.Engine.Runtime;
 using Vellorin.Game.Network;
 
 namespace Vellorin.Game.Server;
@@ -7,6 +9,14 @@ namespace Vellorin.Game.Server;
 /// Keeps every authoritative event this device received, in order and once each, so that the host (also
 /// a device that becomes host later) can resend to a device what it missed while it was away.
 /// </summary>
+/// <remarks>
+/// The host may raise events live to a device that is back in the room before it answers that device's
+/// recovery request. So from its rejoin until the host's <see cref="GameEventCodes.ServerMissedEventsResent"/>
+/// marker, the device holds every authoritative event, in arrival order, and neither records nor handles
+/// it. The host sends the resent block and the marker back to back on one ordered channel: the block is the
+/// last N held events. They are handled first, then the earlier live ones (raised after the whole block),
+/// skipping any whose id is already in. Without a marker in time the held events go in as they arrived.
+/// </remarks>
 public sealed class ServerRecovery : ServerComponent, IRoomCallbacks
 {
     /// <summary>One recorded event: its id, its code and the payload items that followed the id.</summary>
@@ -15,9 +25,54 @@ public sealed class ServerRecovery : ServerComponent, IRoomCallbacks
     public readonly List<RaisedEvent> eventsHistory = [];
     public readonly Dictionary<string, int> eventIndexById = new(StringComparer.Ordinal);
 
-    protected override void OnEnable() => Match.Network.Register(this);
+    /// <summary>Extra seconds, beyond two client notification intervals, that a rejoined device waits for the marker.</summary>
+    public const float MarkerWaitMarginSeconds = 2f;
 
-    protected override void OnDisable() => Match.Network.Unregister(this);
+    private readonly List<RoomEvent> held = [];
+    private RoutineHandle? holdTimeout;
+    private bool awayFromRoom;
+
+    /// <summary>Whether incoming authoritative events are held until the missed ones are in.</summary>
+    public bool IsHolding { get; private set; }
+
+    /// <summary>The events held so far, in arrival order.</summary>
+    public IReadOnlyList<RoomEvent> HeldEvents => held;
+
+    /// <summary>How long a rejoined device waits for the host's marker before it lets the held events in.</summary>
+    public float MarkerWaitSeconds => 2 * Match.NetworkParams.intervalBetweenClientNotifications + MarkerWaitMarginSeconds;
+
+    protected override void OnEnable()
+    {
+        Match.Network.Register(this);
+        Match.Network.HoldEvent = IsHeld;
+    }
+
+    protected override void OnDisable()
+    {
+        Match.Network.Unregister(this);
+        if (Match.Network.HoldEvent == IsHeld) Match.Network.HoldEvent = null;
+    }
+
+    /// <summary>While holding, no game handler gets an authoritative event on arrival: this component keeps it.</summary>
+    private bool IsHeld(RoomEvent roomEvent) => IsHolding && GameEventCodesUtil.IsServerEvent(GameEventCodesUtil.Parse(roomEvent.Code));
+
+    public void OnDisconnected(DisconnectCause cause) => awayFromRoom = true;
+
+    /// <summary>Back in the room after a drop: hold from now, before anything the host raises can arrive.</summary>
+    public void OnJoinedRoom()
+    {
+        if (!awayFromRoom) return;
+        awayFromRoom = false;
+        BeginHold();
+    }
+
+    /// <summary>A device that becomes host while it holds has nobody left to answer it.</summary>
+    public void OnMasterClientSwitched(RoomPlayer newMaster)
+    {
+        if (!IsHolding || !IsHost()) return;
+        Log.Warning("Client: became host before the missed events came; handling the " + held.Count + " held events as they arrived.");
+        ReleaseInArrivalOrderAndCarryOn();
+    }
 
     public void OnEvent(RoomEvent roomEvent)
     {
@@ -29,7 +84,23 @@ public sealed class ServerRecovery : ServerComponent, IRoomCallbacks
         {
             // Only what the host raised is authoritative.
             if (handler is not null && !handler.IsFromHost(roomEvent.Sender)) return;
+            if (IsHolding)
+            {
+                held.Add(roomEvent);
+                return;
+            }
             if (ShouldSaveEventInHistory(code, id)) SaveEventInHistory(roomEvent, code);
+            return;
+        }
+        if (code == GameEventCodes.ServerMissedEventsResent)
+        {
+            if (!IsHolding || (handler is not null && !handler.IsFromHost(roomEvent.Sender))) return;
+            if (content.Length < 2 || content[1] is not int resent || resent < 0)
+            {
+                Log.Warning("Dropped the end of the missed events from actor " + roomEvent.Sender + ": no count of resent events.");
+                return;
+            }
+            OnMissedEventsResent(resent);
             return;
         }
         if (code == GameEventCodes.ClientRecoverMissedEvents && IsHost())
@@ -56,12 +127,85 @@ public sealed class ServerRecovery : ServerComponent, IRoomCallbacks
         eventsHistory.Add(new RaisedEvent(id, code, content[1..]));
     }
 
-    /// <summary>On the reconnecting device: asks the host for everything after the last recorded event.</summary>
+    /// <summary>
+    /// On the reconnecting device: asks the host for everything after the last recorded event, and holds
+    /// what arrives until the host's marker (a device that is host itself has nothing to wait for).
+    /// </summary>
     public void RecoverMissedEvents()
     {
         string? last = eventsHistory.Count > 0 ? eventsHistory[^1].id : null;
         Log.Info("Client: ask to recover history from event with id " + last);
+        BeginHold();
         SendToAll(GameEventCodes.ClientRecoverMissedEvents, last, StaticData.allyId);
+    }
+
+    /// <summary>Starts holding (or keeps holding, with a fresh wait); on a host it lets in what it holds.</summary>
+    public void BeginHold()
+    {
+        if (IsHost())
+        {
+            if (IsHolding) ReleaseInArrivalOrderAndCarryOn();
+            return;
+        }
+        IsHolding = true;
+        StopRoutine(holdTimeout);
+        holdTimeout = StartRoutine(WaitForMarker());
+    }
+
+    /// <summary>The marker came: the last <paramref name="resent"/> held events first, then the earlier ones.</summary>
+    public void OnMissedEventsResent(int resent)
+    {
+        if (!IsHolding) return;
+        int block = Math.Min(resent, held.Count);
+        if (block < resent) Log.Warning("Client: the host resent " + resent + " events but only " + block + " were held.");
+        Release([.. held.Skip(held.Count - block), .. held.Take(held.Count - block)]);
+        Log.Info("Client: recovered " + block + " missed events.");
+    }
+
+    private IEnumerator WaitForMarker()
+    {
+        yield return Wait.Seconds(MarkerWaitSeconds);
+        holdTimeout = null;
+        if (!IsHolding) yield break;
+        Log.Warning("Client: no end of the missed events from the host within " + MarkerWaitSeconds + " s; handling the " + held.Count + " held events as they arrived.");
+        ReleaseInArrivalOrderAndCarryOn();
+    }
+
+    /// <summary>
+    /// The held events as they arrived. They were raised by the host of then: a device that is host now
+    /// takes them in as a non-host, keeping the step they call for, and carries that step on once.
+    /// </summary>
+    private void ReleaseInArrivalOrderAndCarryOn()
+    {
+        Match.HandlingAsNonHost = true;
+        try
+        {
+            Release([.. held]);
+        }
+        finally
+        {
+            Match.HandlingAsNonHost = false;
+        }
+        GetComponent<ServerHostHandover>()?.CarryOn();
+    }
+
+    /// <summary>
+    /// Stops holding and takes the events in, in the given order, as if they had arrived so: every game
+    /// handler gets each one, then it is recorded; one whose id is already recorded is skipped.
+    /// </summary>
+    private void Release(List<RoomEvent> order)
+    {
+        IsHolding = false;
+        held.Clear();
+        StopRoutine(holdTimeout);
+        holdTimeout = null;
+        foreach (RoomEvent roomEvent in order)
+        {
+            var id = (string)roomEvent.Content![0]!;
+            if (eventIndexById.ContainsKey(id)) continue;
+            Match.Network.OnEvent(roomEvent);
+            SaveEventInHistory(roomEvent, GameEventCodesUtil.Parse(roomEvent.Code));
+        }
     }
 
     /// <summary>
@@ -92,6 +236,9 @@ public sealed class ServerRecovery : ServerComponent, IRoomCallbacks
             return;
         }
         for (int i = first; i < eventsHistory.Count; i++) ResendMissedEvent(playerId, eventsHistory[i]);
+        // On the same ordered channel, right behind the resent events: the requester now knows which they were.
+        Match.Network.RoomService.RaiseEvent((byte)GameEventCodes.ServerMissedEventsResent, [NetUtil.NewEventId(), eventsHistory.Count - first],
+            EventTarget.ToActors(data.SenderActorNumber));
     }
 
     public void ResendMissedEvent(string playerId, RaisedEvent raisedEvent)

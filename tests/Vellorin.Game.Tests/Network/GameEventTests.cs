@@ -15,12 +15,13 @@ public sealed class GameEventTests : IDisposable
     [Fact]
     public void IsServerEvent_TrueExactlyForTheServerCodes()
     {
-        for (int code = 0; code <= 32; code++)
+        // 33, the end of the resent missed events, is named like them but is not recorded nor handled.
+        for (int code = 0; code <= 34; code++)
         {
             bool expected = code is >= 12 and <= 30 or 32;
             Assert.True(expected == GameEventCodesUtil.IsServerEvent(GameEventCodesUtil.Parse((byte)code)), "code " + code);
         }
-        Assert.Equal(33, Enum.GetValues<GameEventCodes>().Length);
+        Assert.Equal(34, Enum.GetValues<GameEventCodes>().Length);
         Assert.Equal((GameEventCodes)77, GameEventCodesUtil.Parse(77));
     }
 

@@ -7,7 +7,8 @@ namespace Vellorin.Game.Tests.Server;
 /// <summary>
 /// The host drops right after it raised an event of the cycle, and the room names the other device
 /// master only later, once that device has handled the event as a non-host. The new host carries on
-/// with the step the event called for, once, and the match runs to its end.
+/// with the step the event called for, once, and the match runs to its end: the old host comes back
+/// later, or at once while the new host raises what follows.
 /// </summary>
 [Collection(ServerTestsCollection.Name)]
 public sealed class HostHandoverTests
@@ -30,11 +31,20 @@ public sealed class HostHandoverTests
         ("turn end", GameEventCodes.ServerTurnEnd, 2, "the new turn"),
     ];
 
-    public static TheoryData<string> Cases() => [.. Moments.Select(m => m.Moment)];
+    public static TheoryData<string, bool> Cases()
+    {
+        var cases = new TheoryData<string, bool>();
+        foreach ((string moment, _, _, _) in Moments)
+        {
+            cases.Add(moment, false);
+            cases.Add(moment, true);
+        }
+        return cases;
+    }
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void HostDropsRightAfterAnEvent_TheLaterMasterCarriesOnOnce_AndTheMatchEndsAfterTheOldHostRejoins(string moment)
+    public void HostDropsRightAfterAnEvent_TheLaterMasterCarriesOnOnce_AndTheMatchEndsAfterTheOldHostRejoins(string moment, bool rejoinAtOnce)
     {
         (_, GameEventCodes code, int turn, string? step) = Moments.Single(m => m.Moment == moment);
         using TestLogSink log = Log.Capture();
@@ -52,22 +62,27 @@ public sealed class HostHandoverTests
         Assert.Equal(step, rig.B.Get<ServerHostHandover>().Pending?.Name);
 
         rig.Hub.CompleteMasterSwitches();
+        var rejoin = new RejoinAndRecover(rig.A.Get<ServerRecovery>());
+        rig.A.Network.Register(rejoin);
+        // At once: the old host is back while the new one carries on, and gets its events live before the resent ones.
+        if (rejoinAtOnce) Assert.True(rig.A.Room.ReconnectAndRejoin());
         rig.Pump();
         Assert.True(rig.B.Network.IsHost());
         Assert.Null(rig.B.Get<ServerHostHandover>().Pending);
         Assert.Equal(step is null ? 0 : 1, log.Count(CarryOn));
         if (step is not null) Assert.Equal(1, log.Count(CarryOn + step + " "));
 
-        // Without the other player the match goes on up to the next recruitment, and waits there; a match
-        // dropped in the recruitment of turn 2 waits in it.
-        for (int i = 0; i < 40; i++) rig.Step();
-        Assert.Equal(step is null ? 0 : 1, MatchRig.Raised(rig.B, GameEventCodes.ServerRecruitmentStart, senderActor: 2).Count);
-        AssertEachStepRanOnce(rig.B, finished: false);
+        if (!rejoinAtOnce)
+        {
+            // Without the other player the match goes on up to the next recruitment, and waits there; a match
+            // dropped in the recruitment of turn 2 waits in it.
+            for (int i = 0; i < 40; i++) rig.Step();
+            Assert.Equal(step is null ? 0 : 1, MatchRig.Raised(rig.B, GameEventCodes.ServerRecruitmentStart, senderActor: 2).Count);
+            AssertEachStepRanOnce(rig.B, finished: false);
 
-        // The old host comes back, recovers what it missed, and the match runs to its end.
-        var rejoin = new RejoinAndRecover(rig.A.Get<ServerRecovery>());
-        rig.A.Network.Register(rejoin);
-        Assert.True(rig.A.Room.ReconnectAndRejoin());
+            // The old host comes back, recovers what it missed, and the match runs to its end.
+            Assert.True(rig.A.Room.ReconnectAndRejoin());
+        }
         Assert.True(rig.RunUntil(() => rig.ClientA.GameOver && rig.ClientB.GameOver, 20_000), "No game over.");
         Assert.Equal(1, rejoin.Rejoins);
         Assert.False(rig.A.Network.IsHost());

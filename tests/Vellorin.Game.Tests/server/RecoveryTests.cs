@@ -42,6 +42,11 @@ public sealed class RecoveryTests
         rig.Pump();
 
         List<(GameEventCodes Code, string Id, object?[] Items, int Sender)> resent = [.. rig.B.Received.Skip(receivedB).Where(e => e.Code != GameEventCodes.ClientRecoverMissedEvents)];
+        // Right behind the resent events: the marker with a fresh id and their number.
+        Assert.Equal(GameEventCodes.ServerMissedEventsResent, resent[^1].Code);
+        Assert.Equal([eventsAfter], resent[^1].Items);
+        Assert.DoesNotContain(resent[^1].Id, history);
+        resent.RemoveAt(resent.Count - 1);
         Assert.Equal(history.TakeLast(eventsAfter), resent.Select(e => e.Id));
         Assert.All(resent, e => Assert.Equal(1, e.Sender));
         Assert.All(rig.A.Received.Skip(receivedA), e => Assert.Equal(GameEventCodes.ClientRecoverMissedEvents, e.Code));
