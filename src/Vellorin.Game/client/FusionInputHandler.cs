@@ -108,21 +108,7 @@ public sealed class FusionInputHandler : Component, IBeginDragHandler, IDragHand
     {
         var own = Unit.Position;
         if (tileUnderPointer == own) return own;
-        var direction = DirectionOf(startPosition, pointer);
-        // Right on the screen means the next column: on a board drawn with its columns the other way round
-        // the horizontal aim turns with them.
-        if (!ColumnsRunRightOnScreen()) direction = new BoardPosition(-direction.x, direction.y);
-        return own + direction;
-    }
-
-    private static bool ColumnsRunRightOnScreen()
-    {
-        var board = MatchBoardLocator.FindBoard();
-        var camera = Vellorin.Engine.Rendering.CameraComponent.Main;
-        var a = board?.GetTile(new BoardPosition(0, 0));
-        var b = board?.GetTile(new BoardPosition(1, 0));
-        if (camera is null || a is null || b is null) return true;
-        return camera.WorldToScreenPoint(b.WorldPosition).X >= camera.WorldToScreenPoint(a.WorldPosition).X;
+        return own + DirectionOf(startPosition, pointer);
     }
 
     /// <summary>

@@ -29,6 +29,19 @@ public sealed class BoardUnitInputTests
     }
 
     [Fact]
+    public void Columns_run_left_to_right_and_rows_away_from_the_player()
+    {
+        using var f = new MatchScreenFixture();
+        int columns = f.Logic.numberOfColumns, rows = f.Logic.numberOfRows;
+        for (int y = 0; y < rows; y++)
+            for (int x = 1; x < columns; x++)
+                Assert.True(f.TilePoint(x - 1, y).X < f.TilePoint(x, y).X, $"tile ({x - 1}, {y}) is not left of ({x}, {y}) on the screen");
+        for (int y = 1; y < rows; y++)
+            // The canvas's y grows downwards: the player's edge is at the bottom.
+            Assert.True(f.TilePoint(0, y - 1).Y > f.TilePoint(0, y).Y, $"row {y - 1} is not below row {y} on the screen");
+    }
+
+    [Fact]
     public void Dragging_a_selected_unit_at_30_degrees_asks_to_fuse_it_with_its_right_neighbour()
     {
         using var f = new MatchScreenFixture();

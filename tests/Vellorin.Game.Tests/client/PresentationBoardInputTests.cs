@@ -144,7 +144,7 @@ public sealed class PresentationBoardInputTests : IDisposable
     }
 
     [Fact]
-    public void A_fusion_drag_towards_the_neighbour_on_screen_fuses_with_it_whichever_way_the_columns_run()
+    public void A_fusion_drag_to_the_right_of_the_screen_fuses_with_the_next_column()
     {
         var logic = parts.Board.Logic!;
         var stack = logic.NewActionStack();
@@ -164,11 +164,34 @@ public sealed class PresentationBoardInputTests : IDisposable
         backend.ScriptedInput.MovePointer(from);
         backend.ScriptedInput.PointerDown();
         Step();
-        // Towards the other pikeman as the screen shows it, whichever side that is.
-        var aim = from + Vector2.Normalize(to - from) * 60f;
-        DragTo(aim);
+        // Straight to the screen's right, whatever the tiles' pixels: the next column is there.
+        Assert.True(to.X > from.X);
+        DragTo(from + new Vector2(60f, 0f));
         backend.ScriptedInput.PointerUp();
         Step();
         Assert.Equal([(new BoardPosition(1, 1), new BoardPosition(2, 1))], fusions);
+    }
+
+    [Fact]
+    public void Columns_run_left_to_right_and_rows_away_from_the_player_with_each_hero_beside_its_half()
+    {
+        var (columns, rows) = parts.Board.GetBoardSize();
+        for (int y = 0; y < rows; y++)
+            for (int x = 1; x < columns; x++)
+                Assert.True(TilePoint(x - 1, y).X < TilePoint(x, y).X, $"tile ({x - 1}, {y}) is not left of ({x}, {y}) on the screen");
+        for (int y = 1; y < rows; y++)
+            // The canvas's y grows downwards: the player's edge is at the bottom.
+            Assert.True(TilePoint(0, y - 1).Y > TilePoint(0, y).Y, $"row {y - 1} is not below row {y} on the screen");
+
+        Vector2 Screen(HeroTileVisuals tile)
+        {
+            var p = CameraComponent.Main!.WorldToScreenPoint(tile.Transform.Position);
+            return new Vector2(p.X, p.Y);
+        }
+        var ally = Screen(parts.Board.Visuals.GetHeroTile(Factions.Ally));
+        var enemy = Screen(parts.Board.Visuals.GetHeroTile(Factions.Enemy));
+        Assert.True(ally.X < TilePoint(0, 0).X && ally.Y > TilePoint(0, rows - 1).Y, "the ally hero is not beside the ally half");
+        Assert.True(enemy.X > TilePoint(columns - 1, rows - 1).X && enemy.Y < TilePoint(0, 0).Y, "the enemy hero is not beside the enemy half");
+        Assert.True(ally.Y > enemy.Y, "the ally hero is not nearer the player than the enemy hero");
     }
 }

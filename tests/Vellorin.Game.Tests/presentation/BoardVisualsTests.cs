@@ -38,9 +38,13 @@ public sealed class BoardVisualsTests : IDisposable
         Assert.Equal(12, Visuals.tiles.Count);
         Assert.Equal(new BoardPosition(1, 0), Visuals.tiles[1].position);
         Assert.Equal(new BoardPosition(0, 1), Visuals.tiles[4].position);
+        // Centred, with the columns towards −X (the camera's right) and the rows towards +Z (away from it).
         var tile = Visuals.GetTile(new BoardPosition(3, 2)).Transform.LocalPosition;
-        Assert.Equal(1.5f, tile.X, 4);
+        Assert.Equal(-1.5f, tile.X, 4);
         Assert.Equal(1f, tile.Z, 4);
+        var first = Visuals.GetTile(new BoardPosition(0, 0)).Transform.LocalPosition;
+        Assert.Equal(1.5f, first.X, 4);
+        Assert.Equal(-1f, first.Z, 4);
     }
 
     [Fact]

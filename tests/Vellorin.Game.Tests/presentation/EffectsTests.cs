@@ -38,6 +38,22 @@ public sealed class EffectsTests : IDisposable
         return UnitFigures.Place(parts.Board, new SummonUnitAction(data, id, 1, Factions.Ally, new BoardPosition(x, y), true, true, 1, 0, 0, false));
     }
 
+    /// <summary>Where a particle stream leaving from a point heads on the screen (canvas units, y downwards).</summary>
+    private static Vector2 ScreenHeading(Vector3 from, ParticleSystemComponent stream)
+    {
+        var camera = CameraComponent.Main!;
+        var direction = Vector3.Transform(stream.Settings.Direction, stream.Transform.Rotation);
+        var a = camera.WorldToScreenPoint(from);
+        var b = camera.WorldToScreenPoint(from + direction * 0.3f);
+        return new Vector2(b.X - a.X, b.Y - a.Y);
+    }
+
+    private Vector2 ScreenOf(int x, int y)
+    {
+        var p = CameraComponent.Main!.WorldToScreenPoint(parts.Board.Visuals.GetUnitSpot(new BoardPosition(x, y)));
+        return new Vector2(p.X, p.Y);
+    }
+
     [Theory]
     [InlineData(3, "-3")]
     [InlineData(0, "0")]
@@ -54,6 +70,11 @@ public sealed class EffectsTests : IDisposable
         var copy = ObjectPooler.GetPooledObject(EffectTemplates.Copy).GetComponent<CopyVisuals>()!;
         var chosen = copy.Choose(Figure("caster", 2, 1), Figure("copied", x, y));
         Assert.Same(expected switch { "up" => copy.up, "down" => copy.down, "left" => copy.left, _ => copy.right }, chosen);
+        // And it is seen heading there: towards the copied unit's tile as the screen shows it (a diagonal
+        // target takes the sideways stream, so well within a right angle rather than straight at it).
+        var heading = Vector2.Normalize(ScreenHeading(parts.Board.Visuals.GetUnitSpot(new BoardPosition(2, 1)), chosen!));
+        var towards = Vector2.Normalize(ScreenOf(x, y) - ScreenOf(2, 1));
+        Assert.True(Vector2.Dot(heading, towards) > 0.4f, $"the {expected} stream heads {heading} on the screen, the copied unit is towards {towards}");
     }
 
     [Fact]
@@ -85,6 +106,11 @@ public sealed class EffectsTests : IDisposable
         var routine = anim.StartRoutine(anim.Play(action));
         var expected = fire switch { "upLeftFire" => anim.upLeftFire, "upRightFire" => anim.upRightFire, "downLeftFire" => anim.downLeftFire, _ => anim.downRightFire };
         Assert.Same(expected, anim.ChosenFire);
+        // Seen diagonally towards the target's side of the screen, forwards for its side.
+        var heading = ScreenHeading(parts.Board.Visuals.GetUnitSpot(new BoardPosition(2, 2)), expected!);
+        Assert.True(Math.Sign(heading.X) == Math.Sign(ScreenOf(targetColumn, 3).X - ScreenOf(2, 2).X), $"{fire} heads {heading} on the screen");
+        Assert.True(faction == Factions.Ally ? heading.Y < 0 : heading.Y > 0, $"{fire} heads {heading} on the screen");
+        Assert.InRange(MathF.Abs(heading.X) / heading.Length(), 0.3f, 0.95f);
         Assert.Equal(oneTile ? anim.animationDurationWhenRangeOfOneTile : anim.animationDurationWhenFullRange, anim.ChosenDuration);
         Assert.Equal(new Vector3(oneTile ? anim.scaleForRangeOfOneTile : anim.scaleForFullRange), expected!.Transform.LocalScale);
         anim.StopRoutine(routine);

@@ -141,17 +141,18 @@ public static class EffectTemplates
         {
             var s = FireJet();
             var obj = new SceneObject(n, root.Host, root.Transform);
+            // The jet leaves along the object's +Z: the object's yaw alone aims it.
             obj.Transform.LocalEulerAngles = new Vector3(0, yawDegrees, 0);
-            s.Direction = Vector3.Transform(Vector3.UnitZ, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * MathF.PI / 180f));
             return obj.AddComponent(new ParticleSystemComponent { Settings = s });
         }
         root.AddComponent(new FireAnim
         {
             upFire = Fire("Up fire", 0f),
-            upLeftFire = Fire("Up left fire", -45f),
-            upRightFire = Fire("Up right fire", 45f),
-            downLeftFire = Fire("Down left fire", -135f),
-            downRightFire = Fire("Down right fire", 135f),
+            // A yaw turns +Z towards +X, which is the side of the lower columns.
+            upLeftFire = Fire("Up left fire", 45f),
+            upRightFire = Fire("Up right fire", -45f),
+            downLeftFire = Fire("Down left fire", 135f),
+            downRightFire = Fire("Down right fire", -135f),
         });
         return root;
     }
@@ -180,8 +181,8 @@ public static class EffectTemplates
         {
             up = Particles(root, Stream(Vector3.UnitZ, c), new Vector3(0, 0.4f, 0), "Up"),
             down = Particles(root, Stream(-Vector3.UnitZ, c), new Vector3(0, 0.4f, 0), "Down"),
-            left = Particles(root, Stream(-Vector3.UnitX, c), new Vector3(0, 0.4f, 0), "Left"),
-            right = Particles(root, Stream(Vector3.UnitX, c), new Vector3(0, 0.4f, 0), "Right"),
+            left = Particles(root, Stream(-BoardVisuals.NextColumnDirection, c), new Vector3(0, 0.4f, 0), "Left"),
+            right = Particles(root, Stream(BoardVisuals.NextColumnDirection, c), new Vector3(0, 0.4f, 0), "Right"),
         });
         return root;
     }

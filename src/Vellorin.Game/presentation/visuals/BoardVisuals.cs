@@ -62,10 +62,19 @@ public sealed class BoardVisuals : Component
             tile.position = new BoardPosition(column, row);
             tile.SceneObject.Name = "Tile " + column.ToString(CultureInfo.InvariantCulture) + "," + row.ToString(CultureInfo.InvariantCulture);
             var local = tile.Transform.LocalPosition;
-            tile.Transform.LocalPosition = new Vector3(-(columns / 2f - s / 2f) + column, local.Y, -(rows / 2f - s / 2f) + row);
+            tile.Transform.LocalPosition = new Vector3(TileLocalX(column, columns, s), local.Y, -(rows / 2f - s / 2f) + row);
             tile.OnPlaced();
         }
     }
+
+    /// <summary>
+    /// The board's local X of a column's tile. The camera looks along +Z from behind the ally rows, so the
+    /// screen's right is world −X: column 0 sits at the highest X to be drawn at the player's left.
+    /// </summary>
+    public static float TileLocalX(int column, int columns, float tileSize = 1f) => (columns / 2f - tileSize / 2f) - column;
+
+    /// <summary>The world direction on the board of one column step towards higher columns (the screen's right).</summary>
+    public static readonly Vector3 NextColumnDirection = -Vector3.UnitX;
 
     // ---- Figures ----
 
