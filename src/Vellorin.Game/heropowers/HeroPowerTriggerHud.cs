@@ -116,13 +116,14 @@ public sealed class HeroPowerTriggerHud : Component
         var tier = UiBuilder.Label(icon.Transform, "I", 20, TextAlignment.Center, "Tier");
         tier.GetComponent<RectTransform>()!.Stretch();
         tier.GetComponent<Text>()!.Color = UiBuilder.DarkText;
-        var name = UiBuilder.Label(panel.Transform, "", 30, TextAlignment.TopLeft, "Name");
+        var name = UiBuilder.Label(panel.Transform, "", 28, TextAlignment.TopLeft, "Name");
         name.GetComponent<RectTransform>()!.Stretch(124, 10, 12, 80);
         name.GetComponent<Text>()!.Color = PresentationLook.Gold;
-        var hero = UiBuilder.Label(panel.Transform, "", 18, TextAlignment.TopRight, "Hero");
-        hero.GetComponent<RectTransform>()!.Stretch(124, 14, 16, 90);
+        var hero = UiBuilder.Label(panel.Transform, "", 18, TextAlignment.BottomRight, "Hero");
+        hero.GetComponent<RectTransform>()!.Stretch(124, 96, 16, 6);
+        hero.GetComponent<Text>()!.Color = new ColorRgba(200, 200, 215);
         var desc = UiBuilder.Label(panel.Transform, "", 19, TextAlignment.TopLeft, "Description");
-        desc.GetComponent<RectTransform>()!.Stretch(124, 50, 14, 6);
+        desc.GetComponent<RectTransform>()!.Stretch(124, 48, 14, 26);
         return root.AddComponent(new HeroPowerTriggerHud
         {
             banner = rect,

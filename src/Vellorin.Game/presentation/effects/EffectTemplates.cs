@@ -142,7 +142,6 @@ public static class EffectTemplates
             var s = FireJet();
             var obj = new SceneObject(n, root.Host, root.Transform);
             obj.Transform.LocalEulerAngles = new Vector3(0, yawDegrees, 0);
-            s.Direction = Vector3.Transform(Vector3.UnitZ, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * MathF.PI / 180f));
             return obj.AddComponent(new ParticleSystemComponent { Settings = s });
         }
         root.AddComponent(new FireAnim

@@ -41,6 +41,7 @@ public static class FigureTemplates
         var body = new SceneObject("Body", root.Host, figure.Transform);
         var pose = new SceneObject("Pose", root.Host, body.Transform);
         FigureShapes.BuildUnit(pose, unitName);
+        MeshMerger.Merge(pose, "Unit " + unitName);
 
         // Faction bases differ in shape: a round disc for allies, a square plate for enemies.
         var allyBase = FigureShapes.Part(figure, RoundBase, new Material(PresentationLook.AllyColor, FigureShapes.FactionMaterialName), Vector3.Zero, name: "Ally base");
@@ -156,6 +157,7 @@ public static class FigureTemplates
         var pose = new SceneObject("Pose", root.Host, root.Transform);
         pose.Transform.LocalScale = new Vector3(2.3f);
         FigureShapes.BuildHero(pose, hero.name);
+        MeshMerger.Merge(pose, "Hero " + hero.name);
         pose.AddComponent(new Animator { Controller = FigureAnimators.Hero });
         pose.AddComponent<UnitVisualMaterials>();
         var sounds = root.AddComponent(new UnitSounds());
