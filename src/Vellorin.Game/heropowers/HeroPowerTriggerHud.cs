@@ -80,10 +80,11 @@ public sealed class HeroPowerTriggerHud : Component
     private void Place(float hidden)
     {
         if (banner is null) return;
+        // It comes to rest at the top centre, clear of both heroes' health, sliding in from its side.
         float eased = hidden * hidden;
-        float x = fromLeft ? 24f - eased * 700f : -24f + eased * 700f;
-        banner.AnchorMin = banner.AnchorMax = banner.Pivot = new Vector2(fromLeft ? 0f : 1f, 0f);
-        banner.AnchoredPosition = new Vector2(x, 96f);
+        float x = fromLeft ? -eased * 950f : eased * 950f;
+        banner.AnchorMin = banner.AnchorMax = banner.Pivot = new Vector2(0.5f, 0f);
+        banner.AnchoredPosition = new Vector2(x, 78f);
     }
 
     private static string TierMark(int tier) => new string('I', Math.Clamp(tier, 1, 3));
@@ -102,7 +103,7 @@ public sealed class HeroPowerTriggerHud : Component
         root.GetComponent<RectTransform>()!.Stretch();
         var panel = UiBuilder.Panel(root.Transform, new ColorRgba(24, 26, 40, 240), "Banner", 12);
         var rect = panel.GetComponent<RectTransform>()!;
-        rect.SizeDelta = new Vector2(560, 128);
+        rect.SizeDelta = new Vector2(540, 128);
         var image = panel.GetComponent<Image>()!;
         image.OutlineThickness = 4;
         var portrait = UiBuilder.Panel(panel.Transform, PresentationLook.AllyColor, "Portrait", 44);

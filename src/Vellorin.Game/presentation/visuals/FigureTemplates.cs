@@ -155,7 +155,7 @@ public static class FigureTemplates
     {
         var root = new SceneObject("Hero " + hero.name, parent.SceneObject.Host, parent);
         var pose = new SceneObject("Pose", root.Host, root.Transform);
-        pose.Transform.LocalScale = new Vector3(2.3f);
+        pose.Transform.LocalScale = new Vector3(3f);
         FigureShapes.BuildHero(pose, hero.name);
         MeshMerger.Merge(pose, "Hero " + hero.name);
         pose.AddComponent(new Animator { Controller = FigureAnimators.Hero });
@@ -183,7 +183,7 @@ public static class FigureTemplates
         root.AddComponent(new HeroVisualFocus { allyVisuals = allyMark, enemyVisuals = enemyMark });
 
         var anchor = new SceneObject("Stats anchor", root.Host, root.Transform);
-        anchor.Transform.LocalPosition = new Vector3(0, 1.75f, 0);
+        anchor.Transform.LocalPosition = new Vector3(0, 2.3f, 0);
         var allyStats = BuildHeroStats(heroCanvas, "Ally hero health", PresentationLook.AllyColor, round: true);
         var enemyStats = BuildHeroStats(heroCanvas, "Enemy hero health", PresentationLook.EnemyColor, round: false);
         var follow = root.AddComponent(new UnitStatsHudFollow { worldAnchor = anchor.Transform });
