@@ -8,7 +8,8 @@ using GameAction = Vellorin.Rules.Actions.Action;
 namespace Vellorin.Benchmarks;
 
 /// <summary>
-/// The action list of one full battle (5 × 6 board, every summon tile taken on both sides) written by the
+/// The action list of one full battle (5 × 6 board, every summon tile taken on both sides by units of the
+/// shipped roster) written by the
 /// host and read by the guest, one custom value (type 255) per action as the room service carries them.
 /// The setup prints the bytes a battle puts on the wire.
 /// </summary>
@@ -26,23 +27,27 @@ public class ActionSerializationBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var move = new MoveForwardAbility { id = Id(0xa1, 1), name = "Move" };
-        var strike = new FrontAttackAbility { id = Id(0xa1, 2), name = "Strike", targetPositions = [new BoardPosition(0, 1)] };
-        UnitData footman = Unit("Footman", 1, [3, 5, 7, 9], [1, 2, 3, 4], move, strike);
-        UnitData tower = Unit("Tower", 2, [6, 8, 10, 12], [1, 2, 3, 4], null, strike);
-        var hero = new HeroData { heroId = Id(0xe0, 1), name = "Hero", defaultHealth = 40 };
-        new GameCatalog(new UnitsData([footman, tower]), new HeroesData([hero]), new AbilitiesData([move, strike]), new HeroPowers([]), [], new BoardSettings(), []).Install();
+        // The shipped roster, so the battle has every kind of ability the game has.
+        string folder = Path.Combine(AppContext.BaseDirectory, "data");
+        var files = Directory.EnumerateFiles(folder, "*.json", SearchOption.AllDirectories)
+            .Select(path => new DataFile(Path.GetRelativePath(folder, path).Replace('\\', '/'), File.ReadAllText(path)));
+        Vellorin.Rules.Powers.HeroPowerTypes.Register();
+        GameDataLoader.Load(files).Install();
+        List<UnitData> roster = UnitsData.Instance.allUnitData;
+        HeroData hero = HeroesData.Instance.allHeroData[0];
 
         var logic = new BoardLogic(5, 6);
         ActionStack setup = logic.NewActionStack();
-        logic.SummonHero(setup, hero, Factions.Ally);
-        logic.SummonHero(setup, hero, Factions.Enemy);
+        // Heroes that survive every hit, so all five columns fight.
+        logic.SummonHero(setup, hero, Factions.Ally, hero.defaultRecruitsPerTurn, 100);
+        logic.SummonHero(setup, hero, Factions.Enemy, hero.defaultRecruitsPerTurn, 100);
+        int next = 0;
         for (int x = 0; x < 5; x++)
         {
             for (int y = 0; y < 3; y++)
             {
-                logic.SummonUnit(setup, (x + y) % 2 == 0 ? footman : tower, new BoardPosition(x, y), true, Factions.Ally, 1 + (x + y) % 4, 1);
-                logic.SummonUnit(setup, (x + y) % 3 == 0 ? tower : footman, new BoardPosition(x, 5 - y), true, Factions.Enemy, 1 + (x * y) % 4, 1);
+                logic.SummonUnit(setup, roster[next++ % roster.Count], new BoardPosition(x, y), true, Factions.Ally, 1 + (x + y) % 4, 1);
+                logic.SummonUnit(setup, roster[next++ % roster.Count], new BoardPosition(x, 5 - y), true, Factions.Enemy, 1 + (x * y) % 4, 1);
             }
         }
         logic.Apply(setup);
@@ -75,16 +80,4 @@ public class ActionSerializationBenchmarks
         for (int i = 0; i < result.Length; i++) result[i] = guest.Deserialize(blocks[i]);
         return result;
     }
-
-    private static string Id(int kind, int n) => $"{kind:x8}-0000-4000-8000-{n:x12}";
-
-    private static UnitData Unit(string name, int n, List<int> health, List<int> attack, Ability? move, Ability? duel) => new()
-    {
-        unitId = Id(0xb1, n),
-        name = name,
-        baseHealthByLevel = health,
-        baseAttackByLevel = attack,
-        moveAbility = move,
-        duelAbility = duel,
-    };
 }

@@ -5,7 +5,7 @@ namespace Vellorin.Game;
 /// <summary>The options of the game executable. <see cref="Parse"/> never throws: a bad command line gives an error text.</summary>
 internal sealed record CommandLineOptions
 {
-    public const string DefaultScene = "Board";
+    public const string DefaultScene = "HomeScreen";
 
     public string Scene { get; init; } = DefaultScene;
     public string? Screenshot { get; init; }
@@ -14,6 +14,8 @@ internal sealed record CommandLineOptions
     public bool Headless { get; init; }
     public int? Seed { get; init; }
     public bool Help { get; init; }
+    /// <summary>A scripted player picks a hero and plays the solo match (demo and screenshots).</summary>
+    public bool AutoPlay { get; init; }
     /// <summary>A recorded match for the replay viewer.</summary>
     public string? Replay { get; init; }
     /// <summary>The replay viewer plays the match at full speed and prints its frame times.</summary>
@@ -25,11 +27,12 @@ internal sealed record CommandLineOptions
 
     public const string Usage = """
         Usage: Vellorin [options]
-          --scene NAME        start in the scene NAME (default: Board)
+          --scene NAME        start in the scene NAME (default: HomeScreen, through the loading scene)
           --screenshot FILE   save the last frame as a PNG file, then exit (with --frames, default 3 frames)
           --frames N          run N frames, then exit
           --headless          run without a window (no drawing, no sound)
           --seed N            fix the random source for a reproducible run
+          --autoplay          let a scripted player choose a hero and play the solo match
           --replay FILE       the recorded match the ReplayViewer scene plays
           --benchmark         the ReplayViewer plays at full speed and prints its frame times
           --record FILE       record a match on the shipped data into FILE, then exit
@@ -56,6 +59,9 @@ internal sealed record CommandLineOptions
             {
                 case "--help":
                     o = o with { Help = true };
+                    break;
+                case "--autoplay":
+                    o = o with { AutoPlay = true };
                     break;
                 case "--headless":
                     o = o with { Headless = true };

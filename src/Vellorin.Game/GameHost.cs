@@ -7,6 +7,8 @@ using Vellorin.Engine.Runtime;
 using Vellorin.Engine.Samples;
 using Vellorin.Engine.Settings;
 using Vellorin.Game.Data;
+using Vellorin.Game.Frontend;
+using Vellorin.Game.Modes.Solo;
 using Vellorin.Rules.Model;
 
 namespace Vellorin.Game;
@@ -21,12 +23,18 @@ internal static class GameHost
             output.WriteLine(CommandLineOptions.Usage);
             return 0;
         }
-        Log.AddDefaultFile();
-
         // Game data: a broken data folder stops the game before any window opens.
         if (!DataFolder.TryLoadCatalog(DataFolder.DefaultPath, errors, out GameCatalog? catalog)) return 2;
         var localesDir = Path.Combine(DataFolder.DefaultPath, "locales");
-        if (Directory.Exists(localesDir)) Localization.LoadDirectory(localesDir);
+        try
+        {
+            if (Directory.Exists(localesDir)) Localization.LoadDirectory(localesDir);
+        }
+        catch (InvalidDataException ex)
+        {
+            errors.WriteLine(ex.Message);
+            return 2;
+        }
 
         if (options.Seed is int seed)
         {
@@ -47,6 +55,7 @@ internal static class GameHost
             : new RaylibBackend(new RaylibBackendOptions { KeepLastFrame = options.Screenshot is not null });
         using var host = new EngineHost(backend);
         BoardScene.Register(host.Scenes, catalog.Board.numberOfColumns, catalog.Board.numberOfRows);
+        FrontendScenes.Register(host.Scenes, catalog.Board);
         RegisterDebugScenes(host.Scenes);
         SampleWorld.Register(host.Scenes);
         Presentation.ReplayViewerScene.Register(host.Scenes, new Presentation.ReplayViewerScene.Options(options.Replay, options.Benchmark, output, WithSound: !options.Headless, options.Capture));
@@ -55,7 +64,11 @@ internal static class GameHost
             errors.WriteLine($"Unknown scene '{options.Scene}'. Scenes: {string.Join(", ", host.Scenes.RegisteredScenes.Order(StringComparer.Ordinal))}.");
             return 2;
         }
-        host.Scenes.Load(options.Scene);
+        SoloPlayScene.AutoPlay = options.AutoPlay;
+        // Settings defaults, stored language, profile and scene loader: before the first scene.
+        GameServices.Start(host);
+        if (options.Scene == CommandLineOptions.DefaultScene) SceneLoader.Instance!.Load(options.Scene);
+        else host.Scenes.Load(options.Scene);
         host.Run(options.Frames ?? -1);
         PlayerPrefs.Save();
 
@@ -74,6 +87,14 @@ internal static class GameHost
     }
 
     [System.Diagnostics.Conditional("DEBUG")]
-    private static void RegisterDebugScenes(SceneManager scenes) =>
-        scenes.Register(WidgetSample.SceneName, scene => WidgetSample.Build(scene.Host));
+    private static void RegisterDebugScenes(SceneManager scenes)
+    {
+        scenes.Register(SampleWorld.SceneName, scene =>
+        {
+            SampleWorld.Build(scene);
+            WidgetSample.Build(scene.Host);
+            new SceneObject("Quit On Esc", scene.Host).AddComponent<QuitOnCancel>();
+        });
+        Client.Preview.MatchScreenPreview.Register(scenes);
+    }
 }

@@ -1,3 +1,5 @@
+using Vellorin.Engine.Logging;
+
 namespace Vellorin.Game;
 
 internal static class Program
@@ -11,6 +13,7 @@ internal static class Program
             Console.Error.WriteLine("Run with --help for the options.");
             return 2;
         }
+        if (!options.Help) Log.AddDefaultFile();
         return GameHost.Run(options, Console.Out, Console.Error);
     }
 }

@@ -8,7 +8,7 @@ public class CommandLineOptionsTests
         var (o, error) = CommandLineOptions.Parse([]);
         Assert.Null(error);
         Assert.Equal(new CommandLineOptions(), o);
-        Assert.Equal("Board", o!.Scene);
+        Assert.Equal("HomeScreen", o!.Scene);
         Assert.Null(o.Frames);
     }
 

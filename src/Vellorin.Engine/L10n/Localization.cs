@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Vellorin.Engine.Logging;
+using Vellorin.Engine.Runtime;
 
 namespace Vellorin.Engine.L10n;
 
@@ -28,8 +29,15 @@ public static class Localization
     /// <summary>Locale used when nothing was chosen: English when present, else the first loaded.</summary>
     public const string DefaultLocaleCode = "en";
 
-    /// <summary>Loading is synchronous; routines that "wait for the localization service" yield this and go on at once.</summary>
     public static bool IsInitialized { get; private set; }
+
+    /// <summary>Yield this in a routine to wait until the tables are loaded (loading is synchronous, so it rarely waits).</summary>
+    public static IYieldCondition WhenInitialized { get; } = new InitializedCondition();
+
+    private sealed class InitializedCondition : IYieldCondition
+    {
+        public bool KeepWaiting => !IsInitialized;
+    }
 
     public static LocaleInfo? SelectedLocale
     {

@@ -70,8 +70,6 @@ public sealed class CameraComponent : Component, IRenderPass
     {
         WorldRegistry.For(Host).Cameras.Add(this);
         Host.AddRenderPass(this);
-        // The first camera brings pointer routing into the world with it.
-        Host.Input.WorldRaycaster ??= new MainCameraRaycaster(Host);
     }
 
     protected internal override void OnDisable()

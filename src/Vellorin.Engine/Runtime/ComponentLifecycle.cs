@@ -14,6 +14,7 @@ internal sealed class ComponentLifecycle
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
     private readonly List<SceneObject> _scratch = new();
+    private readonly List<(SceneObject Obj, double Deadline)> _timed = new();
     private bool _needsCompaction;
 
     public ComponentLifecycle(EngineHost host) => _host = host;
@@ -169,9 +170,28 @@ internal sealed class ComponentLifecycle
         for (int i = 0; i < obj.Transform.ChildCount; i++) CollectTree(obj.Transform.GetChild(i).SceneObject, into);
     }
 
+    /// <summary>Destroys the object once this many seconds of scaled time have passed.</summary>
+    public void DestroyAfter(SceneObject obj, float seconds)
+    {
+        if (obj.IsDestroyed) return;
+        _timed.Add((obj, _host.Time.TimeSinceStartAsDouble + seconds));
+    }
+
     /// <summary>End of frame: destroy what was marked, repeating while OnDestroy marks more.</summary>
     public void ProcessDestroyQueue()
     {
+        if (_timed.Count > 0)
+        {
+            double now = _host.Time.TimeSinceStartAsDouble;
+            for (int i = _timed.Count - 1; i >= 0; i--)
+            {
+                var (obj, deadline) = _timed[i];
+                if (obj.IsDestroyed) { _timed.RemoveAt(i); continue; }
+                if (now + 1e-5 < deadline) continue;
+                _timed.RemoveAt(i);
+                Destroy(obj);
+            }
+        }
         while (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0)
         {
             _scratch.Clear();

@@ -3,7 +3,8 @@ namespace Vellorin.Engine.Runtime;
 /// <summary>
 /// Scenes registered by name as builder functions. A load asked for during a frame happens at the end of
 /// that frame, after the frame's destructions; asked for outside a frame it happens at once. A single load
-/// destroys every loaded scene except the objects kept with <see cref="SceneObject.DontDestroyOnLoad"/>.
+/// destroys every loaded scene except the objects kept with <see cref="SceneObject.DontDestroyOnLoad"/>
+/// (and objects made while no scene was loaded, which belong to none and stay too).
 /// </summary>
 public sealed class SceneManager
 {

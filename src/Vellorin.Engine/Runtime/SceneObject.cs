@@ -174,6 +174,14 @@ public sealed class SceneObject
         obj.Host.Lifecycle.Destroy(obj);
     }
 
+    /// <summary>Destroys the object at the end of the first frame at least <paramref name="delaySeconds"/> of scaled time from now.</summary>
+    public static void Destroy(SceneObject? obj, float delaySeconds)
+    {
+        if (obj is null) return;
+        if (delaySeconds <= 0f) { Destroy(obj); return; }
+        obj.Host.Lifecycle.DestroyAfter(obj, delaySeconds);
+    }
+
     /// <summary>Destroys the component at the end of the frame.</summary>
     public static void Destroy(Component? component)
     {

@@ -51,23 +51,22 @@ public sealed class SampleHud : Component, IRenderPass
         portraits ??= RenderPortraits(renderer);
         renderer.BeginCanvas(Camera.DefaultLogicalSize);
 
-        renderer.DrawRect(new RectF(20, 18, 452, 96), Panel, 16);
-        renderer.DrawRectOutline(new RectF(20, 18, 452, 96), Gold, 2, 16);
-        renderer.DrawText("Vellorin", new Vector2(40, 26), 44, Gold);
-        renderer.DrawText("Scène d'essai : lumière, particules, son", new Vector2(42, 80), 19, Soft);
-
-        var banner = new RectF(852, 18, 408, 96);
-        renderer.DrawRect(banner, Panel, 16);
-        renderer.DrawRectOutline(banner, new ColorRgba(110, 160, 240), 2, 16);
-        renderer.DrawText("Tour 1 · Recrutement", new Vector2(874, 28), 28, ColorRgba.White);
+        // The widget sample holds both sides of the screen; this interface keeps to the middle column.
+        var title = new RectF(376, 12, 568, 108);
+        renderer.DrawRect(title, Panel, 16);
+        renderer.DrawRectOutline(title, Gold, 2, 16);
+        renderer.DrawText("Vellorin", new Vector2(396, 16), 44, Gold);
+        const string turn = "Tour 1 · Recrutement";
+        var turnSize = renderer.MeasureText(turn, 24);
+        renderer.DrawText(turn, new Vector2(title.X + title.Width - 20 - turnSize.X, 30), 24, ColorRgba.White);
+        renderer.DrawText("Scène d'essai : lumière, particules, son — survolez une case", new Vector2(398, 68), 17, Soft);
         var audio = AudioSystem.Instance;
         string clock = audio == null ? "—" : audio.Clock.Time.ToString("0.0", CultureInfo.GetCultureInfo("fr-FR")) + " s";
-        string state = audio is { IsAudible: true } ? "musique en boucle" : "son muet (aucun périphérique)";
-        renderer.DrawText("Horloge audio " + clock + " — " + state, new Vector2(876, 70), 16, Soft);
-        renderer.DrawText("« Thème » : introduction, puis boucle…", new Vector2(876, 90), 14, new ColorRgba(160, 170, 190));
+        string state = audio is { IsAudible: true } ? "« Thème » en boucle" : "son muet (aucun périphérique)";
+        renderer.DrawText("Horloge audio " + clock + " · " + state + " · F11 plein écran", new Vector2(398, 92), 14, new ColorRgba(160, 170, 190));
 
         const float cardW = 118, cardH = 162, gap = 14;
-        float x0 = 640 - (cards.Length * cardW + (cards.Length - 1) * gap) / 2f;
+        float x0 = 660 - (cards.Length * cardW + (cards.Length - 1) * gap) / 2f;
         for (int i = 0; i < cards.Length; i++)
         {
             var card = new RectF(x0 + i * (cardW + gap), 720 - cardH - 12, cardW, cardH);
@@ -83,10 +82,6 @@ public sealed class SampleHud : Component, IRenderPass
             renderer.DrawText(stars, new Vector2(card.X + (cardW - starSize.X) / 2, card.Y + cardW + 16), 16, Gold);
         }
 
-        renderer.DrawRect(new RectF(20, 668, 300, 34), Panel, 10);
-        renderer.DrawText("Survolez une case : elle s'illumine", new Vector2(34, 676), 16, Soft);
-        renderer.DrawRect(new RectF(960, 668, 300, 34), Panel, 10);
-        renderer.DrawText("F11 : plein écran — Échap : quitter", new Vector2(976, 676), 16, Soft);
         renderer.EndCanvas();
     }
 

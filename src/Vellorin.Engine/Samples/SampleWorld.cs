@@ -13,14 +13,20 @@ namespace Vellorin.Engine.Samples;
 /// </summary>
 public static class SampleWorld
 {
-    public const string SceneName = "EngineSample";
+    /// <summary>Shared with the widget sample: the two make one scene, the widgets over the board.</summary>
+    public const string SceneName = WidgetSample.SceneName;
     public const int Columns = 5;
     public const int Rows = 6;
 
     private static readonly ColorRgba AllyTile = new(92, 128, 176);
     private static readonly ColorRgba EnemyTile = new(176, 104, 92);
 
-    public static void Register(SceneManager scenes) => scenes.Register(SceneName, Build);
+    /// <summary>Registers the sample scene: this world with the widget sample over it.</summary>
+    public static void Register(SceneManager scenes) => scenes.Register(SceneName, scene =>
+    {
+        Build(scene);
+        WidgetSample.Build(scene.Host);
+    });
 
     public static void Build(Scene scene)
     {
@@ -37,8 +43,9 @@ public static class SampleWorld
 
         // Camera behind the ally edge, looking down the board at an angle.
         var camera = new SceneObject("Main Camera", host) { Tag = CameraComponent.MainCameraTag };
-        camera.Transform.LocalPosition = new Vector3(2f, 6.7f, -4.3f);
-        camera.Transform.LookAt(new Vector3(2f, 0f, 1.75f));
+        // Shifted along −X so the board sits right of the widget panel (+X is the screen's left from here).
+        camera.Transform.LocalPosition = new Vector3(1.05f, 6.7f, -4.3f);
+        camera.Transform.LookAt(new Vector3(1.05f, 0f, 1.75f));
         camera.AddComponent(new CameraComponent { FieldOfViewDegrees = 44f });
         camera.AddComponent<CameraShake>();
         camera.AddComponent<AudioListener>();
@@ -138,11 +145,11 @@ public static class SampleWorld
         var pedestal = Meshes.Frustum(0.55f, 0.45f, 0.35f, 24);
         var stone = new Material(new ColorRgba(140, 134, 126));
         Static(host, "Ally Pedestal", pedestal, stone, new Vector3(-1.35f, -0.32f, 0.6f));
-        Static(host, "Enemy Pedestal", pedestal, stone, new Vector3(5.45f, -0.32f, 3.7f));
+        Static(host, "Enemy Pedestal", pedestal, stone, new Vector3(-1.45f, -0.32f, 4.3f));
         var allyHero = FigureBuilder.Build(host, FigureKind.Hero, FigureBuilder.AllyColor);
         Pose(allyHero, new Vector3(-1.35f, 0.03f, 0.6f), 1.9f, 200f);
         var enemyHero = FigureBuilder.Build(host, FigureKind.Hero, FigureBuilder.EnemyColor);
-        Pose(enemyHero, new Vector3(5.45f, 0.03f, 3.7f), 1.9f, -25f);
+        Pose(enemyHero, new Vector3(-1.45f, 0.03f, 4.3f), 1.9f, 25f);
         var aura = new Material(new ColorRgba(120, 200, 255, 160));
         aura.SetFloat(Material.Emission, 1.2f);
         aura.SetFloat(Material.PulseIntensity, 0.5f);

@@ -13,11 +13,10 @@ public sealed class TileHover : Component
     protected internal override void Update()
     {
         var camera = CameraComponent.Main;
-        var backend = Host.Backend;
         Material? hovered = null;
-        if (camera != null)
+        if (camera != null && !Host.Input.IsPointerOverInterface)
         {
-            var logical = Host.Input.Letterbox.ScreenToLogical(backend.Input.PointerPosition);
+            var logical = Host.Input.PointerPosition;
             if (Physics.Raycast(Host, camera.ScreenPointToRay(logical), out var hit, 100f) && hit.SceneObject.CompareTag("Tile"))
                 hovered = hit.Collider.GetComponent<MeshRenderer>()?.Material;
         }

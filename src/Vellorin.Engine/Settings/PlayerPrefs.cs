@@ -85,7 +85,11 @@ public static class PlayerPrefs
         lock (Gate) { EnsureLoaded(); ClearMemory(); s_dirty = true; }
     }
 
-    /// <summary>Writes the settings if they changed: to a temporary file, flushed to disk, then renamed over the old file.</summary>
+    /// <summary>
+    /// Writes the settings if they changed: to a temporary file, flushed to disk, then renamed over the old
+    /// file, so a crash leaves either the old or the new file, never half of one. A write that fails is
+    /// logged and the changes stay in memory for the next attempt.
+    /// </summary>
     public static void Save()
     {
         lock (Gate)
@@ -93,24 +97,38 @@ public static class PlayerPrefs
             EnsureLoaded();
             if (!s_dirty) return;
             var path = StoragePath;
-            var dir = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var root = new JsonObject
-            {
-                ["strings"] = ToNode(s_strings, v => JsonValue.Create(v)),
-                ["ints"] = ToNode(s_ints, v => JsonValue.Create(v)),
-                ["floats"] = ToNode(s_floats, v => JsonValue.Create(v)),
-            };
-            var bytes = JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
             var temp = path + ".tmp";
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            try
             {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
+                var dir = Path.GetDirectoryName(path);
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                var root = new JsonObject
+                {
+                    ["strings"] = ToNode(s_strings, v => JsonValue.Create(v)),
+                    ["ints"] = ToNode(s_ints, v => JsonValue.Create(v)),
+                    ["floats"] = ToNode(s_floats, v => JsonValue.Create(v)),
+                };
+                var bytes = JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
+                using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+                {
+                    fs.Write(bytes);
+                    fs.Flush(flushToDisk: true);
+                }
+                File.Move(temp, path, overwrite: true);
+                s_dirty = false;
             }
-            File.Move(temp, path, overwrite: true);
-            s_dirty = false;
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"The settings could not be saved to {path}: {ex.Message}");
+                try { File.Delete(temp); } catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
+            }
         }
+    }
+
+    /// <summary>True when changes wait for <see cref="Save"/>.</summary>
+    public static bool HasUnsavedChanges
+    {
+        get { lock (Gate) return s_dirty; }
     }
 
     private static JsonObject ToNode<T>(Dictionary<string, T> values, Func<T, JsonNode?> make)

@@ -19,6 +19,24 @@ public sealed class InProcessRoomHub
     public InProcessRoomService CreateClient() => new(this);
 
     /// <summary>
+    /// When set, a master client that drops or leaves keeps the role until <see cref="CompleteMasterSwitches"/>,
+    /// as on a real server that notices a lost link only after a while: the others go on receiving what it
+    /// raised last while none of them is master yet.
+    /// </summary>
+    internal bool DeferMasterSwitch { get; set; }
+
+    /// <summary>Names a new master in every room whose master is inactive or gone, and tells the members.</summary>
+    internal void CompleteMasterSwitches()
+    {
+        foreach (var room in rooms)
+        {
+            var master = room.Actors.FirstOrDefault(a => a.ActorNumber == room.MasterActorNumber);
+            if (master is { IsInactive: false }) continue;
+            ElectMaster(room);
+        }
+    }
+
+    /// <summary>
     /// Moves the hub's clock: members that stayed inactive longer than their room's player time-to-live
     /// leave for good, and rooms that stayed empty longer than their empty-room time-to-live close.
     /// </summary>
@@ -111,9 +129,14 @@ public sealed class InProcessRoomHub
         ElectMasterIfNeeded(room, actor);
     }
 
-    private static void ElectMasterIfNeeded(HubRoom room, HubActor leaving)
+    private void ElectMasterIfNeeded(HubRoom room, HubActor leaving)
     {
-        if (room.MasterActorNumber != leaving.ActorNumber) return;
+        if (room.MasterActorNumber != leaving.ActorNumber || DeferMasterSwitch) return;
+        ElectMaster(room);
+    }
+
+    private static void ElectMaster(HubRoom room)
+    {
         var next = room.ActiveActors.OrderBy(a => a.ActorNumber).FirstOrDefault();
         room.MasterActorNumber = next?.ActorNumber ?? 0;
         if (next == null) return;

@@ -25,6 +25,9 @@ public sealed class InProcessRoomService : IRoomService
     /// <summary>Lines about events that could not be read and were dropped; the game's logger may listen here.</summary>
     public event Action<string>? Warning;
 
+    /// <summary>After each event this client raised was handed to the room (a test hook: code and content).</summary>
+    internal event Action<byte, object?[]?>? EventRaised;
+
     public PeerState PeerState { get; private set; } = PeerState.Disconnected;
 
     public string GameVersion { get; set; } = "";
@@ -182,6 +185,7 @@ public sealed class InProcessRoomService : IRoomService
         if (room == null || actor == null || PeerState != PeerState.Connected) return false;
         var items = content?.Select(Encode).ToArray();
         InProcessRoomHub.Deliver(room, actor, code, items, target);
+        EventRaised?.Invoke(code, content);
         return true;
     }
 

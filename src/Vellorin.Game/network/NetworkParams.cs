@@ -18,6 +18,9 @@ public sealed class NetworkParams
     /// <summary>Seconds between two repeats of a client notification the host must not miss.</summary>
     [JsonInclude] public float intervalBetweenClientNotifications;
 
+    /// <summary>Where the room server is, "host" or "host:port"; empty for 127.0.0.1 on the server's default port.</summary>
+    [JsonInclude] public string? roomServerAddress;
+
     /// <summary>Bytes of an int (and a float) in the custom types. The format is little-endian 32-bit: 4.</summary>
     [JsonInclude] public int IntSize = 4;
 

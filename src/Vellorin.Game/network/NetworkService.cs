@@ -50,7 +50,8 @@ public sealed class NetworkService : IRoomCallbacks
 
     /// <summary>
     /// Each handler, in order, gets a new extractor of the event. A reading error leaves the dispatch of
-    /// this event altogether: the handlers after the failing one do not see it.
+    /// this event altogether: the handlers after the failing one do not see it. An event whose id cannot
+    /// be read is dropped with one log line.
     /// </summary>
     public void OnEvent(RoomEvent roomEvent)
     {
@@ -59,7 +60,18 @@ public sealed class NetworkService : IRoomCallbacks
         foreach (GameEventHandler handler in gameEventHandlers.ToList())
         {
             GameEventCodes code = GameEventCodesUtil.Parse(roomEvent.Code);
-            handler(code, new EventDataExtractor(roomEvent, staticData));
+            EventDataExtractor data;
+            try
+            {
+                data = new EventDataExtractor(roomEvent, staticData);
+            }
+            catch (Exception e) when (e is EventDataException or InvalidCastException)
+            {
+                // Without a readable event id no handler can read the event: it is dropped, not thrown at the room service.
+                Engine.Logging.Log.Warning("Dropped event " + code + " from actor " + roomEvent.Sender + ": " + e.Message);
+                return;
+            }
+            handler(code, data);
         }
     }
 

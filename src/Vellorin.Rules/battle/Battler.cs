@@ -29,6 +29,7 @@ public sealed class Battler
 
     // At-any-moment spells are checked before every spell check of the battle. Most boards hold none, so
     // the last scan that found none is remembered until the stack grows (every board change is an action).
+    private BoardPosition orderedFor = BoardPosition.UndefinedPosition;
     private ActionStack? scannedStack;
     private int scannedActionCount = -1;
 
@@ -56,13 +57,6 @@ public sealed class Battler
     private static readonly Func<Ability, bool> ChargeAfterMoving = static s => s.triggerOnCharge && s.triggerAfterMoving;
     private static readonly Func<Ability, bool> GuardAfterMoving = static s => s.triggerOnGuard && s.triggerAfterMoving;
 
-    // Hero power moments.
-    private static readonly Func<HeroPower, bool> BeforeBattleStart = static p => p.triggerBeforeBattleStart;
-    private static readonly Func<HeroPower, bool> OnBattleStart = static p => p.triggerOnBattleStart;
-    private static readonly Func<HeroPower, bool> OnBattleStartInColumn = static p => p.triggerOnBattleStartInColumn;
-    private static readonly Func<HeroPower, bool> BeforeGettingHit = static p => p.triggerBeforeGettingHit;
-    private static readonly Func<HeroPower, bool> OnWithdrawUnit = static p => p.triggerOnWithdrawUnit;
-
     public void InitNewTurn(int turnId, Factions attackingFaction)
     {
         this.turnId = turnId;
@@ -76,9 +70,9 @@ public sealed class Battler
     /// </summary>
     public BattleOutcome Run(ActionStack actionStack)
     {
-        TriggerHeroPowers(actionStack, BeforeBattleStart, [turnId]);
+        TriggerHeroPowers(actionStack, HeroPowerMoments.BeforeBattleStart, [turnId]);
         Init(actionStack.BoardState);
-        TriggerHeroPowers(actionStack, OnBattleStart, []);
+        TriggerHeroPowers(actionStack, HeroPowerMoments.OnBattleStart, []);
         RemoveDeadUnits(actionStack);
 
         TriggerFightSpells(actionStack, ChargeBeginFight, GuardBeginFight, GraveyardBeginFight);
@@ -88,7 +82,7 @@ public sealed class Battler
         {
             var start = new StartBattleInColumnAction(c);
             actionStack.Append(start);
-            TriggerHeroPowers(actionStack, OnBattleStartInColumn, [start]);
+            TriggerHeroPowers(actionStack, HeroPowerMoments.OnBattleStartInColumn, [start]);
             RunBattleInColumn(actionStack, c);
             if (IsDeadHero(actionStack)) break;
             actionStack.Append(new EndBattleInColumnAction(c));
@@ -107,6 +101,7 @@ public sealed class Battler
         scannedActionCount = -1;
         orderedAllyPositions = GetOrderedPositions(boardState, Factions.Ally);
         orderedEnemyPositions = GetOrderedPositions(boardState, Factions.Enemy);
+        orderedFor = boardState.BoardSize;
         boardStateBeforeBattle = boardState.Clone();
     }
 
@@ -167,14 +162,13 @@ public sealed class Battler
     // tests) get them computed for the board they pass.
     private List<BoardPosition> OrderedPositionsFor(BoardState boardState, Factions faction)
     {
-        int size = boardState.numberOfColumns * boardState.numberOfRows;
-        if (faction == Factions.Ally)
+        if (orderedFor != boardState.BoardSize || orderedAllyPositions.Count == 0)
         {
-            if (orderedAllyPositions.Count != size) orderedAllyPositions = GetOrderedPositions(boardState, Factions.Ally);
-            return orderedAllyPositions;
+            orderedAllyPositions = GetOrderedPositions(boardState, Factions.Ally);
+            orderedEnemyPositions = GetOrderedPositions(boardState, Factions.Enemy);
+            orderedFor = boardState.BoardSize;
         }
-        if (orderedEnemyPositions.Count != size) orderedEnemyPositions = GetOrderedPositions(boardState, Factions.Enemy);
-        return orderedEnemyPositions;
+        return faction == Factions.Ally ? orderedAllyPositions : orderedEnemyPositions;
     }
 
     // ---- Whole-battle spells ----------------------------------------------------------------------------
@@ -369,7 +363,7 @@ public sealed class Battler
 
         // The damage is fixed now; hero powers see the pending strike and may strike the attacker first.
         var strike = new UnitAttacksHeroAction(attacker.SummonId, defendingFaction, attacker.FullAttack);
-        TriggerHeroPowers(actionStack, BeforeGettingHit, [strike]);
+        TriggerHeroPowers(actionStack, HeroPowerMoments.BeforeGettingHit, [strike]);
         RemoveDeadUnits(actionStack);
         if (attacker.IsDead() || !board.IsUnit(attacker.SummonId)) return;
 
@@ -547,13 +541,22 @@ public sealed class Battler
     public static void RemoveDeadUnits(ActionStack actionStack)
     {
         // Called after nearly every step; most of the time nobody died, so look before building the list.
+        bool anyDead = false;
         foreach (KeyValuePair<string, UnitLogic> entry in actionStack.BoardState.unitsBySummonId)
         {
             if (entry.Value.IsDead())
             {
-                BoardLogic.RemoveDeadUnits(actionStack);
-                return;
+                anyDead = true;
+                break;
             }
+        }
+        if (!anyDead) return;
+        // The list is taken once, before any removal: every unit dead at this moment leaves exactly once.
+        foreach (UnitLogic unit in actionStack.BoardState.GetUnits())
+        {
+            if (!unit.IsDead()) continue;
+            if (unit.IsTemporary) actionStack.Append(new WithdrawUnitAction(unit.SummonId));
+            else actionStack.Append(new UnitDieAction(unit.SummonId));
         }
     }
 
@@ -625,6 +628,6 @@ public sealed class Battler
         }
         var withdraw = new WithdrawUnitAction(summonId);
         actionStack.Append(withdraw);
-        TriggerHeroPowers(actionStack, OnWithdrawUnit, [withdraw]);
+        TriggerHeroPowers(actionStack, HeroPowerMoments.OnWithdrawUnit, [withdraw]);
     }
 }

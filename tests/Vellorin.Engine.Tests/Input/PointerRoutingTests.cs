@@ -1,5 +1,7 @@
 using System.Numerics;
+using Vellorin.Engine.Backends;
 using Vellorin.Engine.Input;
+using Vellorin.Engine.Rendering;
 using Vellorin.Engine.Runtime;
 using Vellorin.Engine.Ui;
 
@@ -117,5 +119,46 @@ public class PointerRoutingTests
         f.Release();
         Assert.DoesNotContain("click", f.Widget.Log);
         Assert.DoesNotContain("click", f.World.Log);
+    }
+}
+
+public class MainCameraPointerTests
+{
+    private sealed class Clicks : Component, IPointerClickHandler
+    {
+        public int Count;
+        public void OnPointerClick(PointerEventData e) => Count++;
+    }
+
+    [Fact]
+    public void The_default_ray_from_the_main_camera_reaches_a_collider_unless_a_widget_covers_it()
+    {
+        using var t = new TestHost(1920, 1080);
+        var cam = new SceneObject("Main Camera") { Tag = CameraComponent.MainCameraTag };
+        cam.Transform.LocalPosition = new Vector3(0, 5, -5);
+        cam.Transform.LookAt(Vector3.Zero);
+        cam.AddComponent<CameraComponent>();
+        var tile = new SceneObject("Tile");
+        tile.AddComponent(new BoxCollider { Size = new Vector3(1, 0.2f, 1) });
+        var clicks = tile.AddComponent<Clicks>();
+        t.Step();
+
+        void ClickCentre()
+        {
+            t.Input.MovePointer(960, 540);
+            t.Input.PointerDown();
+            t.Step();
+            t.Input.PointerUp();
+            t.Step();
+        }
+        ClickCentre();
+        Assert.Equal(1, clicks.Count);
+        Assert.Same(tile, t.Host.Input.Hovered);
+
+        var canvas = UiBuilder.Canvas();
+        UiBuilder.Panel(canvas.Transform, new ColorRgba(0, 0, 0, 128)).GetComponent<RectTransform>()!.Stretch();
+        ClickCentre();
+        Assert.Equal(1, clicks.Count);
+        Assert.True(t.Host.Input.IsPointerOverInterface);
     }
 }

@@ -86,4 +86,21 @@ public class CameraComponentTests
         Assert.Equal((1f, 4f, 0f, 2.5), (state.PulseIntensity, state.PulseFrequency, state.Emission, state.Time));
         Assert.Equal(0f, copy.ToState(0).PulseIntensity);
     }
+
+    [Fact]
+    public void ASteadyWorldFrameAllocatesNothing()
+    {
+        using var t = new TestHost();
+        var cam = new SceneObject("Camera", t.Host);
+        cam.AddComponent<CameraComponent>();
+        cam.AddComponent<CameraShake>();
+        new SceneObject("Sun", t.Host).AddComponent(new Light());
+        for (int i = 0; i < 50; i++) Cube(t, "cube" + i, i % 5 == 0 ? new ColorRgba(255, 255, 255, 100) : ColorRgba.White);
+        new SceneObject("Fire", t.Host).AddComponent(new ParticleSystemComponent { Settings = ParticlePresets.Fire, PlayOnAwake = true, Random = new Random(3) });
+        t.Steps(120);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        t.Steps(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

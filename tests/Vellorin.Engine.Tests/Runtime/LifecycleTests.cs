@@ -147,3 +147,24 @@ public class LifecycleTests
         Assert.Throws<InvalidOperationException>(() => root.Transform.SetParent(inst.Transform));
     }
 }
+
+public class DelayedDestroyTests
+{
+    [Fact]
+    public void A_delayed_destroy_waits_for_scaled_time()
+    {
+        using var t = new TestHost();
+        var fx = new SceneObject("Fire");
+        t.Step();
+        SceneObject.Destroy(fx, 0.3f);
+        t.Steps(2, 0.1);
+        Assert.False(fx.IsDestroyed);
+        t.Host.Time.TimeScale = 0;
+        t.Steps(5, 0.1);
+        Assert.False(fx.IsDestroyed);
+        t.Host.Time.TimeScale = 1;
+        t.Step(0.1);
+        Assert.True(fx.IsDestroyed);
+        Assert.Null(SceneObject.Find("Fire"));
+    }
+}

@@ -65,7 +65,10 @@ public class SceneTests
         Assert.Equal("Map", runtimeObj.Scene!.Name);
         Assert.Throws<InvalidOperationException>(() => t.Host.Scenes.LoadAdditive("Fight"));
 
+        var unloaded = new List<string>();
+        t.Host.Scenes.SceneUnloaded += s => unloaded.Add(s.Name);
         t.Host.Scenes.Unload("Fight");
+        Assert.Equal(["Fight"], unloaded);
         Assert.Null(SceneObject.Find("FightRoot"));
         Assert.NotNull(SceneObject.Find("MapRoot"));
         Assert.NotNull(SceneObject.Find("Spawned"));

@@ -88,3 +88,31 @@ public sealed class PlayerPrefsTests : IDisposable
         Assert.Throws<ArgumentOutOfRangeException>(() => PlayerPrefs.SetFloat("SFXVolume", float.NaN));
     }
 }
+
+[Collection(StaticStateCollection.Name)]
+public sealed class PlayerPrefsSaveFailureTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("vellorin-prefs-fail-").FullName;
+
+    public void Dispose()
+    {
+        PlayerPrefs.StoragePath = Path.Combine(_dir, "unused.json");
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    [Fact]
+    public void A_save_that_cannot_write_is_logged_and_keeps_the_changes()
+    {
+        // The settings path is a folder: the rename over it must fail.
+        var blocked = Path.Combine(_dir, "prefs.json");
+        Directory.CreateDirectory(blocked);
+        PlayerPrefs.StoragePath = blocked;
+        using var log = Log.Capture();
+        PlayerPrefs.SetInt("HighFPS", 1);
+        PlayerPrefs.Save();
+        Assert.True(log.Contains(LogLevel.Error, "could not be saved"));
+        Assert.True(PlayerPrefs.HasUnsavedChanges);
+        Assert.Equal(1, PlayerPrefs.GetInt("HighFPS"));
+        Assert.False(File.Exists(blocked + ".tmp"));
+    }
+}

@@ -10,7 +10,15 @@ namespace Vellorin.Engine.Tests.Window;
 public class GameWindowSmokeTests
 {
     [WindowFact]
-    public void TheGameOpensItsWindowAndSavesALitPictureOfTheSampleScene()
+    public void TheGameOpensItsWindowAndSavesALitPictureOfItsFirstScene() => RunAndCheck(null, minColours: 16);
+
+#if DEBUG
+    // The sample scene is registered in debug builds only.
+    [WindowFact]
+    public void TheSampleSceneDrawsItsLitWorldWithParticlesAndInterface() => RunAndCheck("EngineSample", minColours: 400);
+#endif
+
+    private static void RunAndCheck(string? scene, int minColours)
     {
         var game = FindGame();
         var shot = Path.Combine(Path.GetTempPath(), "vellorin-smoke-" + Environment.ProcessId + ".png");
@@ -18,6 +26,11 @@ public class GameWindowSmokeTests
 
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { game, "--screenshot", shot, "--frames", "20" }) start.ArgumentList.Add(a);
+        if (scene != null)
+        {
+            start.ArgumentList.Add("--scene");
+            start.ArgumentList.Add(scene);
+        }
         using var process = Process.Start(start)!;
         var stderr = process.StandardError.ReadToEndAsync();
         var stdout = process.StandardOutput.ReadToEndAsync();
@@ -33,7 +46,7 @@ public class GameWindowSmokeTests
             for (int y = 0; y < png.Height; y += 9)
                 for (int x = 0; x < png.Width; x += 9)
                     colours.Add(png[x, y]);
-            Assert.True(colours.Count > 200, $"the picture has only {colours.Count} colours: nothing was drawn");
+            Assert.True(colours.Count > minColours, $"the picture has only {colours.Count} colours: too little was drawn");
             // The board is in the middle of the picture and it is lit, not black.
             var (r, g, b) = png[640, 400];
             Assert.True(r + g + b > 150, $"the centre of the picture is dark ({r}, {g}, {b})");

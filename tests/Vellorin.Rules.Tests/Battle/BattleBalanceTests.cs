@@ -25,6 +25,7 @@ public sealed class BattleBalanceTests(ITestOutputHelper output)
         var exchanges = new List<int>();
         int firstColumnKills = 0;
         int kills = 0;
+        var kinds = new Dictionary<string, int>(StringComparer.Ordinal);
         int strikes = 0;
         int battles = 0;
         foreach (HeroData attacker in catalog.Heroes.allHeroData)
@@ -50,6 +51,7 @@ public sealed class BattleBalanceTests(ITestOutputHelper output)
                         if (action is HeroDieAction) kills++;
                         if (action is HeroDieAction && column == 0) firstColumnKills++;
                         if (action is UnitAttacksHeroAction) strikes++;
+                        kinds[action.GetType().Name] = kinds.GetValueOrDefault(action.GetType().Name) + 1;
                     }
                     columnsFought.Add(fought);
                     exchanges.Add(duels);
@@ -60,9 +62,14 @@ public sealed class BattleBalanceTests(ITestOutputHelper output)
 
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{battles} battles: columns with duels avg {columnsFought.Average():0.00} (min {columnsFought.Min()}), exchanges avg {exchanges.Average():0.0}, hero damage avg {heroDamage.Average():0.0} (max {heroDamage.Max()}), heroes killed {kills}, in column 0: {firstColumnKills}, strikes avg {strikes / (double)battles:0.0}"));
+        output.WriteLine(string.Join(", ", kinds.OrderBy(k => k.Key, StringComparer.Ordinal).Select(k => k.Key + " " + k.Value)));
+        // Every ability of the roster finds its moment in real battles.
+        string[] effects = ["AttackWithCollateralDamageAction", "BombThrowAction", "BombThrowAtHeroAction", "CopyUnitAction", "CroiseFlammesSkillAction", "DevorameSpellAction", "FracagivreSkillAction", "ModifyAttackAction", "ModifyHealthAction", "MoveUnitAction", "TacticienSkillAction", "WithdrawUnitAction"];
+        Assert.All(effects, e => Assert.True(kinds.ContainsKey(e), e + " never happened"));
         Assert.True(columnsFought.Average() >= 3, "armies meet in too few columns");
         Assert.True(exchanges.Average() >= 15, "battles are decided in a few blows");
         Assert.True(firstColumnKills <= battles / 20, "the hero falls in the first column too often");
+        Assert.True(kills <= battles / 2, "one battle of full armies kills the hero too often");
     }
 }
 

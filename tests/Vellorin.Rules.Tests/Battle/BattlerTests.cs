@@ -255,6 +255,51 @@ public sealed class BattlerTests : IDisposable
     }
 
     [Fact]
+    public void At_any_moment_spells_run_before_every_spell_check_within_their_limit()
+    {
+        BoardState board = TestBoard.Parse("1x2 A:10 E:10 | Post1A@0,0 Post1E@0,1");
+        Give(board, 2, new ProbeSpell("any") { triggerAtAnyMoment = true, maxUsagePerTurn = 2, withCaster = true });
+
+        (_, ActionStack stack, _) = Run(board);
+
+        // The first two spell checks of the battle (the attacker's and the defender's begin-fight spells).
+        Assert.Equal("any@2 any@2 start0 end0", Trace(stack.Actions));
+    }
+
+    [Fact]
+    public void A_spell_granted_while_a_unit_uses_its_spells_is_used_in_the_same_pass()
+    {
+        var granted = new ProbeSpell("granted") { triggerOnCharge = true, triggerOnBeginFight = true };
+        var giver = new ProbeSpell("giver")
+        {
+            triggerOnCharge = true,
+            triggerOnBeginFight = true,
+            effect = (caster, stack) => stack.Append(new GrantSpellToUnitAction(caster, granted.id, 1)),
+        };
+        using SeamScope abilities = AbilitiesData.Use(new AbilitiesData([granted]));
+        BoardState board = TestBoard.Parse("1x2 A:10 E:10 | Post1A@0,0");
+        Give(board, 1, giver);
+
+        (_, ActionStack stack, _) = Run(board);
+
+        Assert.Equal("giver GrantSpellToUnit granted start0 end0", Trace(stack.Actions));
+    }
+
+    [Fact]
+    public void Units_act_column_by_column_front_most_first_on_any_board_shape()
+    {
+        var battler = new Battler();
+        BoardState board = TestBoard.Parse("2x3 | Post1A@0,0 Post1A@0,1 Post1A@1,2 Post1E@1,0 Post1E@0,2");
+        Assert.Equal("2 1 3", string.Join(" ", battler.GetOrderedUnits(board, Factions.Ally).Select(u => Short(u.SummonId))));
+        Assert.Equal("5 4", string.Join(" ", battler.GetOrderedUnits(board, Factions.Enemy).Select(u => Short(u.SummonId))));
+        Assert.Equal("3", string.Join(" ", battler.GetOrderedUnitsInColumn(board, Factions.Ally, 1).Select(u => Short(u.SummonId))));
+
+        // Same number of tiles, other shape: the order follows the board it is asked about.
+        BoardState wide = TestBoard.Parse("3x2 | Post1A@2,0 Post1A@0,1 Post1A@0,0");
+        Assert.Equal("2 3 1", string.Join(" ", battler.GetOrderedUnits(wide, Factions.Ally).Select(u => Short(u.SummonId))));
+    }
+
+    [Fact]
     public void Spell_usage_key_joins_unit_ability_and_slot()
     {
         Assert.Equal("S_F_2", Battler.GetUnitAbilityId("S", "F", 2));

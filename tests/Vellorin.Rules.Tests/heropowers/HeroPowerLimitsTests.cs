@@ -38,7 +38,7 @@ public class HeroPowerLimitsTests
         public int Fire()
         {
             ActionStack stack = board.Logic.NewActionStack();
-            battler.TriggerHeroPowers(stack, p => p.triggerOnBattleStart, []);
+            battler.TriggerHeroPowers(stack, HeroPowerMoments.OnBattleStart, []);
             board.Logic.Apply(stack);
             return stack.Actions.OfType<HeroPowerAction>().Count();
         }
@@ -175,12 +175,12 @@ public class HeroPowerLimitsTests
         board.Ally.RemainingRecruitsThisTurn = 2;
 
         SummonUnitAction recruit = board.Recruit(Soldier, Factions.Ally, 0, 0, turn: 2);
-        battler.TriggerHeroPowers(board.Stack, p => p.triggerOnRecruitUnit, [recruit]);
+        battler.TriggerHeroPowers(board.Stack, HeroPowerMoments.OnRecruitUnit, [recruit]);
         Assert.Empty(board.Ally.HeroPowerUsage[power.id]);
 
         board.Stack.Append(new RecruitAction(Factions.Ally));
         recruit = board.Recruit(Soldier, Factions.Ally, 1, 0, turn: 2);
-        battler.TriggerHeroPowers(board.Stack, p => p.triggerOnRecruitUnit, [recruit]);
+        battler.TriggerHeroPowers(board.Stack, HeroPowerMoments.OnRecruitUnit, [recruit]);
         Assert.Equal(1, board.Ally.HeroPowerUsage[power.id][2]);
         Assert.Single(board.Of<CroiseFlammesKamikazeHeroPowerAction>());
     }

@@ -66,7 +66,9 @@ public class ShippedHeroPowersTests
         string? required = power switch
         {
             HeroPower_GrantSpellsToUnits or CroiseFlammesKamikazeHeroPower or GolemPacifisteDeracinementHeroPower or GrosseFrappeMentalDeFerHeroPower => nameof(HeroPower.triggerOnRecruitUnit),
-            CorypheeChoraleHeroPower or GolemPacifisteEncasHeroPower => nameof(HeroPower.triggerBeforeBattleStart),
+            // Units made after the battle's starting board was saved could not be respawned.
+            CorypheeChoraleHeroPower or GolemPacifisteColereHeroPower => nameof(HeroPower.triggerBeforeBattleStart),
+            GolemPacifisteEncasHeroPower => nameof(HeroPower.triggerBeforeBattleStart),
             CroiseFlammesMurDeFlammesHeroPower => nameof(HeroPower.triggerBeforeGettingHit),
             GrosseFrappeHeroPower2 => nameof(HeroPower.triggerOnWithdrawUnit),
             BrasseurOpenBarHeroPower => null,
@@ -115,7 +117,8 @@ public class ShippedHeroPowersTests
 
     /// <summary>
     /// One turn with the power's hero on the ally side: pick, units of both battalions, recruits up to the
-    /// last one, a withdrawal, the battle and the turn end. Answers whether the power did something.
+    /// last one, a withdrawal, the battle and the turn end; the action lists replayed on another board give the
+    /// same board. Answers whether the power did something.
     /// </summary>
     private static bool PlayTurn(HeroPower power, Factions attacking)
     {
@@ -124,7 +127,7 @@ public class ShippedHeroPowersTests
         HeroData otherHero = catalog.Heroes.allHeroData.First(h => h != ownHero);
         var logic = new BoardLogic(catalog.Board.numberOfColumns, catalog.Board.numberOfRows);
         var battler = new Battler();
-        var played = new List<Actions.Action>();
+        var stacks = new List<List<Actions.Action>>();
         const int turn = 1;
         battler.InitNewTurn(turn, attacking);
 
@@ -135,6 +138,7 @@ public class ShippedHeroPowersTests
         stack.Append(new ResetRecruitsAction(Factions.Ally));
         stack.Append(new ResetRecruitsAction(Factions.Enemy));
         logic.Apply(stack);
+        stacks.Add(stack.Actions);
 
         // Units already there: the ally holds every column but the last, at level 2 on its edge row; the enemy
         // has one unit per column on its own edge.
@@ -153,11 +157,13 @@ public class ShippedHeroPowersTests
         // One enemy already at the ally edge, in the free column: it strikes the ally hero when its side attacks.
         logic.SummonUnit(stack, enemyKinds[0], new BoardPosition(board.numberOfColumns - 1, 0), true, Factions.Enemy, 1, turn);
         logic.Apply(stack);
+        stacks.Add(stack.Actions);
 
         stack = logic.NewActionStack();
         HeroPowerSelection.SelectHeroPower(stack, Factions.Ally, power.id);
         int receivedActions = stack.Actions.Count - 1;
         logic.Apply(stack);
+        stacks.Add(stack.Actions);
 
         // Recruits on the middle line first, as far as the recruits go.
         HeroLogic hero = logic.BoardState.GetHero(Factions.Ally);
@@ -167,33 +173,58 @@ public class ShippedHeroPowersTests
         {
             stack = logic.NewActionStack();
             SummonUnitAction summon = logic.SummonUnit(stack, allyKinds[k++ % allyKinds.Count], new BoardPosition(x, middle), true, Factions.Ally, 1, turn)!;
-            battler.TriggerHeroPowers(stack, p => p.triggerOnRecruitUnit, [summon]);
+            battler.TriggerHeroPowers(stack, HeroPowerMoments.OnRecruitUnit, [summon]);
             stack.Append(new RecruitAction(Factions.Ally));
             logic.Apply(stack);
-            played.AddRange(stack.Actions);
+            stacks.Add(stack.Actions);
             hero = logic.BoardState.GetHero(Factions.Ally);
         }
 
         stack = logic.NewActionStack();
         battler.WithdrawUnit(stack, logic.BoardState.GetUnit(1, 0).SummonId);
         logic.Apply(stack);
-        played.AddRange(stack.Actions);
+        stacks.Add(stack.Actions);
 
         stack = logic.NewActionStack();
-        battler.Run(stack);
+        BattleOutcome outcome = battler.Run(stack);
         logic.Apply(stack);
-        played.AddRange(stack.Actions);
+        // What travels is the compressed battle.
+        stacks.Add(outcome.battleActions);
+
+        // Another device only executes the action lists, one after the other: it must end on the same board.
+        var replay = new BoardLogic(board.numberOfColumns, board.numberOfRows);
+        foreach (List<Actions.Action> list in stacks) replay.Apply(list);
+        Assert.Equal(Snapshot(logic.BoardState), Snapshot(replay.BoardState));
 
         stack = logic.NewActionStack();
         battler.RemoveConsumedHeroPowers(stack);
         Battler.ClearBoard(stack);
         logic.Apply(stack);
+        stacks.Add(stack.Actions);
 
         bool hasMoment = power.triggerBeforeBattleStart || power.triggerOnBattleStart || power.triggerOnBattleStartInColumn
             || power.triggerBeforeGettingHit || power.triggerOnWithdrawUnit || power.triggerOnRecruitUnit;
         return hasMoment
-            ? played.OfType<TriggerHeroPowerAction>().Any(t => t.heroPowerId == power.id && t.faction == Factions.Ally)
+            ? stacks.SelectMany(l => l).OfType<TriggerHeroPowerAction>().Any(t => t.heroPowerId == power.id && t.faction == Factions.Ally)
             : receivedActions > 0;
+    }
+
+    /// <summary>The board as text, with what powers change beyond the common snapshot.</summary>
+    private static string Snapshot(BoardState board)
+    {
+        var text = new System.Text.StringBuilder(BoardSnapshot.Of(board));
+        foreach (UnitLogic unit in board.GetUnits().Concat(board.graveyard.Values))
+        {
+            text.Append(' ').Append(unit.SummonId[^4..]).Append(':').Append(unit.MoveAbility?.name).Append('/').Append(unit.AttackModifier).Append('/').Append(unit.HealthModifier);
+        }
+        foreach (HeroLogic hero in (HeroLogic[])[board.AllyHero!, board.EnemyHero!])
+        {
+            RecruitsLevelChances c = hero.RecruitsLevelChances;
+            text.Append(System.Globalization.CultureInfo.InvariantCulture, $" {hero.faction}:{c.chancesToGetLevel2}/{c.chancesToGetLevel3}/{c.chancesToGetLevel4}");
+            text.AppendJoin(',', hero.HeroPowerPicks.Select(e => e.Key[^4..] + "x" + e.Value));
+            text.AppendJoin(',', hero.HeroPowerUsage.Select(e => e.Key[^4..] + "[" + string.Join(";", e.Value.Select(t => t.Key + "=" + t.Value)) + "]"));
+        }
+        return text.ToString();
     }
 
     /// <summary>The battalion's kinds, with the kinds the power names first.</summary>

@@ -255,6 +255,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var rt = Rl.LoadRenderTexture(width, height);
         Rl.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
         var previous = target;
+        // Asked for in the middle of a canvas pass: step out of it and come back to the same state after.
+        bool resumeCanvas = inCanvas;
+        if (resumeCanvas)
+        {
+            Rl.EndScissorMode();
+            Rl.EndMode2D();
+        }
         Rl.BeginTextureMode(rt);
         target = (width, height);
         try
@@ -266,6 +273,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             Rl.EndTextureMode();
             target = previous;
+            if (resumeCanvas)
+            {
+                Rl.BeginMode2D(new Camera2D(letterbox.Offset, Vector2.Zero, 0f, letterbox.Scale));
+                var clip = clips.Pop();
+                ApplyScissor(clip);
+            }
         }
         int id = nextTexture++;
         textures[id] = (rt.Texture, rt);

@@ -1,0 +1,57 @@
+using Vellorin.Engine.Input;
+using Vellorin.Engine.Runtime;
+using Vellorin.Engine.Ui;
+using Vellorin.Rules.Model;
+
+namespace Vellorin.Game.Client;
+
+/// <summary>A hero power slot of the power tabs: logo, tier, picked marker; a press opens its detail view.</summary>
+public sealed class HeroPowerPicker : Component, IPointerClickHandler
+{
+    public Image? heroPowerLogo;
+    public Text? heroPowerName;
+    public SceneObject? activateWhenPicked;
+    public HeroPowerTierDisplay? tierDisplay;
+    public PickerAnims? pickerAnims;
+
+    public HeroPower? heroPower;
+
+    public bool CanPick { get; set; }
+    public Factions Faction { get; set; } = Factions.Ally;
+    public bool ShowNextDescription { get; set; }
+
+    protected override bool WantsUpdate => false;
+
+    protected override void Awake() => pickerAnims ??= GetComponent<PickerAnims>();
+
+    public void SetHeroPower(HeroPower power)
+    {
+        heroPower = power;
+        tierDisplay?.SetTier(power.tier);
+        if (heroPowerLogo is not null) heroPowerLogo.Color = UnitPortraitColors.For(power.id);
+        if (heroPowerName is not null) heroPowerName.Value = MatchTexts.PowerName(power);
+    }
+
+    public void SetAsPicked(bool isPicked) => activateWhenPicked?.SetActive(isPicked);
+
+    public void ShowHeroPower() => SceneObject.SetActive(true);
+    public void HideHeroPower() => SceneObject.SetActive(false);
+    public void UnselectHeroPower() => pickerAnims?.Unfocus();
+
+    public void OnPointerClick(PointerEventData e) => Press();
+
+    public void Press()
+    {
+        if (heroPower is null) return;
+        var hud = MatchBoardLocator.FindInUi<HeroPowerInfoHud>();
+        if (hud is null) return;
+        if (hud.IsVisible && ReferenceEquals(hud.ShownPicker, this))
+        {
+            hud.Hide();
+            pickerAnims?.Unfocus();
+            return;
+        }
+        hud.Show(heroPower, this, Faction);
+        pickerAnims?.Focus();
+    }
+}

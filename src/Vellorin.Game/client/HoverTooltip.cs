@@ -1,0 +1,22 @@
+using Vellorin.Engine.Input;
+using Vellorin.Engine.Runtime;
+
+namespace Vellorin.Game.Client;
+
+/// <summary>Hovering the mouse over a card, a unit or a power shows its tooltip after a moment.</summary>
+public sealed class HoverTooltip : Component, IPointerEnterHandler, IPointerExitHandler
+{
+    public Func<string?>? text;
+
+    protected override bool WantsUpdate => false;
+
+    public void OnPointerEnter(PointerEventData e)
+    {
+        var t = text?.Invoke();
+        if (!string.IsNullOrEmpty(t)) MatchBoardLocator.FindInUi<TooltipPanel>()?.Request(this, t);
+    }
+
+    public void OnPointerExit(PointerEventData e) => MatchBoardLocator.FindInUi<TooltipPanel>()?.Cancel(this);
+
+    protected override void OnDisable() => MatchBoardLocator.FindInUi<TooltipPanel>()?.Cancel(this);
+}

@@ -1,0 +1,55 @@
+using Vellorin.Engine.Backends;
+using Vellorin.Engine.Input;
+using Vellorin.Engine.Runtime;
+
+namespace Vellorin.Game.Client;
+
+/// <summary>
+/// The keyboard of the match screen: Space or Enter ends the turn, Tab cycles the panel's tabs, Esc closes
+/// the details panel or, with nothing to close, asks the mode for its in-match menu.
+/// </summary>
+public sealed class MatchKeyboardShortcuts : Component
+{
+    /// <summary>Esc with nothing to close: the running mode opens its in-match menu.</summary>
+    public static System.Action? requestMatchMenu;
+
+    private System.Action? onCancel;
+
+    protected override void OnEnable()
+    {
+        onCancel = OnCancel;
+        Host.Input.CancelPressed += onCancel;
+    }
+
+    protected override void OnDisable()
+    {
+        if (onCancel is not null) Host.Input.CancelPressed -= onCancel;
+    }
+
+    protected override void Update()
+    {
+        var input = Host.Input;
+        var ui = TutorialUi.Find();
+        // Enter on a focused button is that button's; Space and Enter otherwise end the turn.
+        bool enterForUs = input.GetKeyDown(Key.Enter) && Host.Ui.Focused is not ISubmitHandler;
+        if (input.GetKeyDown(Key.Space) || enterForUs) ui?.endTurnButton?.PressFromKeyboard();
+        if (input.GetKeyDown(Key.Tab) && ui?.recruitment is { IsRecruiting: true, tabButtons: { } tabs }) tabs.SelectNext();
+    }
+
+    private void OnCancel()
+    {
+        var ui = TutorialUi.Find();
+        if (ui?.unitInfoHud is { IsVisible: true } hud)
+        {
+            hud.Hide();
+            UnitVisualSelection.UnselectAll();
+            return;
+        }
+        if (ui?.heroPowerInfoHud is { IsVisible: true } powerHud)
+        {
+            powerHud.Hide();
+            return;
+        }
+        requestMatchMenu?.Invoke();
+    }
+}

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Vellorin.Engine.Backends;
+using Vellorin.Engine.Runtime;
+using Vellorin.Engine.Ui;
+
+namespace Vellorin.Game.Client;
+
+/// <summary>The one tooltip of the screen: it follows the pointer and gives way to any press.</summary>
+public sealed class TooltipPanel : Component
+{
+    public const float DelaySeconds = 0.45f;
+
+    public SceneObject? content;
+    public Text? text;
+
+    private object? source;
+    private double requestedAt;
+
+    public bool IsShown => content?.ActiveSelf ?? false;
+    public string Text => text?.Value ?? "";
+
+    protected override void Awake() => content?.SetActive(false);
+
+    public void Request(object from, string message)
+    {
+        source = from;
+        requestedAt = Time.RealtimeSinceStartAsDouble;
+        if (text is not null) text.Value = message;
+        content?.SetActive(false);
+    }
+
+    public void Cancel(object from)
+    {
+        if (!ReferenceEquals(source, from)) return;
+        source = null;
+        content?.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (source is null || content is null) return;
+        var input = Host.Input;
+        if (input.GetPointer(PointerButton.Left))
+        {
+            content.SetActive(false);
+            return;
+        }
+        if (Time.RealtimeSinceStartAsDouble - requestedAt < DelaySeconds) return;
+        content.SetActive(true);
+        if (content.GetComponent<RectTransform>() is { } rect)
+        {
+            var p = input.PointerPosition;
+            float w = rect.SizeDelta.X, h = rect.SizeDelta.Y;
+            // Above and right of the pointer, kept on the canvas.
+            rect.AnchoredPosition = new Vector2(Math.Clamp(p.X + 16, 0, UiSystem.LogicalWidth - w), Math.Clamp(p.Y - h - 12, 0, UiSystem.LogicalHeight - h));
+        }
+    }
+}

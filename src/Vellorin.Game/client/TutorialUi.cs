@@ -1,0 +1,27 @@
+using Vellorin.Engine.Runtime;
+
+namespace Vellorin.Game.Client;
+
+/// <summary>
+/// The interface container of a local match screen, on the object tagged "UI". The message boxes and the
+/// pointing hand and arrow belong to the tutorial; a screen without one leaves it empty.
+/// </summary>
+public sealed class TutorialUi : Component
+{
+    public Recruitment? recruitment;
+    public UnitLocking? unitLocking;
+    public UnitInfoHud? unitInfoHud;
+    public HeroPowerInfoHud? heroPowerInfoHud;
+    public SceneObject? importantMessageBox;
+    public SceneObject? messageBox;
+    public GamePhaseAnnouncer? gamePhaseAnnouncer;
+    public HeroAnnouncer? heroesAnnouncer;
+    public SceneObject? pointingHand;
+    public SceneObject? pointingArrow;
+    public EndTurnButton? endTurnButton;
+    public InfoTip? infoTip;
+
+    protected override bool WantsUpdate => false;
+
+    public static TutorialUi? Find() => SceneObject.FindWithTag(MatchBoardLocator.UiTag)?.GetComponent<TutorialUi>() ?? MatchBoardLocator.FindInUi<TutorialUi>();
+}

@@ -1,0 +1,93 @@
+using Vellorin.Engine.Input;
+using Vellorin.Engine.Runtime;
+
+namespace Vellorin.Game.Client;
+
+/// <summary>Selects a unit of the board on a press: details, range hints and, during recruitment, fusion.</summary>
+public sealed class UnitVisualSelection : Component, IPointerDownHandler, IPointerEnterHandler, IPointerExitHandler
+{
+    public const string UnitTag = "Unit";
+
+    private IBoardUnit? unit;
+
+    public bool IsSelected { get; private set; }
+
+    private IBoardUnit Unit => unit ??= GetComponent<IBoardUnit>() ?? throw new InvalidOperationException("A unit selection needs a board unit on its object.");
+
+    protected override bool WantsUpdate => false;
+
+    public void OnPointerDown(PointerEventData e) => Toggle();
+
+    /// <summary>Mouse hover: the unit's name, level and values as a tooltip.</summary>
+    public void OnPointerEnter(PointerEventData e)
+    {
+        if (Unit.UnitData is not { } data) return;
+        int level = Unit.Level;
+        var text = MatchTexts.Get("Recruitment", "UnitTooltip", MatchTexts.UnitName(data), level, data.GetBaseHealth(level) + Unit.HealthModifier, data.GetBaseAttack(level) + Unit.AttackModifier);
+        MatchBoardLocator.FindInUi<TooltipPanel>()?.Request(this, text);
+    }
+
+    public void OnPointerExit(PointerEventData e) => MatchBoardLocator.FindInUi<TooltipPanel>()?.Cancel(this);
+
+    public void Toggle()
+    {
+        if (IsSelected)
+        {
+            Unselect();
+            return;
+        }
+        UnselectAll();
+        Select();
+        MatchBoardLocator.FindInUi<UnitInfoHud>()?.Show(Unit);
+    }
+
+    public void Select()
+    {
+        UnselectAll();
+        MatchSounds.Current.PlayShowUnitDescriptionSound();
+        bool recruiting = MatchBoardLocator.FindInUi<Recruitment>()?.IsRecruiting ?? false;
+        var board = MatchBoardLocator.FindBoard();
+        var tile = board?.GetTile(Unit.Position);
+        if (recruiting) tile?.ShowSelectedHint();
+        Unit.SetBodyHighlight(true);
+        IsSelected = true;
+        var fusion = GetComponent<FusionInputHandler>();
+        if (recruiting && board is not null)
+        {
+            RangeHints.For(board).Show(Unit.SummonId);
+            if (Unit.OwnerCanFusion)
+            {
+                FusionHints.For(board).Show(Unit.SummonId);
+                if (fusion is not null) fusion.Enabled = true;
+            }
+        }
+        else if (fusion is not null)
+        {
+            fusion.Enabled = false;
+        }
+    }
+
+    public void Unselect()
+    {
+        Unit.SetBodyHighlight(false);
+        MatchBoardLocator.FindInUi<UnitInfoHud>()?.Hide();
+        var board = MatchBoardLocator.FindBoard();
+        if (board is not null)
+        {
+            RangeHints.For(board).Hide();
+            FusionHints.For(board).HideHints();
+            board.GetTile(Unit.Position)?.HideSelectedHint();
+        }
+        IsSelected = false;
+    }
+
+    public static void UnselectAll()
+    {
+        if (EngineHost.Current is null) return;
+        foreach (var obj in SceneObject.FindObjectsWithTag(UnitTag))
+        {
+            var selection = obj.GetComponent<UnitVisualSelection>();
+            if (selection is { IsSelected: true }) selection.Unselect();
+        }
+    }
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Vellorin.Engine.Backends;
+using Vellorin.Engine.Rendering;
+using Vellorin.Engine.Runtime;
+using Vellorin.Rules.Actions;
+using Vellorin.Rules.Model;
+
+namespace Vellorin.Game.Client.Preview;
+
+/// <summary>
+/// The 3D side of a match screen without the animated board: camera, sun with day and night, the board with
+/// its tiles and figures and the attacker/defender sign. Shared by the screen preview and the screen tests.
+/// </summary>
+public static class MatchScreenWorld
+{
+    public static SimpleMatchBoard Build(EngineHost host, BoardLogic logic)
+    {
+        int columns = logic.numberOfColumns, rows = logic.numberOfRows;
+        var centre = new Vector3((columns - 1) / 2f, 0f, (rows - 1) / 2f);
+        var camera = new SceneObject("Main Camera", host) { Tag = CameraComponent.MainCameraTag };
+        // Behind the ally edge, high enough that the panel at the bottom of the screen leaves the board clear.
+        camera.Transform.LocalPosition = centre + new Vector3(0f, 8.6f, -5.7f);
+        camera.Transform.LookAt(centre + new Vector3(0f, 0f, -1.5f));
+        camera.AddComponent(new CameraComponent { FieldOfViewDegrees = 46f, Background = new ColorRgba(22, 26, 38) });
+
+        var sunObj = new SceneObject("Sun", host) { Tag = GamePhaseAnnouncer.SunTag };
+        sunObj.Transform.LookAt(new Vector3(-0.4f, -1f, 0.6f));
+        var sun = sunObj.AddComponent(new Light { Kind = LightKind.Directional, Color = new ColorRgba(255, 240, 220), Intensity = 1f });
+        var ambient = new SceneObject("Ambient", sunObj.Transform).AddComponent(new Light { Kind = LightKind.Ambient, Color = new ColorRgba(120, 130, 170), Intensity = 0.5f });
+        sunObj.AddComponent(new SimpleDayNight { sun = sun, ambient = ambient });
+
+        var ground = new SceneObject("Ground", host);
+        ground.Transform.LocalPosition = centre + new Vector3(0, -0.12f, 0);
+        ground.AddComponent(new MeshRenderer { Mesh = Meshes.Box(new Vector3(columns + 1.2f, 0.1f, rows + 1.2f)), Material = new Material(new ColorRgba(46, 52, 60), "Ground") });
+
+        var board = SimpleMatchBoard.Create(host, logic);
+        board.SceneObject.AddComponent<UnselectAllOnPointerDown>();
+        BuildSign(board, columns);
+        return board;
+    }
+
+    private static void BuildSign(SimpleMatchBoard board, int columns)
+    {
+        var signObj = new SceneObject("Attacker Defender Sign", board.Transform);
+        signObj.Transform.LocalPosition = new Vector3(columns + 0.1f, 0.05f, 1f);
+        var sign = signObj.AddComponent<AttackerDefenderSign>();
+        sign.willAttackDuringNextFight.Add(Flag(signObj, "Will Attack", new ColorRgba(220, 90, 60), sword: true));
+        sign.willDefendDuringNextFight.Add(Flag(signObj, "Will Defend", new ColorRgba(70, 140, 220), sword: false));
+        sign.Hide();
+    }
+
+    private static SceneObject Flag(SceneObject parent, string name, ColorRgba color, bool sword)
+    {
+        var obj = new SceneObject(name, parent.Transform);
+        var mat = new Material(color, name);
+        mat.SetFloat(Material.Emission, 0.3f);
+        var pole = new SceneObject("Pole", obj.Transform);
+        pole.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
+        pole.AddComponent(new MeshRenderer { Mesh = Meshes.Cylinder(0.03f, 1f), Material = new Material(new ColorRgba(200, 190, 170), "Pole") });
+        var cloth = new SceneObject("Cloth", obj.Transform);
+        cloth.Transform.LocalPosition = new Vector3(-0.22f, 0.82f, 0);
+        cloth.AddComponent(new MeshRenderer { Mesh = Meshes.Box(new Vector3(0.42f, 0.3f, 0.03f)), Material = mat });
+        var emblem = new SceneObject("Emblem", obj.Transform);
+        emblem.Transform.LocalPosition = new Vector3(-0.22f, 0.82f, -0.03f);
+        emblem.AddComponent(new MeshRenderer { Mesh = sword ? Meshes.Box(new Vector3(0.05f, 0.24f, 0.02f)) : Meshes.Cylinder(0.1f, 0.02f), Material = new Material(new ColorRgba(250, 240, 210), "Emblem") });
+        return obj;
+    }
+
+    /// <summary>Screen point (canvas units) of a board tile's centre, for scripted pointers.</summary>
+    public static Vector2 TileScreenPoint(IBoardTile tile)
+    {
+        var camera = CameraComponent.Main ?? throw new InvalidOperationException("No main camera.");
+        var p = camera.WorldToScreenPoint(tile.WorldPosition + new Vector3(0, 0.1f, 0));
+        return new Vector2(p.X, p.Y);
+    }
+}

@@ -1,0 +1,18 @@
+using Vellorin.Engine.Runtime;
+using Vellorin.Game.Modes.Solo;
+using Vellorin.Rules.Model;
+
+namespace Vellorin.Game.Frontend;
+
+/// <summary>Registers the front-end scenes and the solo match scene.</summary>
+public static class FrontendScenes
+{
+    public static void Register(SceneManager scenes, BoardSettings board)
+    {
+        scenes.Register(SceneNames.LoadingScene, LoadingScreen.Build);
+        scenes.Register(SceneNames.HomeScreen, HomeScreen.Build);
+        scenes.Register(SceneNames.MatchmakingSolo, SoloMatchmaking.Build);
+        scenes.Register(SceneNames.SoloPlay, scene => SoloPlayScene.Build(scene, board));
+        scenes.Register(SceneNames.Stats, PlayerDataDisplay.Build);
+    }
+}

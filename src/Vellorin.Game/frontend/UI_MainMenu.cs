@@ -1,0 +1,84 @@
+using Vellorin.Engine.Runtime;
+
+namespace Vellorin.Game.Frontend;
+
+/// <summary>
+/// The in-match menu: resume, surrender, quit to the home screen. While it is open the match stands still
+/// (the match's clock is stopped, so animations and pauses wait).
+/// </summary>
+public sealed class UI_MainMenu : Component
+{
+    public SceneObject? exitArea;
+    public SceneObject? mainMenuWindow;
+    public System.Action? onSurrender;
+    /// <summary>Esc toggles the menu; off when the match screen's own keys ask for it.</summary>
+    public bool listenToCancel = true;
+    public Engine.Ui.Button? resumeButton;
+
+    private float timeScaleBefore = 1f;
+    private System.Action? cancel;
+
+    public bool IsOpen => mainMenuWindow is { ActiveSelf: true };
+
+    protected override bool WantsUpdate => false;
+
+    protected override void Awake()
+    {
+        exitArea?.SetActive(false);
+        mainMenuWindow?.SetActive(false);
+    }
+
+    protected override void OnEnable()
+    {
+        if (!listenToCancel) return;
+        cancel = Toggle;
+        Host.Input.CancelPressed += cancel;
+    }
+
+    protected override void OnDisable()
+    {
+        if (cancel is not null) Host.Input.CancelPressed -= cancel;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (IsOpen) Host.Time.TimeScale = timeScaleBefore;
+    }
+
+    public void Toggle()
+    {
+        if (IsOpen) Close(); else Open();
+    }
+
+    public void Open()
+    {
+        if (IsOpen) return;
+        timeScaleBefore = Host.Time.TimeScale;
+        Host.Time.TimeScale = 0f;
+        exitArea?.SetActive(true);
+        mainMenuWindow?.SetActive(true);
+        if (resumeButton is not null) Host.Ui.SetFocus(resumeButton);
+    }
+
+    public void Close()
+    {
+        if (!IsOpen) return;
+        exitArea?.SetActive(false);
+        mainMenuWindow?.SetActive(false);
+        Host.Time.TimeScale = timeScaleBefore;
+        Host.Ui.SetFocus(null);
+    }
+
+    public void Surrender()
+    {
+        Close();
+        onSurrender?.Invoke();
+    }
+
+    public void QuitToHome()
+    {
+        Close();
+        if (SceneLoader.Instance is { } loader) loader.Load(SceneNames.HomeScreen);
+        else Host.Scenes.Load(SceneNames.HomeScreen);
+    }
+}

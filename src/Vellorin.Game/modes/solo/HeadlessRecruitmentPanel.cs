@@ -1,0 +1,61 @@
+using System.Collections;
+using Vellorin.Engine.Runtime;
+using Vellorin.Rules.Actions;
+using Vellorin.Rules.Model;
+using Action = Vellorin.Rules.Actions.Action;
+
+namespace Vellorin.Game.Modes.Solo;
+
+/// <summary>A recruitment panel without a view: the hand, the awakening and the end of turn as plain state (tests, tournaments).</summary>
+public sealed class HeadlessRecruitmentPanel : Component, ISoloRecruitmentPanel
+{
+    /// <summary>Plays the respawn when the recruitment opens.</summary>
+    public IPhaseQueue? phases;
+
+    private readonly List<UnitLogic> hand = [];
+
+    protected override bool WantsUpdate => false;
+
+    public IReadOnlyList<UnitLogic> Hand => hand;
+    public bool IsRecruiting { get; private set; }
+    public bool IsAwaitingPowerPick { get; private set; }
+    public int AwakeningTier { get; private set; }
+    public int TurnId { get; private set; }
+    public int NextAwakening { get; private set; }
+    public bool PickersDisabled { get; private set; }
+
+    public IEnumerator StartRecruitment(IReadOnlyList<Action> respawnActions, List<UnitLogic> newHand, int turnId, int nextAwakening, AwakenHeroAction? awakening)
+    {
+        if (respawnActions.Count > 0) phases?.PlayActions(respawnActions);
+        hand.Clear();
+        hand.AddRange(newHand);
+        TurnId = turnId;
+        NextAwakening = nextAwakening;
+        AwakeningTier = awakening?.maxHeroPowerTier ?? 0;
+        IsAwaitingPowerPick = awakening is not null;
+        PickersDisabled = false;
+        IsRecruiting = true;
+        if (IsAwaitingPowerPick) yield return Wait.While(() => IsAwaitingPowerPick && IsRecruiting);
+    }
+
+    public void ResumeRecruitment() => IsAwaitingPowerPick = false;
+
+    public void StopRecruitment()
+    {
+        IsRecruiting = false;
+        IsAwaitingPowerPick = false;
+    }
+
+    public UnitLogic? GetLockedUnit() => hand.FirstOrDefault(u => u.IsLocked);
+
+    public void DisablePowerPickers() => PickersDisabled = true;
+
+    public void SetRecruitmentStyle() { }
+
+    public void EndTurn()
+    {
+        if (!IsAwaitingPowerPick) IsRecruiting = false;
+    }
+
+    public void MarkRecruited(UnitLogic unit) { }
+}

@@ -1,0 +1,24 @@
+using System.Collections;
+using Vellorin.Rules.Model;
+
+namespace Vellorin.Game.Modes.Solo;
+
+/// <summary>The announcements, hero deaths, music and end banner of a solo match screen.</summary>
+public interface ISoloMatchScreen
+{
+    IEnumerator AnnounceHeroes(HeroData allyHero, string allyName, HeroData enemyHero, string enemyName);
+
+    IEnumerator AnnounceCombat();
+
+    IEnumerator PlayHeroDeath(Factions faction);
+
+    void PlayGameMusic();
+
+    void StopGameMusic();
+
+    void PlayVictoryMusic();
+
+    void PlayDefeatMusic();
+
+    void ShowEndOfGameBanner(bool victory);
+}

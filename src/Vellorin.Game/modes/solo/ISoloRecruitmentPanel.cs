@@ -1,0 +1,44 @@
+using System.Collections;
+using Vellorin.Rules.Actions;
+using Action = Vellorin.Rules.Actions.Action;
+using Vellorin.Rules.Model;
+
+namespace Vellorin.Game.Modes.Solo;
+
+/// <summary>The recruitment panel as the solo controller drives it: hand, awakening, end of the player's turn, lock.</summary>
+public interface ISoloRecruitmentPanel
+{
+    /// <summary>Plays the respawn (already applied to the board), shows the new hand and the awakening; ends when the player may recruit (after a power pick when awakening).</summary>
+    IEnumerator StartRecruitment(IReadOnlyList<Action> respawnActions, List<UnitLogic> hand, int turnId, int nextAwakening, AwakenHeroAction? awakening);
+
+    bool IsRecruiting { get; }
+
+    /// <summary>After the power pick of an awakening.</summary>
+    void ResumeRecruitment();
+
+    void StopRecruitment();
+
+    /// <summary>The hand unit the player locked for the next hand, or null.</summary>
+    UnitLogic? GetLockedUnit();
+
+    /// <summary>Power pickers can no longer be picked (a pick was made).</summary>
+    void DisablePowerPickers();
+
+    /// <summary>The end-turn control shows its recruitment look.</summary>
+    void SetRecruitmentStyle();
+
+    /// <summary>The hand of the current recruitment.</summary>
+    IReadOnlyList<UnitLogic> Hand { get; }
+
+    /// <summary>True from an awakening's start until its power is picked.</summary>
+    bool IsAwaitingPowerPick { get; }
+
+    /// <summary>The tier of the awakening in progress, 0 when none.</summary>
+    int AwakeningTier { get; }
+
+    /// <summary>The player ends the recruitment (the end-turn control).</summary>
+    void EndTurn();
+
+    /// <summary>A hand unit was recruited (by a drag, the keys or a script): its card is used up.</summary>
+    void MarkRecruited(UnitLogic unit);
+}

@@ -1,0 +1,87 @@
+using System.Collections;
+using Vellorin.Game.Client;
+using Vellorin.Rules.Actions;
+using Vellorin.Rules.Model;
+using Action = Vellorin.Rules.Actions.Action;
+
+namespace Vellorin.Game.Modes.Solo;
+
+/// <summary>The match screen's recruitment panel (hand, tabs, locking, end-turn control) as the solo controller drives it.</summary>
+public sealed class MatchScreenRecruitmentPanel : ISoloRecruitmentPanel
+{
+    private readonly TutorialUi ui;
+    private readonly Action<bool> endTurnChanged;
+
+    public MatchScreenRecruitmentPanel(TutorialUi ui)
+    {
+        this.ui = ui;
+        endTurnChanged = isOn =>
+        {
+            if (isOn) EndTurn();
+        };
+        ui.endTurnButton?.endOfTurnButton?.OnValueChanged.AddListener(endTurnChanged);
+    }
+
+    private Recruitment Recruitment => ui.recruitment ?? throw new InvalidOperationException("The match screen has no recruitment panel.");
+
+    /// <summary>From the moment the panel is open (announcement, respawn and hand done) until the turn ends.</summary>
+    public bool IsRecruiting => (opened || IsAwaitingPowerPick) && Recruitment.IsRecruiting;
+
+    private bool opened;
+    private bool awaitingPick;
+
+    /// <summary>While the powers tab offers the awakening's powers (from its pickers' set-up until the pick).</summary>
+    public bool IsAwaitingPowerPick =>
+        awaitingPick && Recruitment.heroPowersTab is { IsHeroPowerSelected: false } tab && tab.heroPowerPickers.Any(p => p.CanPick);
+
+    public int AwakeningTier { get; private set; }
+
+    public IReadOnlyList<UnitLogic> Hand => Recruitment.recruitsTab is { } tab ? [.. tab.unitPickers.Where(p => p.Unit is not null).Select(p => p.Unit!)] : [];
+
+    public IEnumerator StartRecruitment(IReadOnlyList<Action> respawnActions, List<UnitLogic> hand, int turnId, int nextAwakening, AwakenHeroAction? awakening)
+    {
+        AwakeningTier = awakening?.maxHeroPowerTier ?? 0;
+        opened = false;
+        // The pick of an awakening happens inside the panel's opening.
+        awaitingPick = awakening is not null;
+        yield return Recruitment.StartRecruitment([.. respawnActions], hand, turnId, nextAwakening, awakening);
+        awaitingPick = false;
+        opened = true;
+    }
+
+    public void ResumeRecruitment()
+    {
+        awaitingPick = false;
+        Recruitment.ResumeRecruitment();
+    }
+
+    public void StopRecruitment()
+    {
+        awaitingPick = false;
+        opened = false;
+        if (Recruitment.IsRecruiting) Recruitment.StopRecruitment();
+    }
+
+    public UnitLogic? GetLockedUnit() => ui.unitLocking?.GetLockedUnit();
+
+    public void DisablePowerPickers() => Recruitment.heroPowersTab?.DisablePickers();
+
+    public void SetRecruitmentStyle() => ui.endTurnButton?.SetRecruitmentStyle();
+
+    /// <summary>The end-turn control was switched on: in solo the opponent answers at once, so the recruitment ends.</summary>
+    public void EndTurn()
+    {
+        if (!Recruitment.IsRecruiting || IsAwaitingPowerPick) return;
+        opened = false;
+        Recruitment.StopRecruitment();
+    }
+
+    public void MarkRecruited(UnitLogic unit)
+    {
+        if (Recruitment.recruitsTab is not { } tab) return;
+        foreach (UnitPicker picker in tab.unitPickers)
+        {
+            if (ReferenceEquals(picker.Unit, unit) && !picker.HasBeenSummoned) picker.SetRecruited();
+        }
+    }
+}

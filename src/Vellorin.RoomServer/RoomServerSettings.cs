@@ -1,0 +1,123 @@
+using System.Globalization;
+using System.Reflection;
+using System.Text.Json;
+using Vellorin.Rooms.Server;
+
+namespace Vellorin.RoomServer;
+
+/// <summary>
+/// Settings of the server executable: defaults, then roomserver.json beside the executable
+/// (or the file given with --settings), then VELLORIN_ROOMS_* environment variables, then the command line.
+/// </summary>
+internal sealed class RoomServerSettings
+{
+    public const string EnvironmentPrefix = "VELLORIN_ROOMS_";
+
+    public int Port { get; set; } = 7777;
+    public string BindAddress { get; set; } = "127.0.0.1";
+    /// <summary>Accepted application versions; empty accepts every version.</summary>
+    public string[] AcceptedVersions { get; set; } = [];
+    public int MaxFrameBytes { get; set; } = 64 * 1024;
+    public int MaxFramesPerSecond { get; set; } = 200;
+    public int FrameBurst { get; set; } = 400;
+    public int MaxRooms { get; set; } = 20_000;
+    public int MaxPeers { get; set; } = 50_000;
+    public int MaxPendingConnections { get; set; } = 1_000;
+    public int MaxPlayerTtlMs { get; set; } = 600_000;
+    public int MaxEmptyRoomTtlMs { get; set; } = 600_000;
+    public int DisconnectTimeoutMs { get; set; } = 5_000;
+    public int FlushIntervalMs { get; set; } = 1;
+    public int SocketBufferBytes { get; set; } = 8 * 1024 * 1024;
+    public int StatusIntervalSeconds { get; set; } = 10;
+    /// <summary>Stop by itself after this many seconds (0: run until stopped).</summary>
+    public int DurationSeconds { get; set; }
+    public string LogLevel { get; set; } = "Information";
+    public bool JsonLogs { get; set; }
+
+    public RoomServerOptions ToOptions() => new()
+    {
+        AcceptedVersions = AcceptedVersions,
+        MaxFrameBytes = MaxFrameBytes,
+        MaxFramesPerSecond = MaxFramesPerSecond,
+        FrameBurst = FrameBurst,
+        MaxRooms = MaxRooms,
+        MaxPeers = MaxPeers,
+        MaxPendingConnections = MaxPendingConnections,
+        MaxPlayerTtlMs = MaxPlayerTtlMs,
+        MaxEmptyRoomTtlMs = MaxEmptyRoomTtlMs,
+        DisconnectTimeoutMs = DisconnectTimeoutMs,
+        FlushIntervalMs = FlushIntervalMs,
+        SocketBufferBytes = SocketBufferBytes,
+    };
+
+    public static RoomServerSettings Load(string[] args, Func<string, string?> environment)
+    {
+        var settingsFile = Path.Combine(AppContext.BaseDirectory, "roomserver.json");
+        for (var i = 0; i < args.Length - 1; i++)
+        {
+            if (args[i] == "--settings")
+            {
+                settingsFile = args[i + 1];
+            }
+        }
+        var settings = File.Exists(settingsFile)
+            ? JsonSerializer.Deserialize<RoomServerSettings>(File.ReadAllText(settingsFile), new JsonSerializerOptions { PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip })
+              ?? new RoomServerSettings()
+            : new RoomServerSettings();
+
+        foreach (var property in Properties)
+        {
+            var value = environment(EnvironmentPrefix + property.Name.ToUpperInvariant());
+            if (!string.IsNullOrEmpty(value))
+            {
+                settings.Set(property, value, "environment variable " + EnvironmentPrefix + property.Name.ToUpperInvariant());
+            }
+        }
+
+        for (var i = 0; i < args.Length; i++)
+        {
+            var arg = args[i];
+            if (!arg.StartsWith("--", StringComparison.Ordinal))
+            {
+                throw new ArgumentException($"Unexpected argument {arg}.");
+            }
+            if (i + 1 >= args.Length)
+            {
+                throw new ArgumentException($"Option {arg} needs a value.");
+            }
+            var value = args[++i];
+            if (arg == "--settings")
+            {
+                continue;
+            }
+            var name = arg[2..].Replace("-", "", StringComparison.Ordinal);
+            // --duration and --status-interval stand for the options in seconds.
+            var property = Properties.FirstOrDefault(p => string.Equals(p.Name, name, StringComparison.OrdinalIgnoreCase))
+                ?? Properties.FirstOrDefault(p => string.Equals(p.Name, name + "Seconds", StringComparison.OrdinalIgnoreCase))
+                ?? throw new ArgumentException($"Unknown option {arg}.");
+            settings.Set(property, value, "option " + arg);
+        }
+        return settings;
+    }
+
+    private static readonly PropertyInfo[] Properties = typeof(RoomServerSettings).GetProperties();
+
+    private void Set(PropertyInfo property, string value, string source)
+    {
+        try
+        {
+            object parsed = property.PropertyType switch
+            {
+                var t when t == typeof(int) => int.Parse(value, CultureInfo.InvariantCulture),
+                var t when t == typeof(bool) => bool.Parse(value),
+                var t when t == typeof(string[]) => value.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
+                _ => value,
+            };
+            property.SetValue(this, parsed);
+        }
+        catch (FormatException)
+        {
+            throw new ArgumentException($"The {source} has an invalid value: {value}.");
+        }
+    }
+}

@@ -1,0 +1,708 @@
+using System.Security.Cryptography;
+using MessagePack;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+using Vellorin.Rooms.Wire;
+
+namespace Vellorin.Rooms.Server;
+
+/// <summary>
+/// The room service without sockets: sessions, lobbies, rooms, actors, master election,
+/// time-to-live of dropped members and of empty rooms, event routing and the limits that
+/// protect the server. Driven by one thread: the transport calls in, the core answers
+/// through <see cref="IServerTransport"/>. Nothing a peer sends can throw out of it.
+/// </summary>
+public sealed class RoomServerCore
+{
+    private readonly RoomServerOptions options;
+    private readonly IRoomClock clock;
+    private readonly IServerTransport transport;
+    private readonly ILogger logger;
+    private readonly Dictionary<int, ServerSession> sessions = [];
+    private readonly Dictionary<string, ServerRoom> rooms = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, LinkedList<ServerRoom>> lobbies = new(StringComparer.Ordinal);
+    private readonly HashSet<ServerRoom> timedRooms = [];
+    private readonly List<ServerRoom> scratchRooms = [];
+    private readonly System.Buffers.ArrayBufferWriter<byte> relayBuffer = new(1024);
+
+    public RoomServerCore(RoomServerOptions options, IRoomClock clock, IServerTransport transport, ILogger? logger = null)
+    {
+        this.options = options;
+        this.clock = clock;
+        this.transport = transport;
+        this.logger = logger ?? NullLogger.Instance;
+    }
+
+    public RoomServerStats Stats { get; } = new();
+    public RoomServerOptions Options => options;
+
+    /// <summary>Names of the rooms that exist, for tests and tooling.</summary>
+    public IReadOnlyCollection<string> RoomNames => rooms.Keys;
+
+    /// <summary>Decides on a connection request from its payload.</summary>
+    public ConnectDecision Authorize(ReadOnlyMemory<byte> payload)
+    {
+        ConnectHello hello;
+        try
+        {
+            if (payload.Length > 4096)
+            {
+                throw new WireFormatException("Connection request too large.");
+            }
+            hello = WireCodec.DecodeHello(payload);
+        }
+        catch (WireFormatException e)
+        {
+            return Refuse(DisconnectCause.MalformedData, e.Message);
+        }
+        if (options.AcceptedVersions.Count > 0 && !options.AcceptedVersions.Contains(hello.AppVersion))
+        {
+            return Refuse(DisconnectCause.VersionMismatch,
+                $"Application version {hello.AppVersion} is not accepted by this server (expected {string.Join(", ", options.AcceptedVersions)}).");
+        }
+        if (!WireCodec.IsValidUserId(hello.UserId))
+        {
+            return Refuse(DisconnectCause.InvalidIdentity, "The user id must be a 36-character lowercase GUID.");
+        }
+        if (sessions.Count >= options.MaxPeers)
+        {
+            return Refuse(DisconnectCause.ServerFull, "The server has no room for more players.");
+        }
+        return new ConnectDecision(hello, DisconnectCause.None, "");
+    }
+
+    private ConnectDecision Refuse(DisconnectCause cause, string message)
+    {
+        Stats.ConnectionsRefused++;
+        logger.LogInformation("Connection refused ({Cause}): {Message}", cause, message);
+        return new ConnectDecision(null, cause, message);
+    }
+
+    /// <summary>A peer whose request was accepted is now connected.</summary>
+    public void Connected(int peerId, ConnectHello hello)
+    {
+        var session = new ServerSession(peerId, hello, clock.NowMs, options.FrameBurst);
+        sessions[peerId] = session;
+        Stats.Peers = sessions.Count;
+        if (hello.RejoinRoom != null)
+        {
+            Rejoin(session, hello.RejoinRoom, hello.RejoinToken);
+        }
+    }
+
+    /// <summary>A peer is gone (dropped, timed out or disconnected on request).</summary>
+    public void Disconnected(int peerId)
+    {
+        if (!sessions.Remove(peerId, out var session))
+        {
+            return;
+        }
+        session.Closed = true;
+        Stats.Peers = sessions.Count;
+        if (session.Room != null && session.Actor != null)
+        {
+            DropActor(session.Room, session.Actor);
+        }
+        session.Room = null;
+        session.Actor = null;
+    }
+
+    /// <summary>A frame from a peer. Faulty or abusive peers are disconnected; others never see it.</summary>
+    public void Received(int peerId, ReadOnlyMemory<byte> frame)
+    {
+        if (!sessions.TryGetValue(peerId, out var session) || session.Closed)
+        {
+            return;
+        }
+        Stats.FramesIn++;
+        if (frame.Length > options.MaxFrameBytes)
+        {
+            Kick(session, DisconnectCause.LimitExceeded, $"Frame of {frame.Length} bytes exceeds the limit of {options.MaxFrameBytes}.");
+            return;
+        }
+        if (!session.TakeFrameToken(clock.NowMs, options.MaxFramesPerSecond, options.FrameBurst))
+        {
+            Kick(session, DisconnectCause.LimitExceeded, $"More than {options.MaxFramesPerSecond} frames per second.");
+            return;
+        }
+        try
+        {
+            Dispatch(session, frame);
+        }
+        catch (WireFormatException e)
+        {
+            Kick(session, DisconnectCause.MalformedData, e.Message);
+        }
+        catch (Exception e) when (e is MessagePackSerializationException or EndOfStreamException or InvalidOperationException or OverflowException or ArgumentException or InsufficientExecutionStackException)
+        {
+            Kick(session, DisconnectCause.MalformedData, "Malformed frame: " + e.Message);
+        }
+    }
+
+    /// <summary>Runs the timers: expires dropped members and empty rooms.</summary>
+    public void Tick()
+    {
+        if (timedRooms.Count == 0)
+        {
+            return;
+        }
+        var now = clock.NowMs;
+        scratchRooms.Clear();
+        scratchRooms.AddRange(timedRooms);
+        foreach (var room in scratchRooms)
+        {
+            for (var i = room.Actors.Count - 1; i >= 0; i--)
+            {
+                var actor = room.Actors[i];
+                if (actor.IsInactive && now - actor.InactiveSinceMs >= room.PlayerTtlMs)
+                {
+                    logger.LogDebug("Room {Room}: actor {Actor} did not come back in time", room.Name, actor.ActorNumber);
+                    RemoveActor(room, actor);
+                }
+            }
+            if (room.ActiveCount > 0)
+            {
+                if (!room.HasInactive)
+                {
+                    timedRooms.Remove(room);
+                }
+            }
+            else if (!room.HasInactive && now - room.EmptySinceMs >= room.EmptyRoomTtlMs)
+            {
+                CloseRoom(room);
+            }
+        }
+    }
+
+    /// <summary>Disconnects every peer, telling it the server stops.</summary>
+    public void Shutdown()
+    {
+        foreach (var session in sessions.Values.ToList())
+        {
+            transport.Disconnect(session.PeerId, DisconnectCause.ServerShutdown, "The server is shutting down.");
+        }
+    }
+
+    private void Kick(ServerSession session, DisconnectCause cause, string message)
+    {
+        logger.LogWarning("Dropping peer {Peer} (user {User}): {Cause}: {Message}", session.PeerId, session.UserId, cause, message);
+        Stats.PeersDropped++;
+        session.Closed = true;
+        transport.Disconnect(session.PeerId, cause, message);
+        // The transport confirms with Disconnected later; the member is dropped now so that
+        // nothing else from this peer is relayed.
+        Disconnected(session.PeerId);
+    }
+
+    private void Dispatch(ServerSession session, ReadOnlyMemory<byte> frame)
+    {
+        var reader = new MessagePackReader(frame);
+        var type = (ClientFrameType)WireCodec.OpenFrame(ref reader, out var count);
+        switch (type)
+        {
+            case ClientFrameType.RaiseEvent:
+                WireCodec.Expect(count, 4);
+                RaiseEvent(session, ref reader, frame);
+                break;
+            case ClientFrameType.JoinRandomRoom:
+            {
+                WireCodec.Expect(count, 3);
+                var lobby = WireCodec.ReadString(ref reader, WireCodec.MaxNameLength);
+                var expected = WireCodec.ReadInt(ref reader);
+                JoinRandom(session, lobby, expected);
+                break;
+            }
+            case ClientFrameType.CreateRoom:
+            {
+                WireCodec.Expect(count, 9);
+                var lobby = WireCodec.ReadString(ref reader, WireCodec.MaxNameLength);
+                var name = WireCodec.ReadNullableString(ref reader, WireCodec.MaxNameLength);
+                var roomOptions = new RoomOptions
+                {
+                    MaxPlayers = WireCodec.ReadInt(ref reader),
+                    PublishUserId = WireCodec.ReadBool(ref reader),
+                    PlayerTtlMs = WireCodec.ReadInt(ref reader),
+                    EmptyRoomTtlMs = WireCodec.ReadInt(ref reader),
+                    IsVisible = WireCodec.ReadBool(ref reader),
+                    IsOpen = WireCodec.ReadBool(ref reader),
+                };
+                CreateRoom(session, lobby, name, roomOptions);
+                break;
+            }
+            case ClientFrameType.JoinRoom:
+                WireCodec.Expect(count, 2);
+                JoinByName(session, WireCodec.ReadString(ref reader, WireCodec.MaxNameLength));
+                break;
+            case ClientFrameType.LeaveRoom:
+                WireCodec.Expect(count, 1);
+                Leave(session);
+                break;
+            case ClientFrameType.SetRoomFlags:
+            {
+                WireCodec.Expect(count, 3);
+                var open = WireCodec.ReadBool(ref reader);
+                var visible = WireCodec.ReadBool(ref reader);
+                SetRoomFlags(session, open, visible);
+                break;
+            }
+            case ClientFrameType.SetLocalPlayer:
+            {
+                WireCodec.Expect(count, 3);
+                var nickname = WireCodec.ReadString(ref reader, WireCodec.MaxNicknameLength);
+                var properties = WireCodec.ReadProperties(ref reader);
+                SetLocalPlayer(session, nickname, properties);
+                break;
+            }
+            default:
+                throw new WireFormatException($"Unknown frame type {(int)type}.");
+        }
+        if (!reader.End)
+        {
+            throw new WireFormatException("Trailing bytes after the frame.");
+        }
+    }
+
+    private void RaiseEvent(ServerSession session, ref MessagePackReader reader, ReadOnlyMemory<byte> frame)
+    {
+        var code = WireCodec.ReadInt(ref reader);
+        if (code is < 0 or > 255)
+        {
+            throw new WireFormatException($"Event code {code} is not a byte.");
+        }
+        int[]? targets = null;
+        if (!reader.TryReadNil())
+        {
+            if (reader.NextMessagePackType != MessagePackType.Array)
+            {
+                throw new WireFormatException("Event targets must be an array of actor numbers.");
+            }
+            var n = reader.ReadArrayHeader();
+            if (n > WireCodec.MaxTargets)
+            {
+                throw new WireFormatException($"At most {WireCodec.MaxTargets} targets are allowed.");
+            }
+            targets = new int[n];
+            for (var i = 0; i < n; i++)
+            {
+                targets[i] = WireCodec.ReadInt(ref reader);
+            }
+        }
+        var contentStart = (int)reader.Consumed;
+        EventContentFormatter.Validate(ref reader);
+        var content = frame[contentStart..(int)reader.Consumed];
+        Stats.EventsIn++;
+
+        if (code >= RoomsInfo.FirstServiceEventCode)
+        {
+            logger.LogDebug("Peer {Peer} raised reserved event code {Code}; ignored", session.PeerId, code);
+            return;
+        }
+        var room = session.Room;
+        var sender = session.Actor;
+        if (room == null || sender == null)
+        {
+            logger.LogDebug("Peer {Peer} raised event {Code} outside a room; ignored", session.PeerId, code);
+            return;
+        }
+
+        // The relayed frame is built once in a reused buffer: the hot path allocates nothing.
+        relayBuffer.ResetWrittenCount();
+        var w = new MessagePackWriter(relayBuffer);
+        w.WriteArrayHeader(4);
+        w.Write((int)ServerFrameType.Event);
+        w.Write(code);
+        w.Write(sender.ActorNumber);
+        w.WriteRaw(content.Span);
+        w.Flush();
+        var relay = relayBuffer.WrittenSpan;
+        if (targets == null)
+        {
+            foreach (var actor in room.Actors)
+            {
+                SendToActor(actor, relay);
+            }
+        }
+        else
+        {
+            foreach (var actor in room.Actors)
+            {
+                if (Array.IndexOf(targets, actor.ActorNumber) >= 0)
+                {
+                    SendToActor(actor, relay);
+                }
+            }
+        }
+    }
+
+    private void SendToActor(ServerActor actor, ReadOnlySpan<byte> frame)
+    {
+        if (actor.Session is { Closed: false } target)
+        {
+            transport.Send(target.PeerId, frame);
+            Stats.EventsOut++;
+        }
+    }
+
+    private void JoinRandom(ServerSession session, string lobby, int expectedMaxPlayers)
+    {
+        if (session.Room != null)
+        {
+            Fail(session, RoomOperation.JoinRandomRoom, RoomErrorCodes.AlreadyInRoom, "Already in a room.");
+            return;
+        }
+        if (lobbies.TryGetValue(lobby, out var list))
+        {
+            // Fill mode: the oldest room with a free place first.
+            foreach (var room in list)
+            {
+                if (room.IsOpen && room.IsVisible && room.Actors.Count < room.MaxPlayers
+                    && (expectedMaxPlayers <= 0 || room.MaxPlayers == expectedMaxPlayers)
+                    && room.FindByUserId(session.UserId) == null)
+                {
+                    AddActor(room, session, RoomOperation.JoinRandomRoom);
+                    return;
+                }
+            }
+        }
+        Fail(session, RoomOperation.JoinRandomRoom, RoomErrorCodes.NoRoomAvailable, "No open room is free.");
+    }
+
+    private void CreateRoom(ServerSession session, string lobby, string? name, RoomOptions roomOptions)
+    {
+        const RoomOperation op = RoomOperation.CreateRoom;
+        if (session.Room != null)
+        {
+            Fail(session, op, RoomErrorCodes.AlreadyInRoom, "Already in a room.");
+            return;
+        }
+        if (!WireCodec.IsValidName(lobby) || (name != null && !WireCodec.IsValidName(name)))
+        {
+            Fail(session, op, RoomErrorCodes.InvalidRequest, "Room and lobby names must have 1 to 64 printable characters.");
+            return;
+        }
+        if (roomOptions.MaxPlayers < 1 || roomOptions.MaxPlayers > options.MaxPlayersPerRoom)
+        {
+            Fail(session, op, RoomErrorCodes.InvalidRequest, $"A room holds 1 to {options.MaxPlayersPerRoom} players.");
+            return;
+        }
+        if (rooms.Count >= options.MaxRooms)
+        {
+            Fail(session, op, RoomErrorCodes.TooManyRooms, "The server cannot open more rooms.");
+            return;
+        }
+        name ??= Guid.NewGuid().ToString("N");
+        if (rooms.ContainsKey(name))
+        {
+            Fail(session, op, RoomErrorCodes.RoomNameTaken, $"A room named {name} already exists.");
+            return;
+        }
+        roomOptions.PlayerTtlMs = Math.Clamp(roomOptions.PlayerTtlMs, 0, options.MaxPlayerTtlMs);
+        roomOptions.EmptyRoomTtlMs = Math.Clamp(roomOptions.EmptyRoomTtlMs, 0, options.MaxEmptyRoomTtlMs);
+        var room = new ServerRoom(name, lobby, roomOptions, clock.NowMs);
+        rooms[name] = room;
+        if (!lobbies.TryGetValue(lobby, out var list))
+        {
+            list = new LinkedList<ServerRoom>();
+            lobbies[lobby] = list;
+        }
+        room.LobbyNode = list.AddLast(room);
+        Stats.Rooms = rooms.Count;
+        logger.LogDebug("Room {Room} created in lobby {Lobby}", name, lobby);
+        AddActor(room, session, op);
+    }
+
+    private void JoinByName(ServerSession session, string name)
+    {
+        const RoomOperation op = RoomOperation.JoinRoom;
+        if (session.Room != null)
+        {
+            Fail(session, op, RoomErrorCodes.AlreadyInRoom, "Already in a room.");
+            return;
+        }
+        if (!rooms.TryGetValue(name, out var room))
+        {
+            Fail(session, op, RoomErrorCodes.RoomDoesNotExist, $"Room {name} does not exist.");
+            return;
+        }
+        if (room.FindByUserId(session.UserId) != null)
+        {
+            Fail(session, op, RoomErrorCodes.AlreadyInRoom, "This player already belongs to the room; rejoin it instead.");
+            return;
+        }
+        if (room.Actors.Count >= room.MaxPlayers)
+        {
+            Fail(session, op, RoomErrorCodes.RoomFull, $"Room {name} is full.");
+            return;
+        }
+        if (!room.IsOpen)
+        {
+            Fail(session, op, RoomErrorCodes.RoomClosed, $"Room {name} is closed.");
+            return;
+        }
+        AddActor(room, session, op);
+    }
+
+    private void Rejoin(ServerSession session, string roomName, string? token)
+    {
+        const RoomOperation op = RoomOperation.Rejoin;
+        if (!rooms.TryGetValue(roomName, out var room))
+        {
+            Fail(session, op, RoomErrorCodes.RoomDoesNotExist, $"Room {roomName} does not exist any more.");
+            return;
+        }
+        var actor = room.FindByUserId(session.UserId);
+        if (actor == null || token == null || !TokensEqual(actor.RejoinToken, token))
+        {
+            logger.LogWarning("Peer {Peer} (user {User}) was refused a rejoin of room {Room}", session.PeerId, session.UserId, roomName);
+            Fail(session, op, RoomErrorCodes.RejoinRefused, "Rejoin refused: this player holds no place in the room.");
+            return;
+        }
+        if (actor.Session is { } old)
+        {
+            // The server has not noticed the old connection drop yet: the new one takes over.
+            old.Room = null;
+            old.Actor = null;
+            old.Closed = true;
+            sessions.Remove(old.PeerId);
+            transport.Disconnect(old.PeerId, DisconnectCause.ReplacedByNewConnection, "A newer connection rejoined the room.");
+        }
+        actor.Session = session;
+        actor.Nickname = session.Nickname;
+        actor.Properties = session.Properties;
+        session.Room = room;
+        session.Actor = actor;
+        if (room.MasterActorNumber == 0 || room.Actors.Find(a => a.ActorNumber == room.MasterActorNumber)?.IsInactive != false)
+        {
+            room.MasterActorNumber = room.LowestActiveActor();
+        }
+        if (!room.HasInactive)
+        {
+            timedRooms.Remove(room);
+        }
+        SendJoined(session, room, actor, op);
+        var entered = PlayerFrame(ServerFrameType.PlayerEntered, actor.Snapshot(room.PublishUserId));
+        BroadcastExcept(room, actor, entered);
+        BroadcastMaster(room, actor);
+    }
+
+    private static bool TokensEqual(string expected, string given) =>
+        CryptographicOperations.FixedTimeEquals(
+            System.Text.Encoding.UTF8.GetBytes(expected), System.Text.Encoding.UTF8.GetBytes(given));
+
+    private void AddActor(ServerRoom room, ServerSession session, RoomOperation op)
+    {
+        var actor = new ServerActor(room.NextActorNumber(), session, NewToken());
+        room.Actors.Add(actor);
+        session.Room = room;
+        session.Actor = actor;
+        var hadMaster = room.MasterActorNumber != 0;
+        if (!hadMaster)
+        {
+            room.MasterActorNumber = room.LowestActiveActor();
+        }
+        var flagsChanged = false;
+        if (room.Actors.Count >= room.MaxPlayers && (room.IsOpen || room.IsVisible))
+        {
+            room.IsOpen = false;
+            room.IsVisible = false;
+            flagsChanged = true;
+        }
+        if (!room.HasInactive)
+        {
+            timedRooms.Remove(room);
+        }
+        SendJoined(session, room, actor, op);
+        BroadcastExcept(room, actor, PlayerFrame(ServerFrameType.PlayerEntered, actor.Snapshot(room.PublishUserId)));
+        if (flagsChanged)
+        {
+            BroadcastExcept(room, actor, FlagsFrame(room));
+        }
+    }
+
+    private static string NewToken() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+
+    private void Leave(ServerSession session)
+    {
+        if (session.Room is { } room && session.Actor is { } actor)
+        {
+            session.Room = null;
+            session.Actor = null;
+            RemoveActor(room, actor);
+        }
+        transport.Send(session.PeerId, WireCodec.Build(1, (ref MessagePackWriter w) => w.Write((int)ServerFrameType.LeftRoom)));
+    }
+
+    /// <summary>A member's connection is gone: it stays as inactive for the room's player time-to-live.</summary>
+    private void DropActor(ServerRoom room, ServerActor actor)
+    {
+        if (room.PlayerTtlMs <= 0)
+        {
+            RemoveActor(room, actor);
+            return;
+        }
+        actor.Session = null;
+        actor.InactiveSinceMs = clock.NowMs;
+        timedRooms.Add(room);
+        BroadcastExcept(room, actor, LeftFrame(actor.ActorNumber, inactive: true));
+        AfterActiveLeft(room, actor);
+    }
+
+    private void RemoveActor(ServerRoom room, ServerActor actor)
+    {
+        if (actor.Session is { } s)
+        {
+            s.Room = null;
+            s.Actor = null;
+        }
+        actor.Session = null;
+        room.Actors.Remove(actor);
+        BroadcastExcept(room, actor, LeftFrame(actor.ActorNumber, inactive: false));
+        AfterActiveLeft(room, actor);
+    }
+
+    private void AfterActiveLeft(ServerRoom room, ServerActor actor)
+    {
+        if (room.MasterActorNumber == actor.ActorNumber)
+        {
+            room.MasterActorNumber = room.LowestActiveActor();
+            BroadcastMaster(room, null);
+        }
+        if (room.ActiveCount == 0)
+        {
+            room.EmptySinceMs = clock.NowMs;
+            timedRooms.Add(room);
+        }
+    }
+
+    private void CloseRoom(ServerRoom room)
+    {
+        rooms.Remove(room.Name);
+        timedRooms.Remove(room);
+        if (room.LobbyNode is { List: { } list } node)
+        {
+            list.Remove(node);
+            if (list.Count == 0)
+            {
+                lobbies.Remove(room.Lobby);
+            }
+        }
+        Stats.Rooms = rooms.Count;
+        logger.LogDebug("Room {Room} closed", room.Name);
+    }
+
+    private void SetRoomFlags(ServerSession session, bool open, bool visible)
+    {
+        if (session.Room is not { } room)
+        {
+            return;
+        }
+        room.IsOpen = open;
+        room.IsVisible = visible;
+        var frame = FlagsFrame(room);
+        foreach (var actor in room.Actors)
+        {
+            SendTo(actor, frame);
+        }
+    }
+
+    private void SetLocalPlayer(ServerSession session, string nickname, Dictionary<string, object> properties)
+    {
+        session.Nickname = nickname;
+        session.Properties = properties;
+        if (session.Room is { } room && session.Actor is { } actor)
+        {
+            actor.Nickname = nickname;
+            actor.Properties = properties;
+            var frame = PlayerFrame(ServerFrameType.PlayerUpdated, actor.Snapshot(room.PublishUserId));
+            foreach (var member in room.Actors)
+            {
+                SendTo(member, frame);
+            }
+        }
+    }
+
+    private void SendJoined(ServerSession session, ServerRoom room, ServerActor actor, RoomOperation op)
+    {
+        var snapshot = room.Snapshot();
+        transport.Send(session.PeerId, WireCodec.Build(5, (ref MessagePackWriter w) =>
+        {
+            w.Write((int)ServerFrameType.JoinedRoom);
+            w.Write((int)op);
+            WireCodec.WriteRoom(ref w, snapshot);
+            w.Write(actor.ActorNumber);
+            w.Write(actor.RejoinToken);
+        }));
+    }
+
+    private void Fail(ServerSession session, RoomOperation op, int code, string message)
+    {
+        transport.Send(session.PeerId, WireCodec.Build(4, (ref MessagePackWriter w) =>
+        {
+            w.Write((int)ServerFrameType.OperationFailed);
+            w.Write((int)op);
+            w.Write(code);
+            w.Write(message);
+        }));
+    }
+
+    private void BroadcastMaster(ServerRoom room, ServerActor? except)
+    {
+        if (room.MasterActorNumber == 0)
+        {
+            return;
+        }
+        var master = room.MasterActorNumber;
+        var frame = WireCodec.Build(2, (ref MessagePackWriter w) =>
+        {
+            w.Write((int)ServerFrameType.MasterChanged);
+            w.Write(master);
+        });
+        BroadcastExcept(room, except, frame);
+    }
+
+    private void BroadcastExcept(ServerRoom room, ServerActor? except, byte[] frame)
+    {
+        foreach (var actor in room.Actors)
+        {
+            if (actor != except)
+            {
+                SendTo(actor, frame);
+            }
+        }
+    }
+
+    private void SendTo(ServerActor actor, byte[] frame)
+    {
+        if (actor.Session is { Closed: false } s)
+        {
+            transport.Send(s.PeerId, frame);
+        }
+    }
+
+    private static byte[] PlayerFrame(ServerFrameType type, PlayerSnapshot player) =>
+        WireCodec.Build(2, (ref MessagePackWriter w) =>
+        {
+            w.Write((int)type);
+            WireCodec.WritePlayer(ref w, player);
+        });
+
+    private static byte[] LeftFrame(int actorNumber, bool inactive) =>
+        WireCodec.Build(3, (ref MessagePackWriter w) =>
+        {
+            w.Write((int)ServerFrameType.PlayerLeft);
+            w.Write(actorNumber);
+            w.Write(inactive);
+        });
+
+    private static byte[] FlagsFrame(ServerRoom room)
+    {
+        var open = room.IsOpen;
+        var visible = room.IsVisible;
+        return WireCodec.Build(3, (ref MessagePackWriter w) =>
+        {
+            w.Write((int)ServerFrameType.RoomFlags);
+            w.Write(open);
+            w.Write(visible);
+        });
+    }
+}

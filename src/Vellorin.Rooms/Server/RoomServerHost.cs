@@ -1,0 +1,221 @@
+using System.Net;
+using LiteNetLib;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+using Vellorin.Rooms.Wire;
+
+namespace Vellorin.Rooms.Server;
+
+/// <summary>
+/// A room server on a UDP port. LiteNetLib's receive thread hands every packet straight to
+/// the server core (unsynced events), its logic thread sends and resends every
+/// <see cref="RoomServerOptions.FlushIntervalMs"/>, and a timer thread runs the core's
+/// time-to-live checks. One lock keeps the core single-threaded. Usable inside the game
+/// (an embedded server on loopback) and by the server executable.
+/// </summary>
+public sealed class RoomServerHost : IDisposable
+{
+    private readonly RoomServerOptions options;
+    private readonly ILogger logger;
+    private readonly LiteNetServerTransport transport;
+    private readonly Dictionary<int, ConnectHello> pending = [];
+    private NetManager? manager;
+    private readonly Lock gate = new();
+    private Thread? timer;
+    private volatile bool running;
+    private ConnectHello? accepting;
+
+    public RoomServerHost(RoomServerOptions? options = null, ILoggerFactory? loggerFactory = null)
+    {
+        this.options = options ?? new RoomServerOptions();
+        var factory = loggerFactory ?? NullLoggerFactory.Instance;
+        logger = factory.CreateLogger("Vellorin.Rooms.Server");
+        transport = new LiteNetServerTransport(logger);
+        Core = new RoomServerCore(this.options, SystemRoomClock.Instance, transport, logger);
+    }
+
+    public RoomServerCore Core { get; }
+    public RoomServerStats Stats => Core.Stats;
+
+    /// <summary>The UDP port the server listens on (useful when started on port 0).</summary>
+    public int Port { get; private set; }
+    public bool IsRunning => running;
+
+    /// <summary>Starts listening on <paramref name="bindAddress"/> (loopback by default) and runs the server thread.</summary>
+    public void Start(int port, IPAddress? bindAddress = null)
+    {
+        if (running)
+        {
+            throw new InvalidOperationException("The room server is already running.");
+        }
+        var listener = new EventBasedNetListener();
+        listener.ConnectionRequestEvent += OnConnectionRequest;
+        listener.PeerConnectedEvent += OnPeerConnected;
+        listener.PeerDisconnectedEvent += OnPeerDisconnected;
+        listener.NetworkReceiveEvent += OnReceive;
+        listener.NetworkErrorEvent += (endPoint, error) => logger.LogWarning("Network error from {EndPoint}: {Error}", endPoint, error);
+        manager = new NetManager(listener)
+        {
+            AutoRecycle = true,
+            UnsyncedEvents = true,
+            UpdateTime = Math.Max(1, options.FlushIntervalMs),
+            DisconnectTimeout = options.DisconnectTimeoutMs,
+            MaxFragmentsCount = FragmentsFor(options.MaxFrameBytes),
+            ChannelsCount = 1,
+            IPv6Enabled = false,
+        };
+        transport.Manager = manager;
+        var address = bindAddress ?? IPAddress.Loopback;
+        if (!manager.Start(address, IPAddress.IPv6Loopback, port))
+        {
+            throw new InvalidOperationException($"The room server could not listen on {address}:{port}.");
+        }
+        Port = manager.LocalPort;
+        EnlargeSocketBuffers(manager);
+        running = true;
+        timer = new Thread(RunTimers) { IsBackground = true, Name = "Vellorin room timers" };
+        timer.Start();
+        logger.LogInformation("Room server listening on {Address}:{Port}", address, Port);
+    }
+
+    /// <summary>Tells every client the server stops (DisconnectAll), then stops the manager.</summary>
+    public void Stop()
+    {
+        if (!running)
+        {
+            return;
+        }
+        running = false;
+        timer?.Join();
+        timer = null;
+        lock (gate)
+        {
+            Core.Shutdown();
+        }
+        manager!.DisconnectAll();
+        manager.Stop();
+        logger.LogInformation("Room server stopped");
+    }
+
+    public void Dispose() => Stop();
+
+    /// <summary>Enough fragments for the largest frame at the smallest packet size LiteNetLib uses.</summary>
+    internal static ushort FragmentsFor(int maxFrameBytes) => (ushort)Math.Min(ushort.MaxValue, (maxFrameBytes / 400) + 16);
+
+    /// <summary>
+    /// One socket takes every player's packets: LiteNetLib's 1 MiB buffer overflows in bursts of
+    /// a few milliseconds at tens of thousands of packets per second, and every overflow costs a
+    /// resend. LiteNetLib does not expose the socket, so it is reached by name; when that fails
+    /// the server runs with the library's buffer.
+    /// </summary>
+    private void EnlargeSocketBuffers(NetManager mgr)
+    {
+        var field = typeof(LiteNetManager).GetField("_udpSocketv4", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance);
+        if (field?.GetValue(mgr) is not System.Net.Sockets.Socket socket)
+        {
+            logger.LogDebug("Socket buffers left at LiteNetLib's size");
+            return;
+        }
+        try
+        {
+            socket.ReceiveBufferSize = options.SocketBufferBytes;
+            socket.SendBufferSize = options.SocketBufferBytes;
+            logger.LogDebug("Socket buffers: {Receive} bytes in, {Send} bytes out", socket.ReceiveBufferSize, socket.SendBufferSize);
+        }
+        catch (System.Net.Sockets.SocketException e)
+        {
+            logger.LogWarning("Socket buffers could not be enlarged: {Message}", e.Message);
+        }
+    }
+
+    private void RunTimers()
+    {
+        while (running)
+        {
+            try
+            {
+                lock (gate)
+                {
+                    Core.Tick();
+                }
+            }
+            catch (Exception e)
+            {
+                logger.LogError(e, "Room timers failed");
+            }
+            Thread.Sleep(10);
+        }
+    }
+
+    private void OnConnectionRequest(ConnectionRequest request)
+    {
+        lock (gate)
+        {
+            if (pending.Count >= options.MaxPendingConnections)
+            {
+                request.Reject(WireCodec.EncodeDisconnect(DisconnectCause.ServerFull, "Too many connections are being opened; try again."));
+                return;
+            }
+            var decision = Core.Authorize(request.Data.GetRemainingBytes());
+            if (!decision.Accepted)
+            {
+                request.Reject(WireCodec.EncodeDisconnect(decision.Cause, decision.Message));
+                return;
+            }
+            // The connected event may fire inside Accept, before the peer's id is known here.
+            accepting = decision.Hello;
+            var peer = request.Accept();
+            if (accepting != null)
+            {
+                pending[peer.Id] = accepting;
+                accepting = null;
+            }
+        }
+    }
+
+    private void OnPeerConnected(NetPeer peer)
+    {
+        lock (gate)
+        {
+            if (!pending.Remove(peer.Id, out var hello))
+            {
+                hello = accepting;
+                accepting = null;
+            }
+            if (hello == null)
+            {
+                manager!.DisconnectPeer(peer, WireCodec.EncodeDisconnect(DisconnectCause.MalformedData, "Connection without a request."));
+                return;
+            }
+            transport.Add(peer);
+            Core.Connected(peer.Id, hello);
+        }
+    }
+
+    private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
+    {
+        lock (gate)
+        {
+            pending.Remove(peer.Id);
+            // A peer the core dropped itself is already gone there, and its id may be reused.
+            if (transport.Remove(peer))
+            {
+                Core.Disconnected(peer.Id);
+            }
+        }
+    }
+
+    private void OnReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
+    {
+        lock (gate)
+        {
+            if (method != DeliveryMethod.ReliableOrdered)
+            {
+                // Every frame travels reliably and in order; anything else is not ours.
+                Core.Received(peer.Id, ReadOnlyMemory<byte>.Empty);
+                return;
+            }
+            Core.Received(peer.Id, reader.GetRemainingBytesMemory());
+        }
+    }
+}

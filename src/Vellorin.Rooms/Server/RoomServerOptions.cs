@@ -1,0 +1,35 @@
+namespace Vellorin.Rooms.Server;
+
+/// <summary>Settings and limits of a room server.</summary>
+public sealed class RoomServerOptions
+{
+    /// <summary>The application versions allowed to connect; empty allows any.</summary>
+    public IReadOnlyCollection<string> AcceptedVersions { get; set; } = [];
+
+    /// <summary>Largest frame a client may send, in bytes (a full battle's actions must fit).</summary>
+    public int MaxFrameBytes { get; set; } = 64 * 1024;
+
+    /// <summary>Sustained frames per second a peer may send.</summary>
+    public int MaxFramesPerSecond { get; set; } = 200;
+
+    /// <summary>Frames a peer may send in a burst above the sustained rate.</summary>
+    public int FrameBurst { get; set; } = 400;
+
+    public int MaxRooms { get; set; } = 20_000;
+    public int MaxPeers { get; set; } = 50_000;
+    public int MaxPendingConnections { get; set; } = 1_000;
+    public int MaxPlayersPerRoom { get; set; } = 16;
+
+    /// <summary>Upper bounds on the time-to-live values a client may ask for.</summary>
+    public int MaxPlayerTtlMs { get; set; } = 10 * 60 * 1000;
+    public int MaxEmptyRoomTtlMs { get; set; } = 10 * 60 * 1000;
+
+    /// <summary>Milliseconds between two sends of queued frames (LiteNetLib's update period).</summary>
+    public int FlushIntervalMs { get; set; } = 1;
+
+    /// <summary>Receive and send buffer of the server socket, in bytes (the system may cap it).</summary>
+    public int SocketBufferBytes { get; set; } = 8 * 1024 * 1024;
+
+    /// <summary>Milliseconds without packets after which a peer counts as dropped.</summary>
+    public int DisconnectTimeoutMs { get; set; } = 5000;
+}

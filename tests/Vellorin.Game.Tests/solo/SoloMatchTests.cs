@@ -1,0 +1,58 @@
+using Vellorin.Game.Modes.Solo;
+using Vellorin.Rules.Model;
+
+namespace Vellorin.Game.Tests.Solo;
+
+[Collection(SoloTestsCollection.Name)]
+public class SoloMatchTests
+{
+    [Fact]
+    public void A_passive_player_loses_the_whole_match_to_the_computer()
+    {
+        using var rig = new SoloRig(seed: 7);
+        var (match, _) = rig.Start(SoloAutoPlayer.Policy.Passive, SoloDifficulty.Normal);
+        rig.RunToEnd(match);
+
+        Assert.False(match.Controller.PlayerWon);
+        Assert.True(match.Logic.IsDead(Factions.Ally));
+        Assert.False(match.Logic.IsDead(Factions.Enemy));
+        Assert.True(match.Controller.turnId > 1);
+    }
+
+    [Fact]
+    public void A_greedy_player_beats_the_normal_computer_through_the_request_hooks()
+    {
+        using var rig = new SoloRig(seed: 3);
+        var (match, player) = rig.Start(SoloAutoPlayer.Policy.Greedy, SoloDifficulty.Normal);
+        rig.RunToEnd(match);
+
+        Assert.True(match.Controller.PlayerWon);
+        Assert.True(match.Logic.IsDead(Factions.Enemy));
+        Assert.True(player.Recruits > 0);
+        // The match lasted past the first awakening, which the player answered through the power view.
+        Assert.True(player.PowerPicks > 0);
+        Assert.NotEmpty(match.Logic.BoardState.GetHero(Factions.Ally).HeroPowers);
+        Assert.NotEmpty(match.Logic.BoardState.GetHero(Factions.Enemy).HeroPowers);
+        AssertDisplayFollowsTheRules(match);
+    }
+
+    [Fact]
+    public void The_hard_computer_plays_a_whole_match_too()
+    {
+        using var rig = new SoloRig(seed: 3);
+        var (match, _) = rig.Start(SoloAutoPlayer.Policy.Greedy, SoloDifficulty.Hard);
+        match.Opponent.startClock = () => { int n = 0; return () => TimeSpan.FromMilliseconds(10 * n++); };
+        rig.RunToEnd(match);
+        Assert.NotNull(match.Controller.PlayerWon);
+        AssertDisplayFollowsTheRules(match);
+    }
+
+    /// <summary>The displayed board, moved on action by action by the phase queue, ends where the rules' board is.</summary>
+    private static void AssertDisplayFollowsTheRules(SoloMatch match)
+    {
+        BoardState rules = match.Logic.BoardState, shown = match.Board.Logic.BoardState;
+        Assert.Equal(rules.GetUnits().Select(u => (u.SummonId, u.Position, u.FullHealth)), shown.GetUnits().Select(u => (u.SummonId, u.Position, u.FullHealth)));
+        Assert.Equal(rules.AllyHero!.CurrentHp, shown.AllyHero!.CurrentHp);
+        Assert.Equal(rules.EnemyHero!.CurrentHp, shown.EnemyHero!.CurrentHp);
+    }
+}

@@ -1,0 +1,25 @@
+using Vellorin.Rooms.Client;
+
+namespace Vellorin.LoadTool;
+
+/// <summary>One simulated player: its client, its send schedule and what it saw arrive.</summary>
+internal sealed class LoadClient
+{
+    public LoadClient(int index, RoomClient client)
+    {
+        Index = index;
+        Client = client;
+    }
+
+    public int Index { get; }
+    public RoomClient Client { get; }
+    public bool Joined { get; set; }
+    public bool Failed { get; set; }
+    public long NextSendUs { get; set; }
+    public int Sent { get; set; }
+    public long Received { get; set; }
+    public long OutOfOrder { get; set; }
+    /// <summary>Next sequence number expected from each sender (by actor number 1 and 2).</summary>
+    public int[] Expected { get; } = new int[3];
+    public List<int> LatenciesUs { get; } = new(1024);
+}

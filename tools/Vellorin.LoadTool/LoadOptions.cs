@@ -1,0 +1,65 @@
+using System.Globalization;
+
+namespace Vellorin.LoadTool;
+
+/// <summary>Command line of the load tool.</summary>
+internal sealed class LoadOptions
+{
+    public int Rooms { get; private set; } = 100;
+    public int Rate { get; private set; } = 10;
+    public int Size { get; private set; } = 200;
+    public int Seconds { get; private set; } = 20;
+    public int Port { get; private set; } = 47000;
+    /// <summary>Seconds at the start whose latencies are left out (JIT warm-up); loss and order count throughout.</summary>
+    public int Warmup { get; private set; } = 2;
+    /// <summary>Load threads; few, so that the server is not starved of processors by its own load.</summary>
+    public int Threads { get; private set; } = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
+    /// <summary>
+    /// Clients without network threads, polled by the load threads (the default). With
+    /// --threaded-clients each client keeps LiteNetLib's two threads: thousands of threads.
+    /// </summary>
+    public bool ManualClients { get; private set; } = true;
+
+    /// <summary>A room server already running (started by hand or by another load process): its pid, for CPU and memory.</summary>
+    public int? ServerPid { get; private set; }
+
+    /// <summary>First client number, so that several load processes can share one server.</summary>
+    public int FirstClient { get; private set; }
+
+    /// <summary>The server executable to start as a separate process; none runs the server in this process.</summary>
+    public string? ServerExe { get; private set; }
+
+    public const int MaxRooms = 5000;
+    public const int MaxRate = 1000;
+    public const int MaxSeconds = 600;
+
+    public static LoadOptions Parse(string[] args)
+    {
+        var o = new LoadOptions();
+        for (var i = 0; i < args.Length; i++)
+        {
+            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"Option {args[i]} needs a value.");
+            int NextInt(int min, int max)
+            {
+                var v = int.Parse(Next(), CultureInfo.InvariantCulture);
+                return v >= min && v <= max ? v : throw new ArgumentException($"Option {args[i - 1]} must be within {min} and {max}.");
+            }
+            switch (args[i])
+            {
+                case "--rooms": o.Rooms = NextInt(1, MaxRooms); break;
+                case "--rate": o.Rate = NextInt(1, MaxRate); break;
+                case "--size": o.Size = NextInt(32, 60_000); break;
+                case "--seconds": o.Seconds = NextInt(1, MaxSeconds); break;
+                case "--port": o.Port = NextInt(1024, 65535); break;
+                case "--warmup": o.Warmup = NextInt(0, 60); break;
+                case "--threads": o.Threads = NextInt(1, 64); break;
+                case "--server-exe": o.ServerExe = Next(); break;
+                case "--threaded-clients": o.ManualClients = false; break;
+                case "--server-pid": o.ServerPid = NextInt(1, int.MaxValue); break;
+                case "--first-client": o.FirstClient = NextInt(0, 1_000_000); break;
+                default: throw new ArgumentException($"Unknown option {args[i]}.");
+            }
+        }
+        return o;
+    }
+}

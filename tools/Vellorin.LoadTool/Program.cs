@@ -1,0 +1,284 @@
+using System.Diagnostics;
+using System.Globalization;
+using Vellorin.Rooms;
+using Vellorin.Rooms.Client;
+using Vellorin.Rooms.Server;
+
+namespace Vellorin.LoadTool;
+
+/// <summary>
+/// Load generator for the room server, on loopback only: N rooms of two clients, each client
+/// raising R events per second of S bytes for T seconds; every event comes back to both members.
+/// dotnet run -c Release --project tools/Vellorin.LoadTool -- --rooms 100 --rate 10 --size 200 --seconds 20
+///   [--server-exe src/Vellorin.RoomServer/bin/Release/net10.0/Vellorin.RoomServer] [--port 47000] [--threads 4]
+///   [--server-pid PID --first-client N]: load a server that is already running, from several processes
+/// </summary>
+internal static class Program
+{
+    private const string Version = "load-1";
+    private const byte EventCode = 1;
+    private static readonly Stopwatch Clock = Stopwatch.StartNew();
+
+    private static long measureFromUs = long.MaxValue;
+
+    private static long NowUs => Clock.ElapsedTicks * 1_000_000 / Stopwatch.Frequency;
+
+    private static int Main(string[] args)
+    {
+        LoadOptions o;
+        try
+        {
+            o = LoadOptions.Parse(args);
+        }
+        catch (Exception e) when (e is ArgumentException or FormatException)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+
+        ServerProcess? external = null;
+        RoomServerHost? embedded = null;
+        if (o.ServerPid is { } pid)
+        {
+            external = new ServerProcess(pid);
+        }
+        else if (o.ServerExe != null)
+        {
+            external = new ServerProcess(o.ServerExe, o.Port, o.Seconds + 120);
+            Thread.Sleep(1500);
+        }
+        else
+        {
+            embedded = new RoomServerHost(new RoomServerOptions
+            {
+                MaxFramesPerSecond = 100_000,
+                FrameBurst = 100_000,
+                MaxPendingConnections = 5_000,
+            });
+            embedded.Start(o.Port);
+        }
+
+        try
+        {
+            return Run(o, external);
+        }
+        finally
+        {
+            external?.Dispose();
+            embedded?.Stop();
+        }
+    }
+
+    private static int Run(LoadOptions o, ServerProcess? server)
+    {
+        var clients = new LoadClient[o.Rooms * 2];
+        var payload = new string('x', Math.Max(0, o.Size - 28));
+        for (var i = 0; i < clients.Length; i++)
+        {
+            var client = new RoomClient(Version, options: new RoomClientOptions { ManualMode = o.ManualClients, DisconnectTimeoutMs = 10_000 });
+            client.SetLocalPlayer("load" + i, $"00000000-0000-4000-8000-{i + o.FirstClient:x12}");
+            var lc = new LoadClient(i, client);
+            client.JoinedRoom += () => lc.Joined = true;
+            client.JoinRoomFailed += (_, _) => lc.Failed = true;
+            client.CreateRoomFailed += (_, _) => lc.Failed = true;
+            client.Disconnected += (cause, message) =>
+            {
+                lc.Failed = true;
+                Console.Error.WriteLine($"client {i} disconnected: {cause} {message}");
+            };
+            client.EventReceived += e => OnEvent(lc, e);
+            clients[i] = lc;
+        }
+
+        var phase = 0; // 0 setup, 1 run, 2 drain, 3 done
+        long startUs = 0, endUs = 0;
+        var intervalUs = 1_000_000L / o.Rate;
+        var threads = new List<Thread>();
+        var threadCount = Math.Min(o.Threads, o.Rooms);
+        for (var t = 0; t < threadCount; t++)
+        {
+            var mine = Enumerable.Range(0, o.Rooms).Where(r => r % threadCount == t)
+                .SelectMany(r => new[] { clients[2 * r], clients[(2 * r) + 1] }).ToArray();
+            var thread = new Thread(() => Drive(mine, o, payload, intervalUs, () => Volatile.Read(ref phase), () => Volatile.Read(ref endUs)))
+            {
+                IsBackground = true,
+                Name = "load " + t,
+            };
+            threads.Add(thread);
+            thread.Start();
+        }
+
+        var setup = Stopwatch.StartNew();
+        while (!clients.All(c => c.Joined))
+        {
+            if (setup.Elapsed.TotalSeconds > 120 || clients.Any(c => c.Failed))
+            {
+                Console.Error.WriteLine($"Setup failed: {clients.Count(c => c.Joined)} of {clients.Length} clients in their rooms after {setup.Elapsed.TotalSeconds:F0} s.");
+                Volatile.Write(ref phase, 3);
+                threads.ForEach(t => t.Join());
+                return 1;
+            }
+            Thread.Sleep(50);
+        }
+        Console.WriteLine($"{o.Rooms} rooms of 2 clients ready in {setup.Elapsed.TotalSeconds:F1} s; sending {o.Rate} events/s of {o.Size} bytes per client for {o.Seconds} s on {threadCount} threads ({(o.ManualClients ? "polled clients" : "clients with their own network threads")})");
+
+        var cpuBefore = server?.CpuSeconds() ?? Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
+        startUs = NowUs + 100_000;
+        endUs = startUs + (o.Seconds * 1_000_000L);
+        Volatile.Write(ref measureFromUs, startUs + (Math.Min(o.Warmup, o.Seconds - 1) * 1_000_000L));
+        foreach (var c in clients)
+        {
+            // Spread the clients over one interval so they do not all send at the same instant.
+            c.NextSendUs = startUs + (c.Index * 7919L % intervalUs);
+        }
+        Volatile.Write(ref phase, 1);
+        while (NowUs < endUs)
+        {
+            Thread.Sleep(100);
+        }
+        Volatile.Write(ref phase, 2);
+        var drain = Stopwatch.StartNew();
+        long Expected() => clients.Sum(c => (long)c.Sent) * 2;
+        while (clients.Sum(c => c.Received) < Expected() && drain.Elapsed.TotalSeconds < 10)
+        {
+            Thread.Sleep(20);
+        }
+        var cpuAfter = server?.CpuSeconds() ?? Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
+        var peakMiB = server?.PeakMemoryMiB() ?? Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0;
+        Volatile.Write(ref phase, 3);
+        threads.ForEach(t => t.Join());
+
+        var sent = clients.Sum(c => (long)c.Sent);
+        var received = clients.Sum(c => c.Received);
+        var lost = (sent * 2) - received;
+        var outOfOrder = clients.Sum(c => c.OutOfOrder);
+        var latencies = clients.SelectMany(c => c.LatenciesUs).ToList();
+        var summary = LatencySummary.Of(latencies);
+        var seconds = o.Seconds;
+
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"""
+            rooms={o.Rooms} rate={o.Rate}/s size={o.Size}B seconds={seconds}
+            relay latency of own events (after {o.Warmup} s of warm-up): median {summary.MedianMs:F2} ms, p90 {summary.P90Ms:F2} ms, p99 {summary.P99Ms:F2} ms, max {summary.MaxMs:F2} ms ({summary.Count} samples)
+            events in (sent by clients): {sent / (double)seconds:F0}/s; events out (delivered): {received / (double)seconds:F0}/s
+            lost: {lost}; out of order: {outOfOrder}
+            server {(server != null ? $"pid {server.Pid}" : "in this process (CPU includes the clients)")}: CPU {cpuAfter - cpuBefore:F1} s over {seconds} s ({(cpuAfter - cpuBefore) / seconds * 100:F0}% of a core), peak memory {peakMiB:F0} MiB
+            """));
+        if (server != null)
+        {
+            foreach (var line in server.Log.TakeLast(3))
+            {
+                Console.WriteLine("  server: " + line);
+            }
+        }
+        foreach (var c in clients)
+        {
+            c.Client.Dispose();
+        }
+        return lost == 0 && outOfOrder == 0 ? 0 : 3;
+    }
+
+    private static void Drive(LoadClient[] mine, LoadOptions o, string payload, long intervalUs, Func<int> phase, Func<long> endUs)
+    {
+        // Connect in small waves so the server's pending-connection limit is never the bottleneck.
+        var next = 0;
+        while (phase() == 0)
+        {
+            var connecting = 0;
+            foreach (var c in mine)
+            {
+                if (c.Client.State == PeerState.Connecting)
+                {
+                    connecting++;
+                }
+            }
+            while (next < mine.Length && connecting < 50)
+            {
+                mine[next].Client.Connect("127.0.0.1", o.Port);
+                next++;
+                connecting++;
+            }
+            for (var i = 0; i < mine.Length; i += 2)
+            {
+                var a = mine[i];
+                var b = mine[i + 1];
+                var room = "load-" + (a.Index + o.FirstClient);
+                if (a.Client.IsConnected && !a.Joined && a.Client.CurrentRoom == null && a.Sent == 0)
+                {
+                    a.Client.CreateRoom(RoomsInfo.Lobby, room, new RoomOptions { MaxPlayers = 2 });
+                    a.Sent = -1; // asked
+                }
+                if (a.Joined && b.Client.IsConnected && !b.Joined && b.Sent == 0)
+                {
+                    b.Client.JoinRoom(room);
+                    b.Sent = -1;
+                }
+            }
+            ServiceAll(mine);
+            Thread.Sleep(1);
+        }
+        foreach (var c in mine)
+        {
+            c.Sent = 0;
+        }
+        while (phase() != 3)
+        {
+            var now = NowUs;
+            var sending = phase() == 1;
+            var end = endUs();
+            var worked = false;
+            foreach (var c in mine)
+            {
+                while (sending && now >= c.NextSendUs && c.NextSendUs < end)
+                {
+                    c.Client.RaiseEvent(EventCode, [c.Index, c.Sent, (int)now, payload]);
+                    c.Sent++;
+                    c.NextSendUs += intervalUs;
+                    worked = true;
+                }
+            }
+            long before = 0;
+            foreach (var c in mine)
+            {
+                before += c.Received;
+            }
+            ServiceAll(mine);
+            long after = 0;
+            foreach (var c in mine)
+            {
+                after += c.Received;
+            }
+            if (!worked && after == before)
+            {
+                Thread.Sleep(1);
+            }
+        }
+    }
+
+    private static void ServiceAll(LoadClient[] mine)
+    {
+        foreach (var c in mine)
+        {
+            c.Client.Service();
+        }
+    }
+
+    private static void OnEvent(LoadClient lc, RoomEvent e)
+    {
+        if (e.Code != EventCode || e.Content is not { Length: 4 } content || e.SenderActorNumber is < 1 or > 2)
+        {
+            return;
+        }
+        lc.Received++;
+        var seq = (int)content[1]!;
+        if (seq != lc.Expected[e.SenderActorNumber])
+        {
+            lc.OutOfOrder++;
+        }
+        lc.Expected[e.SenderActorNumber] = seq + 1;
+        if (e.SenderActorNumber == lc.Client.LocalPlayer?.ActorNumber && (int)content[2]! >= Volatile.Read(ref measureFromUs))
+        {
+            lc.LatenciesUs.Add((int)(NowUs - (int)content[2]!));
+        }
+    }
+}

@@ -1,0 +1,86 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Vellorin.LoadTool;
+
+/// <summary>A room server started as a child process, and its CPU time and peak memory read from /proc.</summary>
+internal sealed class ServerProcess : IDisposable
+{
+    private readonly Process process;
+    private readonly bool owned = true;
+
+    /// <summary>Watches a server this tool did not start; it is left running.</summary>
+    public ServerProcess(int pid)
+    {
+        process = Process.GetProcessById(pid);
+        owned = false;
+    }
+
+    public ServerProcess(string exe, int port, int maxSeconds)
+    {
+        var start = new ProcessStartInfo(exe)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var arg in new[]
+        {
+            "--port", port.ToString(CultureInfo.InvariantCulture), "--bind-address", "127.0.0.1",
+            // The load peers send far faster than a player; the tool measures the relay, not the limits.
+            "--max-frames-per-second", "100000", "--frame-burst", "100000",
+            "--max-pending-connections", "5000", "--status-interval", "5",
+            // Stops by itself even if this tool dies.
+            "--duration", maxSeconds.ToString(CultureInfo.InvariantCulture),
+        })
+        {
+            start.ArgumentList.Add(arg);
+        }
+        process = Process.Start(start) ?? throw new InvalidOperationException("The server could not be started.");
+        process.OutputDataReceived += (_, e) => { if (e.Data != null) { Log.Add(e.Data); } };
+        process.ErrorDataReceived += (_, e) => { if (e.Data != null) { Log.Add(e.Data); } };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+    }
+
+    public int Pid => process.Id;
+    public List<string> Log { get; } = [];
+
+    /// <summary>User plus system CPU seconds of the server so far.</summary>
+    public double CpuSeconds()
+    {
+        var stat = File.ReadAllText($"/proc/{Pid}/stat");
+        // Fields after the command name, which is in parentheses and may hold spaces.
+        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        var ticks = long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
+        return ticks / 100.0;
+    }
+
+    /// <summary>Peak resident memory in MiB (VmHWM).</summary>
+    public double PeakMemoryMiB()
+    {
+        foreach (var line in File.ReadLines($"/proc/{Pid}/status"))
+        {
+            if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+            {
+                var kb = long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
+                return kb / 1024.0;
+            }
+        }
+        return double.NaN;
+    }
+
+    public void Dispose()
+    {
+        if (owned && !process.HasExited)
+        {
+            // SIGTERM asks for the graceful shutdown.
+            Process.Start("kill", ["-TERM", Pid.ToString(CultureInfo.InvariantCulture)])?.WaitForExit();
+            if (!process.WaitForExit(5000))
+            {
+                process.Kill();
+            }
+        }
+        process.Dispose();
+    }
+}
