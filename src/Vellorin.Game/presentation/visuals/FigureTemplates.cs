@@ -113,7 +113,7 @@ public static class FigureTemplates
         panel.GetComponent<RectTransform>()!.Place(Vector2.Zero, Vector2.Zero, new Vector2(76, 28), new Vector2(0.5f, 0.5f));
 
         // Attack: a square badge at the left; health: a round badge at the right.
-        var attackBadge = UiBuilder.Panel(panel.Transform, new ColorRgba(120, 50, 20, 235), "Attack badge", 3);
+        var attackBadge = UiBuilder.Panel(panel.Transform, new ColorRgba(120, 50, 20, 235), "Attack badge", 0);
         attackBadge.GetComponent<RectTransform>()!.Place(new Vector2(0, 0), Vector2.Zero, new Vector2(30, 26), Vector2.Zero);
         attackBadge.GetComponent<Image>()!.OutlineColor = new ColorRgba(255, 200, 120);
         attackBadge.GetComponent<Image>()!.OutlineThickness = 2;
