@@ -80,10 +80,11 @@ public sealed class HeroPowerTriggerHud : Component
     private void Place(float hidden)
     {
         if (banner is null) return;
+        // It comes to rest at the top centre, clear of both heroes' health, sliding in from its side.
         float eased = hidden * hidden;
-        float x = fromLeft ? 24f - eased * 700f : -24f + eased * 700f;
-        banner.AnchorMin = banner.AnchorMax = banner.Pivot = new Vector2(fromLeft ? 0f : 1f, 0f);
-        banner.AnchoredPosition = new Vector2(x, 96f);
+        float x = fromLeft ? -eased * 950f : eased * 950f;
+        banner.AnchorMin = banner.AnchorMax = banner.Pivot = new Vector2(0.5f, 0f);
+        banner.AnchoredPosition = new Vector2(x, 78f);
     }
 
     private static string TierMark(int tier) => new string('I', Math.Clamp(tier, 1, 3));
@@ -102,7 +103,7 @@ public sealed class HeroPowerTriggerHud : Component
         root.GetComponent<RectTransform>()!.Stretch();
         var panel = UiBuilder.Panel(root.Transform, new ColorRgba(24, 26, 40, 240), "Banner", 12);
         var rect = panel.GetComponent<RectTransform>()!;
-        rect.SizeDelta = new Vector2(560, 128);
+        rect.SizeDelta = new Vector2(540, 128);
         var image = panel.GetComponent<Image>()!;
         image.OutlineThickness = 4;
         var portrait = UiBuilder.Panel(panel.Transform, PresentationLook.AllyColor, "Portrait", 44);
@@ -116,13 +117,14 @@ public sealed class HeroPowerTriggerHud : Component
         var tier = UiBuilder.Label(icon.Transform, "I", 20, TextAlignment.Center, "Tier");
         tier.GetComponent<RectTransform>()!.Stretch();
         tier.GetComponent<Text>()!.Color = UiBuilder.DarkText;
-        var name = UiBuilder.Label(panel.Transform, "", 30, TextAlignment.TopLeft, "Name");
+        var name = UiBuilder.Label(panel.Transform, "", 28, TextAlignment.TopLeft, "Name");
         name.GetComponent<RectTransform>()!.Stretch(124, 10, 12, 80);
         name.GetComponent<Text>()!.Color = PresentationLook.Gold;
-        var hero = UiBuilder.Label(panel.Transform, "", 18, TextAlignment.TopRight, "Hero");
-        hero.GetComponent<RectTransform>()!.Stretch(124, 14, 16, 90);
+        var hero = UiBuilder.Label(panel.Transform, "", 18, TextAlignment.BottomRight, "Hero");
+        hero.GetComponent<RectTransform>()!.Stretch(124, 96, 16, 6);
+        hero.GetComponent<Text>()!.Color = new ColorRgba(200, 200, 215);
         var desc = UiBuilder.Label(panel.Transform, "", 19, TextAlignment.TopLeft, "Description");
-        desc.GetComponent<RectTransform>()!.Stretch(124, 50, 14, 6);
+        desc.GetComponent<RectTransform>()!.Stretch(124, 48, 14, 26);
         return root.AddComponent(new HeroPowerTriggerHud
         {
             banner = rect,

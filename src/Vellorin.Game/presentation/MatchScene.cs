@@ -22,6 +22,7 @@ public static class MatchScene
     public static MatchSceneParts Build(EngineHost host, int columns, int rows, IEnumerable<UnitData>? units = null, bool withSound = false, int unitPoolSize = 4)
     {
         FigureTemplates.WithSounds = withSound;
+        PresentationTexts.Connect();
         host.ClearColor = new ColorRgba(150, 170, 200);
 
         var camera = new SceneObject("Main Camera", host) { Tag = CameraComponent.MainCameraTag };

@@ -61,6 +61,12 @@ public sealed class EffectsTests : IDisposable
         Assert.Equal(label, DamageVisuals_landscape.DamageLabel(damage));
 
     [Theory]
+    [InlineData(2, "+2")]
+    [InlineData(0, "+0")]
+    [InlineData(-1, "-1")]
+    public void BuffNumber_ShowsTheChangeWithItsSign(int value, string label) => Assert.Equal(label, BuffAnim.Label(value));
+
+    [Theory]
     [InlineData(2, 3, "up")]
     [InlineData(1, 3, "left")]
     [InlineData(3, 1, "right")]

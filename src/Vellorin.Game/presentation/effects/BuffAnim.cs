@@ -18,10 +18,13 @@ public sealed class BuffAnim : Component
 
     protected override bool WantsUpdate => false;
 
+    /// <summary>"+2" for a gain; a loss (a negative change) shows as "-1", not "+-1".</summary>
+    public static string Label(int value) => value < 0 ? value.ToString(CultureInfo.InvariantCulture) : "+" + value.ToString(CultureInfo.InvariantCulture);
+
     public IEnumerator Play(int value)
     {
         Transform.LocalPosition = Vector3.Zero;
-        if (valueText is not null) valueText.Value = "+" + value.ToString(CultureInfo.InvariantCulture);
+        if (valueText is not null) valueText.Value = Label(value);
         if (powerUpHud is not null && CameraComponent.Main is { } camera)
         {
             var p = camera.WorldToScreenPoint(Transform.Position + new Vector3(0, 0.6f, 0));

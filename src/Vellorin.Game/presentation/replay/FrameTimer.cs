@@ -14,6 +14,8 @@ public sealed class FrameTimer : Component
     /// <summary>Frames at the start that are not counted (pools filling, shaders compiling).</summary>
     public int warmUpFrames = 30;
     public Func<bool>? finished;
+    /// <summary>Only frames for which this holds are counted (all when unset).</summary>
+    public Func<bool>? recording;
     public TextWriter? output;
     private int frames;
     private bool reported;
@@ -23,7 +25,8 @@ public sealed class FrameTimer : Component
     protected override void LateUpdate()
     {
         double now = clock.Elapsed.TotalMilliseconds;
-        if (last >= 0 && ++frames > warmUpFrames) frameMilliseconds.Add(now - last);
+        bool counted = recording?.Invoke() ?? true;
+        if (last >= 0 && counted && ++frames > warmUpFrames) frameMilliseconds.Add(now - last);
         last = now;
         if (!reported && finished?.Invoke() == true)
         {

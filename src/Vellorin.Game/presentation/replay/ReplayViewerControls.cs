@@ -64,7 +64,7 @@ public sealed class ReplayViewerControls : Component
     public static ReplayViewerControls Build(Transform canvas, ReplayPlayer player, Action restart)
     {
         var bar = UiBuilder.Panel(canvas, new ColorRgba(20, 22, 34, 210), "Replay controls", 10);
-        bar.GetComponent<RectTransform>()!.Place(new System.Numerics.Vector2(0.5f, 0f), new System.Numerics.Vector2(0, 10), new System.Numerics.Vector2(860, 58), new System.Numerics.Vector2(0.5f, 0f));
+        bar.GetComponent<RectTransform>()!.Place(new System.Numerics.Vector2(0.5f, 1f), new System.Numerics.Vector2(0, -10), new System.Numerics.Vector2(860, 58), new System.Numerics.Vector2(0.5f, 1f));
         var phase = UiBuilder.Label(bar.Transform, "", 22, TextAlignment.Left, "Phase");
         phase.GetComponent<RectTransform>()!.Stretch(16, 0, 520, 0);
         var controls = bar.AddComponent(new ReplayViewerControls { player = player, phaseText = phase.GetComponent<Text>(), restart = restart });

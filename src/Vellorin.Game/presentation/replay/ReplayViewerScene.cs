@@ -39,12 +39,20 @@ public static class ReplayViewerScene
             note.GetComponent<RectTransform>()!.Place(new System.Numerics.Vector2(0.5f, 0.5f), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(1000, 60));
             note.GetComponent<Text>()!.Color = new ColorRgba(255, 220, 200);
         }
-        if (options.Benchmark)
+        if (options.Benchmark && file.Steps.Count > 0)
         {
-            // The timing run plays the replay at the fastest speed and reports when it ends.
-            parts.Board.Anims.StaticData.speed = AnimationSpeed.LightningFast;
+            // The timing run hurries to the biggest battle of the match, then times it frame by frame at the
+            // regular speed with no frame cap, and reports when that battle has been shown.
+            int target = Enumerable.Range(0, file.Steps.Count).Where(i => file.Steps[i].Phase.StartsWith("Battle", StringComparison.Ordinal))
+                .DefaultIfEmpty(0).MaxBy(i => file.Steps[i].Actions.Count);
+            var anims = parts.Board.Anims;
+            anims.speedFactors.regular = CaptureMoment.FastForwardFactor;
+            bool timing = false, done = false;
+            player.StepStarting += i => { if (i == target) { anims.speedFactors.regular = 1f; timing = true; } };
+            player.StepPlayed += i => { if (i == target) done = true; };
             host.Backend.SetTargetFps(0);
-            playerObj.AddComponent(new FrameTimer { finished = () => player.Finished, output = options.Output });
+            options.Output.WriteLine("Benchmark: timing " + file.Steps[target].Phase + " (" + file.Steps[target].Actions.Count + " actions).");
+            playerObj.AddComponent(new FrameTimer { finished = () => done || player.Finished, recording = () => timing && !done, warmUpFrames = 10, output = options.Output });
         }
         if (options.Capture is not null && CaptureMoment.TryParse(options.Capture, out var type, out var occurrence, out var delay))
             playerObj.AddComponent(new CaptureMoment { actionType = type, occurrence = occurrence, delaySeconds = delay, anims = parts.Board.Anims });

@@ -41,6 +41,7 @@ public static class FigureTemplates
         var body = new SceneObject("Body", root.Host, figure.Transform);
         var pose = new SceneObject("Pose", root.Host, body.Transform);
         FigureShapes.BuildUnit(pose, unitName);
+        MeshMerger.Merge(pose, "Unit " + unitName);
 
         // Faction bases differ in shape: a round disc for allies, a square plate for enemies.
         var allyBase = FigureShapes.Part(figure, RoundBase, new Material(PresentationLook.AllyColor, FigureShapes.FactionMaterialName), Vector3.Zero, name: "Ally base");
@@ -112,7 +113,7 @@ public static class FigureTemplates
         panel.GetComponent<RectTransform>()!.Place(Vector2.Zero, Vector2.Zero, new Vector2(76, 28), new Vector2(0.5f, 0.5f));
 
         // Attack: a square badge at the left; health: a round badge at the right.
-        var attackBadge = UiBuilder.Panel(panel.Transform, new ColorRgba(120, 50, 20, 235), "Attack badge", 3);
+        var attackBadge = UiBuilder.Panel(panel.Transform, new ColorRgba(120, 50, 20, 235), "Attack badge", 0);
         attackBadge.GetComponent<RectTransform>()!.Place(new Vector2(0, 0), Vector2.Zero, new Vector2(30, 26), Vector2.Zero);
         attackBadge.GetComponent<Image>()!.OutlineColor = new ColorRgba(255, 200, 120);
         attackBadge.GetComponent<Image>()!.OutlineThickness = 2;
@@ -154,8 +155,9 @@ public static class FigureTemplates
     {
         var root = new SceneObject("Hero " + hero.name, parent.SceneObject.Host, parent);
         var pose = new SceneObject("Pose", root.Host, root.Transform);
-        pose.Transform.LocalScale = new Vector3(2.3f);
+        pose.Transform.LocalScale = new Vector3(3f);
         FigureShapes.BuildHero(pose, hero.name);
+        MeshMerger.Merge(pose, "Hero " + hero.name);
         pose.AddComponent(new Animator { Controller = FigureAnimators.Hero });
         pose.AddComponent<UnitVisualMaterials>();
         var sounds = root.AddComponent(new UnitSounds());
@@ -181,7 +183,7 @@ public static class FigureTemplates
         root.AddComponent(new HeroVisualFocus { allyVisuals = allyMark, enemyVisuals = enemyMark });
 
         var anchor = new SceneObject("Stats anchor", root.Host, root.Transform);
-        anchor.Transform.LocalPosition = new Vector3(0, 1.75f, 0);
+        anchor.Transform.LocalPosition = new Vector3(0, 2.3f, 0);
         var allyStats = BuildHeroStats(heroCanvas, "Ally hero health", PresentationLook.AllyColor, round: true);
         var enemyStats = BuildHeroStats(heroCanvas, "Enemy hero health", PresentationLook.EnemyColor, round: false);
         var follow = root.AddComponent(new UnitStatsHudFollow { worldAnchor = anchor.Transform });

@@ -45,9 +45,12 @@ public sealed class HeroVisuals : Component
         orientation ??= GetComponent<BoardOrientation>();
     }
 
+    private ActionAnims? anims;
+
     protected override void Update()
     {
-        if (HeroAnimator is not null && SceneObject.Find("Board")?.GetComponent<ActionAnims>() is { } anims) HeroAnimator.Speed = anims.SpeedFactor;
+        anims ??= PresentationSpeed.FindAnims();
+        if (HeroAnimator is not null && anims is not null) HeroAnimator.Speed = anims.SpeedFactor;
     }
 
     public void SetFaction(Factions faction)
