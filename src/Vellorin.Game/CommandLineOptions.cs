@@ -20,6 +20,9 @@ internal sealed record CommandLineOptions
     public string? Replay { get; init; }
     /// <summary>The replay viewer plays the match at full speed and prints its frame times.</summary>
     public bool Benchmark { get; init; }
+
+    /// <summary>Overrides the stored quality setting for this run (null: use the setting).</summary>
+    public bool? HighQuality { get; init; }
     /// <summary>Records a match on the shipped data into this file, then exits.</summary>
     public string? Record { get; init; }
     /// <summary>The replay moment the run ends at ("TYPE:K:SECONDS"), for screenshots.</summary>
@@ -35,6 +38,7 @@ internal sealed record CommandLineOptions
           --autoplay          let a scripted player choose a hero and play the solo match
           --replay FILE       the recorded match the ReplayViewer scene plays
           --benchmark         the ReplayViewer plays at full speed and prints its frame times
+          --quality low|high  override the stored quality setting for this run (anti-aliasing)
           --record FILE       record a match on the shipped data into FILE, then exit
           --capture T:K:S     end the replay S seconds after the K-th action of type T starts
           --help              show this text
@@ -100,6 +104,12 @@ internal sealed record CommandLineOptions
                     break;
                 case "--benchmark":
                     o = o with { Benchmark = true };
+                    break;
+                case "--quality":
+                    var q = Value();
+                    if (q is null) return (null, "Option --quality needs low or high.");
+                    if (q != "low" && q != "high") return (null, $"Option --quality needs low or high, not '{q}'.");
+                    o = o with { HighQuality = q == "high" };
                     break;
                 case "--seed":
                     var s = Value();

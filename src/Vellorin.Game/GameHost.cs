@@ -52,7 +52,7 @@ internal static class GameHost
 
         IBackend backend = options.Headless
             ? new HeadlessBackend { AutoAdvanceSeconds = 1.0 / 60 }
-            : new RaylibBackend(new RaylibBackendOptions { KeepLastFrame = options.Screenshot is not null });
+            : new RaylibBackend(new RaylibBackendOptions { KeepLastFrame = options.Screenshot is not null, Msaa = options.HighQuality ?? StoredHighQuality() });
         using var host = new EngineHost(backend);
         BoardScene.Register(host.Scenes, catalog.Board.numberOfColumns, catalog.Board.numberOfRows);
         FrontendScenes.Register(host.Scenes, catalog.Board);
@@ -84,6 +84,14 @@ internal static class GameHost
             Log.Info($"Screenshot saved to {Path.GetFullPath(options.Screenshot)}.");
         }
         return 0;
+    }
+
+    // Anti-aliasing is the costly part of the high quality level on machines without a GPU; the window needs
+    // the choice before it opens, so it is read here rather than through the settings component.
+    private static bool StoredHighQuality()
+    {
+        string key = Profile.PlayerPrefKeys.HighQuality.ToString();
+        return !PlayerPrefs.HasKey(key) || PlayerPrefs.GetInt(key) != 0;
     }
 
     [System.Diagnostics.Conditional("DEBUG")]

@@ -33,6 +33,8 @@ public class CommandLineOptionsTests
     [InlineData("Option --frames needs a whole number of at least 1, not ''.", "--frames")]
     [InlineData("Option --seed needs a whole number, not '1.5'.", "--seed", "1.5")]
     [InlineData("Option --seed needs a whole number, not '99999999999'.", "--seed", "99999999999")]
+    [InlineData("Option --quality needs low or high, not 'medium'.", "--quality", "medium")]
+    [InlineData("Option --quality needs low or high.", "--quality")]
     [InlineData("Option --frames is given twice.", "--frames", "2", "--frames", "3")]
     [InlineData("Option --screenshot needs a window; it cannot be used with --headless.", "--headless", "--screenshot", "x.png")]
     public void Bad_command_lines_name_their_fault(string message, params string[] args)
@@ -40,5 +42,16 @@ public class CommandLineOptionsTests
         var (o, error) = CommandLineOptions.Parse(args);
         Assert.Null(o);
         Assert.Equal(message, error);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("low")]
+    [InlineData("high")]
+    public void Quality_overrides_the_setting_only_when_given(string? level)
+    {
+        var (o, error) = CommandLineOptions.Parse(level is null ? [] : ["--quality", level]);
+        Assert.Null(error);
+        Assert.Equal(level is null ? null : level == "high", o!.HighQuality);
     }
 }
