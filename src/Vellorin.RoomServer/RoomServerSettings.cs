@@ -13,21 +13,24 @@ internal sealed class RoomServerSettings
 {
     public const string EnvironmentPrefix = "VELLORIN_ROOMS_";
 
+    // The limits' defaults live with the server core; the file and the environment only override them.
+    private static readonly RoomServerOptions Defaults = new();
+
     public int Port { get; set; } = 7777;
     public string BindAddress { get; set; } = "127.0.0.1";
     /// <summary>Accepted application versions; empty accepts every version.</summary>
     public string[] AcceptedVersions { get; set; } = [];
-    public int MaxFrameBytes { get; set; } = 64 * 1024;
-    public int MaxFramesPerSecond { get; set; } = 200;
-    public int FrameBurst { get; set; } = 400;
-    public int MaxRooms { get; set; } = 20_000;
-    public int MaxPeers { get; set; } = 50_000;
-    public int MaxPendingConnections { get; set; } = 1_000;
-    public int MaxPlayerTtlMs { get; set; } = 600_000;
-    public int MaxEmptyRoomTtlMs { get; set; } = 600_000;
-    public int DisconnectTimeoutMs { get; set; } = 5_000;
-    public int FlushIntervalMs { get; set; } = 1;
-    public int SocketBufferBytes { get; set; } = 8 * 1024 * 1024;
+    public int MaxFrameBytes { get; set; } = Defaults.MaxFrameBytes;
+    public int MaxFramesPerSecond { get; set; } = Defaults.MaxFramesPerSecond;
+    public int FrameBurst { get; set; } = Defaults.FrameBurst;
+    public int MaxRooms { get; set; } = Defaults.MaxRooms;
+    public int MaxPeers { get; set; } = Defaults.MaxPeers;
+    public int MaxPendingConnections { get; set; } = Defaults.MaxPendingConnections;
+    public int MaxPlayerTtlMs { get; set; } = Defaults.MaxPlayerTtlMs;
+    public int MaxEmptyRoomTtlMs { get; set; } = Defaults.MaxEmptyRoomTtlMs;
+    public int DisconnectTimeoutMs { get; set; } = Defaults.DisconnectTimeoutMs;
+    public int FlushIntervalMs { get; set; } = Defaults.FlushIntervalMs;
+    public int SocketBufferBytes { get; set; } = Defaults.SocketBufferBytes;
     public int StatusIntervalSeconds { get; set; } = 10;
     /// <summary>Stop by itself after this many seconds (0: run until stopped).</summary>
     public int DurationSeconds { get; set; }
