@@ -22,6 +22,53 @@ public sealed class ServerBoard : ServerComponent
 
     protected override void Awake() => Logic = new BoardLogic(boardSize.x, boardSize.y);
 
+    private readonly List<string> queuedIds = [];
+    private ActionStack? staged;
+    private int queuedFrom;
+
+    /// <summary>Board updates received whose carrying event has not come yet.</summary>
+    public int QueuedUpdateCount => queuedIds.Count;
+
     /// <summary>Applies one board update; a list that fails leaves the board as it was.</summary>
     public void ApplyBoardUpdate(List<GameAction> actions) => Logic.Apply(actions);
+
+    /// <summary>
+    /// Keeps a board update until the event that carries it arrives. A host raises the updates and their
+    /// event back to back, so a host that drops in between leaves updates without an event: applied at
+    /// once, they would change this board while the clients, which apply the event, never see it, and the
+    /// next host would run the step again on top of them. The update is tried at once on a copy, so one
+    /// that cannot apply fails here and leaves the queue as it was.
+    /// </summary>
+    public void QueueBoardUpdate(int senderActorNumber, string eventId, List<GameAction> actions)
+    {
+        DiscardUpdatesNotFrom(senderActorNumber);
+        if (queuedIds.Contains(eventId)) return;
+        var next = new ActionStack((staged?.BoardState ?? Logic.BoardState).Clone());
+        next.Append(actions);
+        staged = next;
+        queuedFrom = senderActorNumber;
+        queuedIds.Add(eventId);
+    }
+
+    /// <summary>
+    /// An authoritative event arrived: the updates its sender raised just before it go in first, in order.
+    /// Returns the ids of the updates applied.
+    /// </summary>
+    public List<string> ApplyQueuedUpdates(int senderActorNumber)
+    {
+        DiscardUpdatesNotFrom(senderActorNumber);
+        var applied = new List<string>(queuedIds);
+        if (staged is not null) Logic.Apply(staged);
+        staged = null;
+        queuedIds.Clear();
+        return applied;
+    }
+
+    private void DiscardUpdatesNotFrom(int senderActorNumber)
+    {
+        if (queuedIds.Count == 0 || queuedFrom == senderActorNumber) return;
+        Engine.Logging.Log.Warning("Discarded " + queuedIds.Count + " board update(s) from actor " + queuedFrom + ": the event that carries them never came.");
+        staged = null;
+        queuedIds.Clear();
+    }
 }

@@ -86,7 +86,15 @@ public sealed class ServerEventsHandler : ServerComponent
                 return;
             }
             // A resent event that already arrived must not be applied twice.
-            if (!handledServerEvents.Add(data.EventId)) return;
+            if (handledServerEvents.Contains(data.EventId)) return;
+            if (eventCode == GameEventCodes.ServerBoardUpdate)
+            {
+                // Counted as handled once applied: a discarded update may come back with a resend.
+                board.QueueBoardUpdate(data.SenderActorNumber, data.EventId, data.GetActions());
+                return;
+            }
+            handledServerEvents.Add(data.EventId);
+            handledServerEvents.UnionWith(board.ApplyQueuedUpdates(data.SenderActorNumber));
             DispatchServerEvent(eventCode, data);
             return;
         }
@@ -203,9 +211,6 @@ public sealed class ServerEventsHandler : ServerComponent
             case GameEventCodes.ServerGameOver:
             case GameEventCodes.ServerImmediateGameOver:
                 handover.Settle();
-                break;
-            case GameEventCodes.ServerBoardUpdate:
-                board.ApplyBoardUpdate(data.GetActions());
                 break;
         }
     }

@@ -29,6 +29,7 @@ public sealed class ServerRecovery : ServerComponent, IRoomCallbacks
     public const float MarkerWaitMarginSeconds = 2f;
 
     private readonly List<RoomEvent> held = [];
+    private readonly List<RoomEvent> unrecordedUpdates = [];
     private RoutineHandle? holdTimeout;
     private bool awayFromRoom;
 
@@ -89,7 +90,7 @@ public sealed class ServerRecovery : ServerComponent, IRoomCallbacks
                 held.Add(roomEvent);
                 return;
             }
-            if (ShouldSaveEventInHistory(code, id)) SaveEventInHistory(roomEvent, code);
+            if (ShouldSaveEventInHistory(code, id)) Record(roomEvent, code);
             return;
         }
         if (code == GameEventCodes.ServerMissedEventsResent)
@@ -118,6 +119,24 @@ public sealed class ServerRecovery : ServerComponent, IRoomCallbacks
 
     public bool ShouldSaveEventInHistory(GameEventCodes code, string eventId) =>
         GameEventCodesUtil.IsServerEvent(code) && !eventIndexById.ContainsKey(eventId);
+
+    /// <summary>
+    /// Records an authoritative event. Board updates wait for the event that carries them, as the board
+    /// does: the updates of a host that dropped before raising their event are never resent.
+    /// </summary>
+    private void Record(RoomEvent roomEvent, GameEventCodes code)
+    {
+        if (unrecordedUpdates.Count > 0 && unrecordedUpdates[0].Sender != roomEvent.Sender) unrecordedUpdates.Clear();
+        if (code == GameEventCodes.ServerBoardUpdate)
+        {
+            var id = (string)roomEvent.Content![0]!;
+            if (!unrecordedUpdates.Exists(e => (string)e.Content![0]! == id)) unrecordedUpdates.Add(roomEvent);
+            return;
+        }
+        foreach (RoomEvent update in unrecordedUpdates) SaveEventInHistory(update, GameEventCodes.ServerBoardUpdate);
+        unrecordedUpdates.Clear();
+        SaveEventInHistory(roomEvent, code);
+    }
 
     public void SaveEventInHistory(RoomEvent roomEvent, GameEventCodes code)
     {
@@ -204,7 +223,7 @@ public sealed class ServerRecovery : ServerComponent, IRoomCallbacks
             var id = (string)roomEvent.Content![0]!;
             if (eventIndexById.ContainsKey(id)) continue;
             Match.Network.OnEvent(roomEvent);
-            SaveEventInHistory(roomEvent, GameEventCodesUtil.Parse(roomEvent.Code));
+            Record(roomEvent, GameEventCodesUtil.Parse(roomEvent.Code));
         }
     }
 

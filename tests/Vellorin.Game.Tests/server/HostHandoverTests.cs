@@ -29,6 +29,8 @@ public sealed class HostHandoverTests
         ("battle", GameEventCodes.ServerBattle, 2, "the battle end"),
         ("battle end", GameEventCodes.ServerBattleEnd, 2, "the turn end"),
         ("turn end", GameEventCodes.ServerTurnEnd, 2, "the new turn"),
+        // Between a board update and the event that carries it: the update alone must change no board.
+        ("turn start's board update", GameEventCodes.ServerBoardUpdate, 2, "the start of the turn"),
     ];
 
     public static TheoryData<string, bool> Cases()
@@ -90,6 +92,9 @@ public sealed class HostHandoverTests
         Assert.Equal(rig.A.Signature(), rig.B.Signature());
         Assert.Equal(historyB.eventsHistory.Select(e => e.id), rig.A.Get<ServerRecovery>().eventsHistory.Select(e => e.id));
         rig.AssertBoardsAgreeAfterEveryEvent();
+        // What each player sees is the authoritative board.
+        Assert.Equal(rig.A.Signature(), BoardSignature.Of(rig.ClientA.Board.BoardState, rig.A.Identity, rig.A.ReferencePlayerId));
+        Assert.Equal(rig.B.Signature(), BoardSignature.Of(rig.ClientB.Board.BoardState, rig.B.Identity, rig.B.ReferencePlayerId));
         AssertEachStepRanOnce(rig.B, finished: true);
         AssertEachStepRanOnce(rig.A, finished: true);
         // The new host carried on once; nothing ran a second time.

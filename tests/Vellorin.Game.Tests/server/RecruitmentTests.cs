@@ -96,7 +96,7 @@ public sealed class RecruitmentTests
     }
 
     [Fact]
-    public void Recruits_UseUpTheHeroesRecruits_AndTheHostAppliesItsOwnBoardUpdateFirst()
+    public void Recruits_UseUpTheHeroesRecruits_AndEachBoardUpdateGoesInWithItsEvent()
     {
         using var rig = new MatchRig(withClients: false);
         rig.StartMatch();
@@ -111,7 +111,9 @@ public sealed class RecruitmentTests
         RecruitOnA(rig);
         int answer = rig.A.Received.FindLastIndex(e => e.Code == GameEventCodes.ServerRecruitUnit);
         Assert.Equal(GameEventCodes.ServerBoardUpdate, rig.A.Received[answer - 1].Code);
-        Assert.Equal(rig.A.Signature(), rig.A.SignatureAfterEvent[rig.A.Received[answer - 1].Id]);
+        // The update goes in with the event that carries it, before that event is handled.
+        Assert.NotEqual(rig.A.Signature(), rig.A.SignatureAfterEvent[rig.A.Received[answer - 1].Id]);
+        Assert.Equal(rig.A.Signature(), rig.A.SignatureAfterEvent[rig.A.Received[answer].Id]);
         Assert.Equal(MatchRig.IdA, rig.A.Received[answer].Items[1]);
         rig.AssertBoardsAgreeAfterEveryEvent();
     }
