@@ -64,11 +64,12 @@ public sealed class OnlineMatchOverLoopbackTests(ITestOutputHelper output)
             // The client stops without leaving the room.
             dropper.Room.Disconnect();
         }
-        int recordedBefore = dropper.Get<ServerRecovery>().eventsHistory.Count;
         int turnAtDrop = dropper.Client.TurnId;
 
         // The other device learns of the drop, and becomes host if it was not, before the match goes on.
         rig.RunUntil(() => otherLog.Has("playerLeft:" + actor + ":inactive") && dropper.Room.PeerState == PeerState.Disconnected, "both devices to see the drop");
+        // Counted once the device is out: what was already on its way when the link went silent still came in.
+        int recordedBefore = dropper.Get<ServerRecovery>().eventsHistory.Count;
         Assert.Contains("disconnected:" + (linkLoss ? DisconnectCause.ConnectionLost : DisconnectCause.DisconnectByClient), dropperLog.Lines);
         Assert.True(other.Network.IsHost());
         // The match goes on without the dropped device for a while.
