@@ -252,6 +252,8 @@ public sealed class ServerRecovery : ServerComponent, IRoomCallbacks
         else
         {
             Log.Warning("Can't resend missed events. Event " + lastId + " does not exist in the events history.");
+            // Nothing comes: the requester need not wait out its fallback before it handles what it holds.
+            Match.Network.RoomService.RaiseEvent((byte)GameEventCodes.ServerMissedEventsResent, [NetUtil.NewEventId(), 0], EventTarget.ToActors(data.SenderActorNumber));
             return;
         }
         for (int i = first; i < eventsHistory.Count; i++) ResendMissedEvent(playerId, eventsHistory[i]);

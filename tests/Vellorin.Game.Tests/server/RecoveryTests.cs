@@ -78,6 +78,8 @@ public sealed class RecoveryTests
         rig.StartMatch();
         int receivedA = rig.A.Received.Count, receivedB = rig.B.Received.Count;
         string known = Ids(rig.A)[0];
+        // B holds live events as a rejoined device does until its missed events are in.
+        rig.B.Get<ServerRecovery>().BeginHold();
         switch (name)
         {
             case "unknown id": rig.B.Send(GameEventCodes.ClientRecoverMissedEvents, "f0000000-0000-4000-8000-00000000000f", MatchRig.IdB); break;
@@ -85,10 +87,14 @@ public sealed class RecoveryTests
             default: rig.A.Room.RaiseEvent((byte)GameEventCodes.ClientRecoverMissedEvents, [NetUtil.NewEventId(), known, MatchRig.IdA], EventTarget.ToActors(2)); break;
         }
         rig.Pump();
-        // Only the request itself arrived anywhere.
-        Assert.True(rig.A.Received.Skip(receivedA).Concat(rig.B.Received.Skip(receivedB)).All(e => e.Code == GameEventCodes.ClientRecoverMissedEvents));
+        // Only the request itself arrived anywhere; a requester the host cannot serve is told at once that nothing comes.
+        bool told = name == "unknown id";
+        Assert.True(rig.A.Received.Skip(receivedA).Concat(rig.B.Received.Skip(receivedB)).All(e => e.Code is GameEventCodes.ClientRecoverMissedEvents or GameEventCodes.ServerMissedEventsResent));
+        Assert.Equal(told ? [0] : [], rig.B.ReceivedOf(GameEventCodes.ServerMissedEventsResent).Select(e => (int)e.Items[0]!));
+        Assert.Empty(rig.A.ReceivedOf(GameEventCodes.ServerMissedEventsResent));
+        Assert.Equal(!told, rig.B.Get<ServerRecovery>().IsHolding);
         Assert.True(rig.B.Received.Count > receivedB);
-        if (name == "unknown id") Assert.Equal(1, log.Count("Can't resend missed events. Event f0000000-0000-4000-8000-00000000000f does not exist in the events history."));
+        if (told) Assert.Equal(1, log.Count("Can't resend missed events. Event f0000000-0000-4000-8000-00000000000f does not exist in the events history."));
     }
 
     [Fact]
