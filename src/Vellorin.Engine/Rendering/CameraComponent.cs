@@ -15,6 +15,11 @@ public sealed class CameraComponent : Component, IRenderPass
 
     private readonly Camera camera = new();
     private readonly List<(float Depth, MeshRenderer Renderer, Material Material)> transparent = [];
+    private readonly List<DrawItem> opaque = [];
+    private static readonly Comparison<DrawItem> NearFirst = (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Order.CompareTo(b.Order);
+
+    /// <summary>One opaque pass; <see cref="Order"/> keeps the passes of one renderer in their order.</summary>
+    private readonly record struct DrawItem(float Depth, int Order, MeshData Mesh, Material Material, Matrix4x4 Matrix);
 
     public float FieldOfViewDegrees { get; set; } = 45f;
     public float NearPlane { get; set; } = 0.1f;
@@ -78,6 +83,16 @@ public sealed class CameraComponent : Component, IRenderPass
         Host.RemoveRenderPass(this);
     }
 
+    /// <summary>Distance from the eye to the centre of a mesh's world bounds plus their radius.</summary>
+    private static float FarReach(MeshData mesh, in Matrix4x4 matrix, Vector3 eye)
+    {
+        var center = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, matrix);
+        var half = (mesh.BoundsMax - mesh.BoundsMin) * 0.5f;
+        float scale = MathF.Max(new Vector3(matrix.M11, matrix.M12, matrix.M13).Length(),
+            MathF.Max(new Vector3(matrix.M21, matrix.M22, matrix.M23).Length(), new Vector3(matrix.M31, matrix.M32, matrix.M33).Length()));
+        return Vector3.Distance(eye, center) + half.Length() * scale;
+    }
+
     public void Render(IRenderer renderer)
     {
         var world = WorldRegistry.For(Host);
@@ -89,11 +104,13 @@ public sealed class CameraComponent : Component, IRenderPass
         double time = Time.TimeSinceStartAsDouble;
         var eye = cam.Position;
         transparent.Clear();
+        opaque.Clear();
         for (int i = 0; i < world.Renderers.Count; i++)
         {
             var r = world.Renderers[i];
             if (r.Mesh is not { } mesh || !r.IsActiveAndEnabled) continue;
             var matrix = r.Transform.WorldMatrix;
+            float depth = -1f;
             for (int m = 0; m < r.Materials.Count; m++)
             {
                 var material = r.Materials[m];
@@ -102,8 +119,19 @@ public sealed class CameraComponent : Component, IRenderPass
                     transparent.Add((Vector3.DistanceSquared(eye, matrix.Translation), r, material));
                     continue;
                 }
-                renderer.DrawMesh(mesh, material.ToState(time), matrix);
+                if (depth < 0f) depth = r.Transform.Parent is { } parent ? Vector3.Distance(eye, parent.Position) : FarReach(mesh, matrix, eye);
+                opaque.Add(new DrawItem(depth, opaque.Count, mesh, material, matrix));
             }
+        }
+        // Near to far, so the depth test spares the shading of what is hidden (the software renderer pays
+        // for every shaded pixel). The parts of one object sort by their parent and keep their order among
+        // themselves, as overlays that touch the surface below them rely on it; free-standing things sort by
+        // the far end of their bounds, so the ground comes last.
+        opaque.Sort(NearFirst);
+        for (int i = 0; i < opaque.Count; i++)
+        {
+            var item = opaque[i];
+            renderer.DrawMesh(item.Mesh, item.Material.ToState(time), item.Matrix);
         }
         // See-through surfaces last, far to near, so they blend over what is behind them.
         transparent.Sort((a, b) => b.Depth.CompareTo(a.Depth));

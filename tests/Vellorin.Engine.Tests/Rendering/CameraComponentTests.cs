@@ -36,6 +36,37 @@ public class CameraComponentTests
     }
 
     [Fact]
+    public void OpaqueMeshesDrawNearToFarWithTheGroundLastAndPartsOfOneObjectInTheirOrder()
+    {
+        using var t = new TestHost();
+        var camera = new SceneObject("Camera", t.Host);
+        camera.Transform.LocalPosition = new Vector3(0, 0, -10);
+        camera.AddComponent<CameraComponent>();
+        var ground = Cube(t, "ground", new ColorRgba(1, 0, 0));
+        ground.Mesh = Meshes.Plane(60f, 60f);
+        var far = Cube(t, "far", new ColorRgba(2, 0, 0));
+        far.Transform.LocalPosition = new Vector3(0, 0, 8);
+        // A figure halfway: its body, then an overlay lying on it whose own centre is nearer the eye.
+        var figure = new SceneObject("Figure", t.Host);
+        figure.Transform.LocalPosition = new Vector3(0, 0, 2);
+        foreach (var (name, color, z) in new[] { ("body", new ColorRgba(3, 0, 0), 0f), ("overlay", new ColorRgba(4, 0, 0), -1.5f) })
+        {
+            var part = new SceneObject(name, t.Host, figure.Transform);
+            part.Transform.LocalPosition = new Vector3(0, 0, z);
+            part.AddComponent(new MeshRenderer { Mesh = Meshes.UnitCube, Material = new Material(color) });
+        }
+        var near = Cube(t, "near", new ColorRgba(5, 0, 0));
+        near.Transform.LocalPosition = new Vector3(0, 0, -5);
+        near.SetMaterials(new Material(new ColorRgba(5, 0, 0)), new Material(new ColorRgba(6, 0, 0)));
+        var renderer = t.Backend.CountingRenderer;
+        renderer.RecordMeshes = true;
+
+        t.Step();
+
+        Assert.Equal([5, 6, 3, 4, 2, 1], renderer.DrawnMeshes.Select(d => (int)d.Color.R));
+    }
+
+    [Fact]
     public void MainIsTheTaggedCameraElseTheFirstEnabledOne()
     {
         using var t = new TestHost();

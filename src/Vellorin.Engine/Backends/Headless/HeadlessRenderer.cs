@@ -26,16 +26,25 @@ public sealed class HeadlessRenderer : IRenderer
     public bool RecordTexts { get; set; }
     public List<(string Text, Vector2 Position, float FontSize)> Texts { get; } = new();
 
+    /// <summary>When set, the meshes drawn this frame are kept in drawing order with their colour.</summary>
+    public bool RecordMeshes { get; set; }
+    public List<(MeshData Mesh, ColorRgba Color)> DrawnMeshes { get; } = new();
+
     internal void BeginFrame()
     {
         ClearCalls = MeshCalls = ParticleCalls = RectCalls = OutlineCalls = TextureCalls = TextCalls = 0;
         Passes3D = CanvasPasses = 0;
         if (RecordTexts) Texts.Clear();
+        if (RecordMeshes) DrawnMeshes.Clear();
     }
 
     public void Clear(ColorRgba color) => ClearCalls++;
     public void Begin3D(in CameraState camera, in LightingState lighting) => Passes3D++;
-    public void DrawMesh(MeshData mesh, in MaterialState material, in Matrix4x4 world) => MeshCalls++;
+    public void DrawMesh(MeshData mesh, in MaterialState material, in Matrix4x4 world)
+    {
+        MeshCalls++;
+        if (RecordMeshes) DrawnMeshes.Add((mesh, material.Color));
+    }
     public void DrawParticles(ReadOnlySpan<ParticleState> particles) => ParticleCalls++;
     public void End3D() { }
     public void BeginCanvas(Vector2 logicalSize) => CanvasPasses++;

@@ -1,9 +1,9 @@
 namespace Vellorin.Engine.Backends.Raylib;
 
 /// <summary>
-/// The one lit shader of the 3D pass: a directional sun with a soft specular, hemisphere ambient, and the
-/// material's pulse and emission. Attribute and matrix names are raylib's defaults, so raylib's mesh
-/// drawing binds them by itself.
+/// The lit shader of the 3D pass: a directional sun with a soft specular, hemisphere ambient, the material's
+/// pulse and emission, and the distance fog. Attribute and matrix names are raylib's defaults, so raylib
+/// binds the attributes and finds the matrix locations by itself.
 /// </summary>
 internal static class LitShader
 {
@@ -30,44 +30,58 @@ internal static class LitShader
         }
         """;
 
-    public const string Fragment = """
-        #version 330
+    /// <summary>
+    /// The fragment stage. It runs for every covered pixel, which a software renderer pays for in full, so
+    /// whatever is the same for a whole draw (the light's direction, the pulse wave) comes in as uniforms and
+    /// the powers are spelled out as products. The untextured variant skips the texture fetch.
+    /// </summary>
+    public static string Fragment(bool textured) => (textured ? "#version 330\n#define TEXTURED\n" : "#version 330\n") + FragmentBody;
+
+    private const string FragmentBody = """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 sunDirection;
+        uniform vec3 lightDirection;
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
         uniform vec3 viewPos;
-        uniform float pulseIntensity;
-        uniform float pulseFrequency;
+        uniform float pulse;
         uniform float emission;
-        uniform float time;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         out vec4 finalColor;
         void main()
         {
+        #ifdef TEXTURED
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            float pulse = pulseIntensity * (0.5 - 0.5 * cos(6.2831853 * pulseFrequency * time));
+        #else
+            vec4 base = colDiffuse * fragColor;
+        #endif
             vec3 albedo = mix(base.rgb, vec3(1.0), pulse * 0.5);
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
-            vec3 l = normalize(-sunDirection);
+            vec3 l = lightDirection;
             float ndl = max(dot(n, l), 0.0);
             float sky = 0.5 + 0.5 * n.y;
-            vec3 v = normalize(viewPos - fragPosition);
+            vec3 toEye = viewPos - fragPosition;
+            float distance = length(toEye);
+            vec3 v = toEye / max(distance, 1e-6);
             vec3 h = normalize(l + v);
-            float spec = pow(max(dot(n, h), 0.0), 40.0) * 0.22 * ndl;
-            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.12;
+            float s1 = max(dot(n, h), 0.0);
+            float s2 = s1 * s1;
+            float s8 = s2 * s2; s8 *= s8;
+            float s32 = s8 * s8; s32 *= s32;
+            float spec = s32 * s8 * 0.22 * ndl;
+            float edge = 1.0 - max(dot(n, v), 0.0);
+            float rim = edge * edge * edge * 0.12;
             vec3 lit = albedo * (ambientColor * mix(0.55, 1.0, sky) + sunColor * ndl) + sunColor * spec + ambientColor * rim;
             lit += albedo * emission + vec3(pulse * 0.12);
             if (fogRange.y > fogRange.x)
             {
-                float fog = clamp((length(viewPos - fragPosition) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+                float fog = clamp((distance - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
                 lit = mix(lit, fogColor, fog);
             }
             finalColor = vec4(lit, base.a);

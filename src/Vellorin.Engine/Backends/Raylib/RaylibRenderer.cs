@@ -22,38 +22,68 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         public int Version;
     }
 
+    /// <summary>One variant of the lit shader and where its uniforms are.</summary>
+    private sealed class LitProgram
+    {
+        public LitProgram(bool textured)
+        {
+            Shader = Rl.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment(textured));
+            LightDirection = Rl.GetShaderLocation(Shader, "lightDirection");
+            SunColor = Rl.GetShaderLocation(Shader, "sunColor");
+            Ambient = Rl.GetShaderLocation(Shader, "ambientColor");
+            ViewPos = Rl.GetShaderLocation(Shader, "viewPos");
+            Pulse = Rl.GetShaderLocation(Shader, "pulse");
+            Emission = Rl.GetShaderLocation(Shader, "emission");
+            FogColor = Rl.GetShaderLocation(Shader, "fogColor");
+            FogRange = Rl.GetShaderLocation(Shader, "fogRange");
+            ColDiffuse = Shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
+            Model = Shader.Locs[(int)ShaderLocationIndex.MatrixModel];
+            Normal = Shader.Locs[(int)ShaderLocationIndex.MatrixNormal];
+            Mvp = Shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
+        }
+
+        public readonly Shader Shader;
+        public readonly int LightDirection, SunColor, Ambient, ViewPos, Pulse, Emission, FogColor, FogRange, ColDiffuse, Model, Normal, Mvp;
+
+        public void SetLighting(in CameraState camera, in LightingState lighting)
+        {
+            var toSun = lighting.SunDirection.LengthSquared() > 0 ? -Vector3.Normalize(lighting.SunDirection) : Vector3.UnitY;
+            SetVector(LightDirection, toSun);
+            SetVector(SunColor, ToVector(lighting.SunColor) * lighting.SunIntensity);
+            SetVector(Ambient, ToVector(lighting.Ambient) * lighting.AmbientIntensity);
+            SetVector(ViewPos, camera.Position);
+            SetVector(FogColor, ToVector(lighting.FogColor));
+            Rl.SetShaderValue(Shader, FogRange, new Vector2(lighting.FogStart, lighting.FogEnd), ShaderUniformDataType.Vec2);
+        }
+
+        private void SetVector(int location, Vector3 value) => Rl.SetShaderValue(Shader, location, value, ShaderUniformDataType.Vec3);
+    }
+
     private readonly Dictionary<MeshData, MeshEntry> meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<int, (Texture2D Texture, RenderTexture2D? Target)> textures = [];
     private readonly Stack<Rectangle> clips = new();
     private readonly Func<Vector2> screenSize;
-    private Shader shader;
-    private Raylib_cs.Material material;
+    private readonly LitProgram lit, litTextured;
     private Texture2D particleTexture;
     private Font font;
     private bool ownsFont;
     private int nextTexture = 1;
-    private int locSun, locSunColor, locAmbient, locViewPos, locPulse, locPulseFrequency, locEmission, locTime, locFogColor, locFogRange;
     private Camera3D billboardCamera;
     private (int Width, int Height)? target;
     private Letterbox letterbox;
     private bool inCanvas;
+    // What the mesh drawing has bound since the last time the batch or raylib's own drawing took the state.
+    private LitProgram? bound;
+    private uint boundTexture;
+    private float lastPulse, lastEmission;
+    private ColorRgba lastColor;
+    private Matrix4x4 viewProjection;
 
     internal RaylibRenderer(Func<Vector2> screenSize, Action<string> warn)
     {
         this.screenSize = screenSize;
-        shader = Rl.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        locSun = Rl.GetShaderLocation(shader, "sunDirection");
-        locSunColor = Rl.GetShaderLocation(shader, "sunColor");
-        locAmbient = Rl.GetShaderLocation(shader, "ambientColor");
-        locViewPos = Rl.GetShaderLocation(shader, "viewPos");
-        locPulse = Rl.GetShaderLocation(shader, "pulseIntensity");
-        locPulseFrequency = Rl.GetShaderLocation(shader, "pulseFrequency");
-        locEmission = Rl.GetShaderLocation(shader, "emission");
-        locTime = Rl.GetShaderLocation(shader, "time");
-        locFogColor = Rl.GetShaderLocation(shader, "fogColor");
-        locFogRange = Rl.GetShaderLocation(shader, "fogRange");
-        material = Rl.LoadMaterialDefault();
-        material.Shader = shader;
+        lit = new LitProgram(textured: false);
+        litTextured = new LitProgram(textured: true);
 
         var glow = Rl.GenImageGradientRadial(64, 64, 0.1f, Color.White, new Color(255, 255, 255, 0));
         particleTexture = Rl.LoadTextureFromImage(glow);
@@ -76,9 +106,17 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             Rl.ClearBackground(ToColor(color));
             return;
         }
-        letterbox = Letterbox.Compute(screenSize(), Camera.DefaultLogicalSize);
-        Rl.ClearBackground(Color.Black);
+        var screen = screenSize();
+        letterbox = Letterbox.Compute(screen, Camera.DefaultLogicalSize);
         var r = letterbox.ScreenRect;
+        // Bars only where the picture leaves some: filling the whole window through the batch would cost a
+        // full-screen blended draw every frame.
+        if (r.X <= 0.5f && r.Y <= 0.5f && r.Width >= screen.X - 1f && r.Height >= screen.Y - 1f)
+        {
+            Rl.ClearBackground(ToColor(color));
+            return;
+        }
+        Rl.ClearBackground(Color.Black);
         Rl.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width, r.Height), ToColor(color));
     }
 
@@ -121,33 +159,78 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.EnableDepthTest();
         billboardCamera = new Camera3D(camera.Position, camera.Target, camera.Up, camera.FieldOfViewDegrees, CameraProjection.Perspective);
 
-        SetVector(locSun, lighting.SunDirection.LengthSquared() > 0 ? Vector3.Normalize(lighting.SunDirection) : -Vector3.UnitY);
-        SetVector(locSunColor, ToVector(lighting.SunColor) * lighting.SunIntensity);
-        SetVector(locAmbient, ToVector(lighting.Ambient) * lighting.AmbientIntensity);
-        SetVector(locViewPos, camera.Position);
-        SetVector(locFogColor, ToVector(lighting.FogColor));
-        Rl.SetShaderValue(shader, locFogRange, new Vector2(lighting.FogStart, lighting.FogEnd), ShaderUniformDataType.Vec2);
+        viewProjection = view * projection;
+        lit.SetLighting(camera, lighting);
+        litTextured.SetLighting(camera, lighting);
+        bound = null;
     }
 
+    /// <summary>
+    /// Draws one mesh with the lit shader. The program, texture and material uniforms stay bound from one
+    /// mesh to the next and change only when they differ: a software renderer pays for every state change.
+    /// </summary>
     public void DrawMesh(MeshData mesh, in MaterialState state, in Matrix4x4 world)
     {
         var gpu = GetMesh(mesh);
-        if (gpu.VertexCount == 0) return;
-        Rl.SetShaderValue(shader, locPulse, state.PulseIntensity, ShaderUniformDataType.Float);
-        Rl.SetShaderValue(shader, locPulseFrequency, state.PulseFrequency, ShaderUniformDataType.Float);
-        Rl.SetShaderValue(shader, locEmission, state.Emission, ShaderUniformDataType.Float);
-        Rl.SetShaderValue(shader, locTime, (float)(state.Time % 3600.0), ShaderUniformDataType.Float);
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(state.Color);
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.TryGetValue(state.Texture.Id, out var tex) ? tex.Texture : WhiteTexture();
-        // raylib reads its matrices in the column-vector convention: hand it the transpose.
-        Rl.DrawMesh(gpu, material, Matrix4x4.Transpose(world));
+        if (gpu.VertexCount == 0 || gpu.VaoId == 0) return;
+        bool hasTexture = textures.TryGetValue(state.Texture.Id, out var tex);
+        var program = hasTexture ? litTextured : lit;
+        if (bound != program)
+        {
+            if (bound is null) Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableShader(program.Shader.Id);
+            bound = program;
+            boundTexture = uint.MaxValue;
+            lastPulse = float.NaN;
+            lastEmission = float.NaN;
+            lastColor = new ColorRgba(0, 0, 0, 0);
+            SetColor(program, state.Color);
+        }
+        float pulse = state.PulseIntensity == 0f ? 0f
+            : state.PulseIntensity * (0.5f - 0.5f * MathF.Cos(2f * MathF.PI * state.PulseFrequency * (float)(state.Time % 3600.0)));
+        if (pulse != lastPulse) SetFloat(program.Pulse, lastPulse = pulse);
+        if (state.Emission != lastEmission) SetFloat(program.Emission, lastEmission = state.Emission);
+        if (state.Color != lastColor) SetColor(program, state.Color);
+        if (hasTexture && tex.Texture.Id != boundTexture)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(tex.Texture.Id);
+            boundTexture = tex.Texture.Id;
+        }
+        // Our matrices are row-vector ones; the shader reads column-vector ones, their transposes. The normal
+        // matrix, the inverse transpose of the model matrix, is then the plain inverse of ours.
+        Rlgl.SetUniformMatrix(program.Model, Matrix4x4.Transpose(world));
+        if (program.Normal >= 0) Rlgl.SetUniformMatrix(program.Normal, Matrix4x4.Invert(world, out var inverse) ? inverse : Matrix4x4.Identity);
+        Rlgl.SetUniformMatrix(program.Mvp, Matrix4x4.Transpose(world * viewProjection));
+        Rlgl.EnableVertexArray(gpu.VaoId);
+        Rlgl.DrawVertexArrayElements(0, gpu.TriangleCount * 3, null);
     }
+
+    /// <summary>Hands the state back to raylib's batch (particles, the canvas).</summary>
+    private void ReleaseMeshState()
+    {
+        if (bound is null) return;
+        Rlgl.DisableVertexArray();
+        if (boundTexture != uint.MaxValue) Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        bound = null;
+    }
+
+    private void SetColor(LitProgram program, ColorRgba color)
+    {
+        lastColor = color;
+        var c = new Vector4(color.R / 255f, color.G / 255f, color.B / 255f, color.A / 255f);
+        Rlgl.SetUniform(program.ColDiffuse, &c, (int)ShaderUniformDataType.Vec4, 1);
+    }
+
+    private static void SetFloat(int location, float value) => Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Float, 1);
 
     public void DrawParticles(ReadOnlySpan<ParticleState> particles) => DrawParticles(particles, ParticleBlend.Additive);
 
     public void DrawParticles(ReadOnlySpan<ParticleState> particles, ParticleBlend blend)
     {
         if (particles.IsEmpty) return;
+        ReleaseMeshState();
         // Depth writes off: particles hide behind the scene but not behind each other.
         Rl.BeginBlendMode(blend == ParticleBlend.Alpha ? BlendMode.Alpha : BlendMode.Additive);
         Rlgl.DisableDepthMask();
@@ -162,6 +245,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void End3D()
     {
+        ReleaseMeshState();
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
@@ -316,9 +400,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         foreach (var id in textures.Keys.ToArray()) ReleaseTexture(new TextureHandle(id));
         Rl.UnloadTexture(particleTexture);
         if (ownsFont) Rl.UnloadFont(font);
-        // The material holds our shader; unload the shader once and free only the map array.
-        Rl.UnloadShader(shader);
-        Rl.MemFree(material.Maps);
+        Rl.UnloadShader(lit.Shader);
+        Rl.UnloadShader(litTextured.Shader);
     }
 
     private void LoadFont(Action<string> warn)
@@ -392,8 +475,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         return mesh;
     }
 
-    private static Texture2D WhiteTexture() => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-
     private void ApplyScissor(Rectangle r)
     {
         clips.Push(r);
@@ -408,7 +489,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         return new Rectangle(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
     }
 
-    private void SetVector(int location, Vector3 value) => Rl.SetShaderValue(shader, location, value, ShaderUniformDataType.Vec3);
 
     private float Spacing(float fontSize) => ownsFont ? 0f : fontSize / 10f;
 
