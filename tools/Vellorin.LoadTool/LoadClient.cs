@@ -19,6 +19,9 @@ internal sealed class LoadClient
     public int Sent { get; set; }
     public long Received { get; set; }
     public long OutOfOrder { get; set; }
+    /// <summary>Events whose content was not what was sent (wrong shape or payload length).</summary>
+    public long Malformed { get; set; }
+    public int PayloadBytes { get; init; }
     /// <summary>Next sequence number expected from each sender (by actor number 1 and 2).</summary>
     public int[] Expected { get; } = new int[3];
     public List<int> LatenciesUs { get; } = new(1024);

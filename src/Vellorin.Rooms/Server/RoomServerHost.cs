@@ -63,6 +63,7 @@ public sealed class RoomServerHost : IDisposable
             MaxFragmentsCount = FragmentsFor(options.MaxFrameBytes),
             ChannelsCount = 1,
             IPv6Enabled = false,
+            UseNativeSockets = true,
         };
         transport.Manager = manager;
         var address = bindAddress ?? IPAddress.Loopback;
@@ -110,8 +111,7 @@ public sealed class RoomServerHost : IDisposable
     /// </summary>
     private void EnlargeSocketBuffers(NetManager mgr)
     {
-        var field = typeof(LiteNetManager).GetField("_udpSocketv4", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance);
-        if (field?.GetValue(mgr) is not System.Net.Sockets.Socket socket)
+        if (LiteNetSockets.Ipv4(mgr) is not { } socket)
         {
             logger.LogDebug("Socket buffers left at LiteNetLib's size");
             return;
