@@ -17,6 +17,8 @@ internal sealed class LoadClient
     public bool Failed { get; set; }
     public long NextSendUs { get; set; }
     public int Sent { get; set; }
+    /// <summary>Raises the client refused (not in the room or not connected any more).</summary>
+    public int NotSent { get; set; }
     public long Received { get; set; }
     public long OutOfOrder { get; set; }
     /// <summary>Events whose content was not what was sent (wrong shape or payload length).</summary>

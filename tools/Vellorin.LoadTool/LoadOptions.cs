@@ -20,6 +20,9 @@ internal sealed class LoadOptions
     /// </summary>
     public bool ManualClients { get; private set; } = true;
 
+    /// <summary>Sockets of the server this tool starts (embedded or as a process), each with its own threads.</summary>
+    public int ReceiveSockets { get; private set; } = 4;
+
     /// <summary>A room server already running (started by hand or by another load process): its pid, for CPU and memory.</summary>
     public int? ServerPid { get; private set; }
 
@@ -54,6 +57,7 @@ internal sealed class LoadOptions
                 case "--warmup": o.Warmup = NextInt(0, 60); break;
                 case "--threads": o.Threads = NextInt(1, 64); break;
                 case "--server-exe": o.ServerExe = Next(); break;
+                case "--receive-sockets": o.ReceiveSockets = NextInt(1, 64); break;
                 case "--threaded-clients": o.ManualClients = false; break;
                 case "--server-pid": o.ServerPid = NextInt(1, int.MaxValue); break;
                 case "--first-client": o.FirstClient = NextInt(0, 1_000_000); break;

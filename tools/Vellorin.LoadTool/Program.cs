@@ -12,6 +12,7 @@ namespace Vellorin.LoadTool;
 /// raising R events per second of S bytes for T seconds; every event comes back to both members.
 /// dotnet run -c Release --project tools/Vellorin.LoadTool -- --rooms 100 --rate 10 --size 200 --seconds 20
 ///   [--server-exe src/Vellorin.RoomServer/bin/Release/net10.0/Vellorin.RoomServer] [--port 47000] [--threads 4]
+///   [--receive-sockets 4]: sockets (and thread pairs) of the server the tool starts
 ///   [--server-pid PID --first-client N]: load a server that is already running, from several processes
 /// </summary>
 internal static class Program
@@ -51,7 +52,7 @@ internal static class Program
         }
         else if (o.ServerExe != null)
         {
-            external = new ServerProcess(o.ServerExe, o.Port, o.Seconds + 120);
+            external = new ServerProcess(o.ServerExe, o.Port, o.ReceiveSockets, o.Seconds + 120);
             Thread.Sleep(1500);
         }
         else
@@ -61,6 +62,7 @@ internal static class Program
                 MaxFramesPerSecond = 100_000,
                 FrameBurst = 100_000,
                 MaxPendingConnections = 5_000,
+                ReceiveSockets = o.ReceiveSockets,
             });
             embedded.Start(o.Port);
         }
@@ -183,6 +185,10 @@ internal static class Program
                 Console.WriteLine("  server: " + line);
             }
         }
+        if (lost != 0)
+        {
+            ReportLoss(clients);
+        }
         foreach (var c in clients)
         {
             c.Client.Dispose();
@@ -268,7 +274,10 @@ internal static class Program
                 {
                     // The latency runs from the raise, as the player who raised it would see it.
                     stats.AddLateness(now - c.NextSendUs);
-                    c.Client.RaiseEncodedEvent(EventCode, EncodeContent(content, c.Index, c.Sent, (int)now, payload));
+                    if (!c.Client.RaiseEncodedEvent(EventCode, EncodeContent(content, c.Index, c.Sent, (int)now, payload)))
+                    {
+                        c.NotSent++;
+                    }
                     c.Client.Flush();
                     c.Sent++;
                     c.NextSendUs += intervalUs;
@@ -309,6 +318,26 @@ internal static class Program
         lock (Lateness)
         {
             Lateness.Add(stats);
+        }
+    }
+
+    /// <summary>Which streams lost what: for each member, the next sequence it expects from each sender against what that sender raised.</summary>
+    private static void ReportLoss(LoadClient[] clients)
+    {
+        var shown = 0;
+        for (var r = 0; r + 1 < clients.Length && shown < 10; r += 2)
+        {
+            foreach (var sender in new[] { clients[r], clients[r + 1] })
+            {
+                var actor = sender.Client.LocalPlayer?.ActorNumber ?? 0;
+                foreach (var receiver in new[] { clients[r], clients[r + 1] })
+                {
+                    if (actor is >= 1 and <= 2 && receiver.Expected[actor] != sender.Sent && shown++ < 10)
+                    {
+                        Console.WriteLine($"  client {receiver.Index} has {receiver.Expected[actor]} of the {sender.Sent} events of client {sender.Index} (actor {actor}; {sender.NotSent} refused at the raise; state {receiver.Client.PeerStateName})");
+                    }
+                }
+            }
         }
     }
 
