@@ -27,4 +27,6 @@ internal sealed class LoadClient
     /// <summary>Next sequence number expected from each sender (by actor number 1 and 2).</summary>
     public int[] Expected { get; } = new int[3];
     public List<int> LatenciesUs { get; } = new(1024);
+    /// <summary>When each measured event was raised (same order as <see cref="LatenciesUs"/>).</summary>
+    public List<long> SentAtUs { get; } = new(1024);
 }

@@ -131,6 +131,9 @@ internal static class Program
         }
         Console.WriteLine($"{o.Rooms} rooms of 2 clients ready in {setup.Elapsed.TotalSeconds:F1} s; sending {o.Rate} events/s of {o.Size} bytes per client for {o.Seconds} s on {threadCount} threads ({(o.ManualClients ? "polled clients" : "clients with their own network threads")})");
 
+        // The garbage of setting up thousands of clients is collected now, not in the middle of the run.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
         var gcBefore = (Gen0: GC.CollectionCount(0), Gen2: GC.CollectionCount(2), Pause: GC.GetTotalPauseDuration());
         var cpuBefore = server?.CpuSeconds() ?? Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
         startUs = NowUs + 100_000;
@@ -165,6 +168,7 @@ internal static class Program
         var outOfOrder = clients.Sum(c => c.OutOfOrder);
         var malformed = clients.Sum(c => c.Malformed);
         var latencies = clients.SelectMany(c => c.LatenciesUs).ToList();
+        var windows = Windows(clients, startUs, o.Seconds);
         var summary = LatencySummary.Of(latencies);
         var seconds = o.Seconds;
 
@@ -173,6 +177,7 @@ internal static class Program
             rooms={o.Rooms} rate={o.Rate}/s size={o.Size}B seconds={seconds}
             relay latency of own events (after {o.Warmup} s of warm-up): median {summary.MedianMs:F2} ms, p90 {summary.P90Ms:F2} ms, p99 {summary.P99Ms:F2} ms, max {summary.MaxMs:F2} ms ({summary.Count} samples)
             events in (sent by clients): {sent / (double)seconds:F0}/s; events out (delivered): {received / (double)seconds:F0}/s
+            p99 by {WindowSeconds} s window (a server that keeps up stays flat): {windows}
             lost: {lost}; out of order: {outOfOrder}; malformed: {malformed}
             load threads: {Lateness.Sum(l => l.Passes) / (double)seconds / threadCount:F0} passes/s each; sends more than 1 ms late: {Lateness.Sum(l => l.LateSends)} of {Lateness.Sum(l => l.Sends)}, latest {(Lateness.Count == 0 ? 0 : Lateness.Max(l => l.MaxLatenessUs)) / 1000.0:F2} ms
             garbage collections in this process: {gc.Gen0} (gen 2: {gc.Gen2}), paused {gc.Pause.TotalMilliseconds:F0} ms in all ({(gc.Gen0 == 0 ? 0 : gc.Pause.TotalMilliseconds / gc.Gen0):F2} ms each)
@@ -321,6 +326,24 @@ internal static class Program
         }
     }
 
+    private const int WindowSeconds = 5;
+
+    /// <summary>The 99th percentile of the latencies of each window of the run, by send time: a queue that grows shows as a rising series.</summary>
+    private static string Windows(LoadClient[] clients, long startUs, int seconds)
+    {
+        var count = Math.Max(1, (seconds + WindowSeconds - 1) / WindowSeconds);
+        var byWindow = Enumerable.Range(0, count).Select(_ => new List<int>()).ToArray();
+        foreach (var c in clients)
+        {
+            for (var i = 0; i < c.LatenciesUs.Count; i++)
+            {
+                var w = (int)((c.SentAtUs[i] - startUs) / (WindowSeconds * 1_000_000L));
+                byWindow[Math.Clamp(w, 0, count - 1)].Add(c.LatenciesUs[i]);
+            }
+        }
+        return string.Join(" ", byWindow.Select(l => l.Count == 0 ? "-" : LatencySummary.Of(l).P99Ms.ToString("F2", CultureInfo.InvariantCulture)));
+    }
+
     /// <summary>Which streams lost what: for each member, the next sequence it expects from each sender against what that sender raised.</summary>
     private static void ReportLoss(LoadClient[] clients)
     {
@@ -405,6 +428,7 @@ internal static class Program
         if (sender == lc.Client.LocalPlayer?.ActorNumber && sentUs >= Volatile.Read(ref measureFromUs))
         {
             lc.LatenciesUs.Add((int)(NowUs - sentUs));
+            lc.SentAtUs.Add(sentUs);
         }
     }
 }
