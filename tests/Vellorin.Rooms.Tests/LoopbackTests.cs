@@ -98,6 +98,25 @@ public class LoopbackTests
         Assert.All(players.Skip(2), p => Assert.DoesNotContain(p.Log, l => l.StartsWith("left", StringComparison.Ordinal)));
     }
 
+    [Theory]
+    [InlineData(1, 4)]
+    [InlineData(4, 1)]
+    [InlineData(4, 4)]
+    public void ASecondServerOnAPortInUseFailsToStartWhateverItsSockets(int firstSockets, int secondSockets)
+    {
+        using var first = new Loopback(o => o.ReceiveSockets = firstSockets);
+        using var second = new Vellorin.Rooms.Server.RoomServerHost(new Vellorin.Rooms.Server.RoomServerOptions { ReceiveSockets = secondSockets });
+        Assert.Throws<InvalidOperationException>(() => second.Start(first.Server.Port));
+        Assert.False(second.IsRunning);
+
+        // The first server still has all of the port's traffic.
+        var (a, logA, _) = first.Client(1);
+        first.Connect(a);
+        first.Pump(() => a.IsConnected, "connection");
+        a.CreateRoom(RoomsInfo.Lobby, null, new RoomOptions());
+        first.Pump(() => logA.Contains("joined"), "room");
+    }
+
     [Fact]
     public void PolledClientsRaiseAndReadEncodedEventsThatOrdinaryClientsSeeAsContent()
     {

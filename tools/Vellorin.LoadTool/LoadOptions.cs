@@ -36,6 +36,23 @@ internal sealed class LoadOptions
     public const int MaxRate = 1000;
     public const int MaxSeconds = 600;
 
+    public const string Usage = """
+        Load generator for the room server on loopback: N rooms of two clients, each raising R events
+        per second of S bytes for T seconds; every event comes back to both members of its room.
+          --rooms N            rooms (1-5000; default 100)
+          --rate R             events per second per client (1-1000; default 10)
+          --size S             event size in bytes (32-60000; default 200)
+          --seconds T          length of the run (default 20)
+          --warmup W           first seconds left out of the latencies (default 2)
+          --threads K          load threads (default a quarter of the cores, at most 4)
+          --port P             server port (default 47000)
+          --receive-sockets M  sockets of the server this tool starts (default 4)
+          --server-exe PATH    run that room server executable as a separate process
+          --server-pid PID     load a server that is already running (its pid, for CPU and memory)
+          --first-client N     first client number, so that several load processes can share a server
+          --threaded-clients   clients with their own LiteNetLib threads instead of polled ones
+        """;
+
     public static LoadOptions Parse(string[] args)
     {
         var o = new LoadOptions();

@@ -33,6 +33,11 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        if (args is ["--help"] or ["-h"])
+        {
+            Console.WriteLine(LoadOptions.Usage);
+            return 0;
+        }
         LoadOptions o;
         try
         {

@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Sockets;
 using LiteNetLib;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
@@ -52,6 +53,12 @@ public sealed class RoomServerHost : IDisposable
         var address = bindAddress ?? IPAddress.Loopback;
         // Only Linux spreads the datagrams of one port over several sockets by sender.
         var count = OperatingSystem.IsLinux() ? Math.Clamp(options.ReceiveSockets, 1, 64) : 1;
+        if (count > 1)
+        {
+            // Sockets that share a port would also share it with another server started on it by
+            // mistake: check that the port is free first, as a single socket's bind does.
+            port = FreePort(address, port);
+        }
         var started = new List<NetManager>(count);
         transport.Configure(count);
         for (var shard = 0; shard < count; shard++)
@@ -73,6 +80,20 @@ public sealed class RoomServerHost : IDisposable
         timer = new Thread(RunTimers) { IsBackground = true, Name = "Vellorin room timers" };
         timer.Start();
         logger.LogInformation("Room server listening on {Address}:{Port} ({Sockets} socket(s))", address, Port, count);
+    }
+
+    private static int FreePort(IPAddress address, int port)
+    {
+        using var probe = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        try
+        {
+            probe.Bind(new IPEndPoint(address, port));
+            return ((IPEndPoint)probe.LocalEndPoint!).Port;
+        }
+        catch (SocketException e)
+        {
+            throw new InvalidOperationException($"The room server could not listen on {address}:{port}: {e.Message}", e);
+        }
     }
 
     private NetManager CreateManager(int shard, bool shared)
