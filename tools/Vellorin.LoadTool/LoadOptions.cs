@@ -23,6 +23,13 @@ internal sealed class LoadOptions
     /// <summary>Sockets of the server this tool starts (embedded or as a process), each with its own threads.</summary>
     public int ReceiveSockets { get; private set; } = 4;
 
+    /// <summary>
+    /// Load threads poll their sockets without ever sleeping: on a virtual machine a sleeping
+    /// thread can take a millisecond or more to wake, which the generator would add to the
+    /// latencies it measures. Costs one core per load thread.
+    /// </summary>
+    public bool Spin { get; private set; }
+
     /// <summary>A room server already running (started by hand or by another load process): its pid, for CPU and memory.</summary>
     public int? ServerPid { get; private set; }
 
@@ -51,6 +58,7 @@ internal sealed class LoadOptions
           --server-pid PID     load a server that is already running (its pid, for CPU and memory)
           --first-client N     first client number, so that several load processes can share a server
           --threaded-clients   clients with their own LiteNetLib threads instead of polled ones
+          --spin               load threads poll without sleeping (no wake-up delays; one core each)
         """;
 
     public static LoadOptions Parse(string[] args)
@@ -76,6 +84,7 @@ internal sealed class LoadOptions
                 case "--server-exe": o.ServerExe = Next(); break;
                 case "--receive-sockets": o.ReceiveSockets = NextInt(1, 64); break;
                 case "--threaded-clients": o.ManualClients = false; break;
+                case "--spin": o.Spin = true; break;
                 case "--server-pid": o.ServerPid = NextInt(1, int.MaxValue); break;
                 case "--first-client": o.FirstClient = NextInt(0, 1_000_000); break;
                 default: throw new ArgumentException($"Unknown option {args[i]}.");

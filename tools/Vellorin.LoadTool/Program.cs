@@ -128,13 +128,17 @@ internal static class Program
             if (setup.Elapsed.TotalSeconds > 120 || clients.Any(c => c.Failed))
             {
                 Console.Error.WriteLine($"Setup failed: {clients.Count(c => c.Joined)} of {clients.Length} clients in their rooms after {setup.Elapsed.TotalSeconds:F0} s.");
+                foreach (var c in clients.Where(c => !c.Joined).Take(5))
+                {
+                    Console.Error.WriteLine($"  client {c.Index}: {c.Client.PeerStateName}, {(c.Sent == -1 ? "asked for its room" : "not asked yet")}, {(c.Failed ? "failed" : "no answer")}");
+                }
                 Volatile.Write(ref phase, 3);
                 threads.ForEach(t => t.Join());
                 return 1;
             }
             Thread.Sleep(50);
         }
-        Console.WriteLine($"{o.Rooms} rooms of 2 clients ready in {setup.Elapsed.TotalSeconds:F1} s; sending {o.Rate} events/s of {o.Size} bytes per client for {o.Seconds} s on {threadCount} threads ({(o.ManualClients ? "polled clients" : "clients with their own network threads")})");
+        Console.WriteLine($"{o.Rooms} rooms of 2 clients ready in {setup.Elapsed.TotalSeconds:F1} s; sending {o.Rate} events/s of {o.Size} bytes per client for {o.Seconds} s on {threadCount} threads ({(o.ManualClients ? "polled clients" : "clients with their own network threads")}{(o.Spin ? ", spinning" : "")})");
 
         // The garbage of setting up thousands of clients is collected now, not in the middle of the run.
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
@@ -249,7 +253,7 @@ internal static class Program
         {
             c.Sent = 0;
         }
-        Measure(mine, payload, intervalUs, phase, endUs);
+        Measure(mine, payload, intervalUs, o.Spin, phase, endUs);
     }
 
     /// <summary>
@@ -258,7 +262,7 @@ internal static class Program
     /// packet is read when it arrives rather than when a sweep over every client reaches it.
     /// Every client is still serviced every few milliseconds for pings and resends.
     /// </summary>
-    private static void Measure(LoadClient[] mine, string payload, long intervalUs, Func<int> phase, Func<long> endUs)
+    private static void Measure(LoadClient[] mine, string payload, long intervalUs, bool spin, Func<int> phase, Func<long> endUs)
     {
         var socketed = mine.Where(c => c.Client.ReceiveSocket != null).ToArray();
         using var waiter = new SocketWaiter(socketed.Select(c => c.Client.ReceiveSocket!).ToArray());
@@ -317,7 +321,7 @@ internal static class Program
                 Thread.Sleep(1);
                 continue;
             }
-            var waitUs = nextDue == long.MaxValue ? MaxWaitUs : Math.Clamp(nextDue - NowUs, 0, MaxWaitUs);
+            var waitUs = spin ? 0 : nextDue == long.MaxValue ? MaxWaitUs : Math.Clamp(nextDue - NowUs, 0, MaxWaitUs);
             waiter.Wait(waitUs, ready);
             foreach (var i in ready)
             {
