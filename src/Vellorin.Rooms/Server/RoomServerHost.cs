@@ -113,8 +113,9 @@ public sealed class RoomServerHost : IDisposable
             MaxFragmentsCount = FragmentsFor(options.MaxFrameBytes),
             ChannelsCount = 1,
             IPv6Enabled = false,
-            // Direct socket calls: no managed socket address per packet, a third less CPU.
-            UseNativeSockets = true,
+            // LiteNetLib's native socket calls save about 15 % CPU, but with them a client now and
+            // then connected and never got an answer to its first request: left off.
+            UseNativeSockets = false,
             // SO_REUSEPORT on Linux, so that the sockets share the port.
             ReuseAddress = shared,
         };
