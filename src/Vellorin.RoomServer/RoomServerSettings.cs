@@ -31,6 +31,7 @@ internal sealed class RoomServerSettings
     public int DisconnectTimeoutMs { get; set; } = Defaults.DisconnectTimeoutMs;
     public int FlushIntervalMs { get; set; } = Defaults.FlushIntervalMs;
     public int SocketBufferBytes { get; set; } = Defaults.SocketBufferBytes;
+    public int ReceiveSockets { get; set; } = Defaults.ReceiveSockets;
     public int StatusIntervalSeconds { get; set; } = 10;
     /// <summary>Stop by itself after this many seconds (0: run until stopped).</summary>
     public int DurationSeconds { get; set; }
@@ -51,6 +52,7 @@ internal sealed class RoomServerSettings
         DisconnectTimeoutMs = DisconnectTimeoutMs,
         FlushIntervalMs = FlushIntervalMs,
         SocketBufferBytes = SocketBufferBytes,
+        ReceiveSockets = ReceiveSockets,
     };
 
     public static RoomServerSettings Load(string[] args, Func<string, string?> environment)

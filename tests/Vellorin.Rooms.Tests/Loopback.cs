@@ -20,9 +20,9 @@ internal sealed class Loopback : IDisposable
 
     public RoomServerHost Server { get; }
 
-    public (RoomClient Client, List<string> Log, List<RoomEvent> Events) Client(int user, string version = Version)
+    public (RoomClient Client, List<string> Log, List<RoomEvent> Events) Client(int user, string version = Version, bool manual = false)
     {
-        var client = new RoomClient(version, options: new RoomClientOptions { DisconnectTimeoutMs = 2000 });
+        var client = new RoomClient(version, options: new RoomClientOptions { DisconnectTimeoutMs = 2000, ManualMode = manual });
         client.SetLocalPlayer("player" + user, CoreHarness.UserId(user), new Dictionary<string, object> { ["heroId"] = "h" + user });
         var log = new List<string>();
         var events = new List<RoomEvent>();
@@ -43,7 +43,9 @@ internal sealed class Loopback : IDisposable
     public void Connect(RoomClient client) => Assert.True(client.Connect("127.0.0.1", Server.Port));
 
     /// <summary>Services every client until the condition holds; fails after a few seconds.</summary>
-    public void Pump(Func<bool> until, string what)
+    public void Pump(Func<bool> until, string what) => Pump(until, () => what);
+
+    public void Pump(Func<bool> until, Func<string> what)
     {
         var watch = Stopwatch.StartNew();
         while (!until())
@@ -52,7 +54,7 @@ internal sealed class Loopback : IDisposable
             {
                 c.Service();
             }
-            Assert.True(watch.ElapsedMilliseconds < 8000, "Timed out waiting for " + what);
+            Assert.True(watch.ElapsedMilliseconds < 8000, "Timed out waiting for " + what());
             Thread.Sleep(1);
         }
     }

@@ -53,6 +53,103 @@ public class LoopbackTests
     }
 
     [Fact]
+    public void PlayersSpreadOverSeveralServerSocketsMeetRelayInOrderAndSeeEachOtherLeave()
+    {
+        using var net = new Loopback(o => o.ReceiveSockets = 4);
+        var players = Enumerable.Range(1, 12).Select(u => net.Client(u)).ToArray();
+        foreach (var p in players)
+        {
+            net.Connect(p.Client);
+        }
+        net.Pump(() => players.All(p => p.Client.IsConnected), "connections");
+        // Each socket numbers its peers from 0: the server must still tell all of them apart.
+        Assert.Equal(12, net.Server.Stats.Peers);
+        for (var r = 0; r < 6; r++)
+        {
+            var (a, logA, _) = players[2 * r];
+            a.CreateRoom(RoomsInfo.Lobby, "room" + r, new RoomOptions { MaxPlayers = 2 });
+            net.Pump(() => logA.Contains("joined"), "room creation");
+            var (b, logB, _) = players[(2 * r) + 1];
+            b.JoinRoom("room" + r);
+            net.Pump(() => logB.Contains("joined") && logA.Contains("entered:2"), "second player");
+        }
+
+        for (var i = 0; i < 40; i++)
+        {
+            foreach (var p in players)
+            {
+                Assert.True(p.Client.RaiseEvent(3, [p.Client.LocalPlayer!.ActorNumber, i]));
+            }
+        }
+        net.Pump(() => players.All(p => p.Events.Count == 80), "events");
+        foreach (var (_, _, events) in players)
+        {
+            foreach (var actor in new[] { 1, 2 })
+            {
+                var from = events.Where(e => e.SenderActorNumber == actor).ToList();
+                Assert.All(from, e => Assert.Equal(actor, (int)e.Content![0]!));
+                Assert.Equal(Enumerable.Range(0, 40), from.Select(e => (int)e.Content![1]!));
+            }
+        }
+
+        players[0].Client.Disconnect();
+        net.Pump(() => players[1].Log.Contains("left:1:gone"), "leave seen by the other member");
+        net.Pump(() => net.Server.Stats.Peers == 11, "peer gone on the server");
+        Assert.All(players.Skip(2), p => Assert.DoesNotContain(p.Log, l => l.StartsWith("left", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData(1, 4)]
+    [InlineData(4, 1)]
+    [InlineData(4, 4)]
+    public void ASecondServerOnAPortInUseFailsToStartWhateverItsSockets(int firstSockets, int secondSockets)
+    {
+        using var first = new Loopback(o => o.ReceiveSockets = firstSockets);
+        using var second = new Vellorin.Rooms.Server.RoomServerHost(new Vellorin.Rooms.Server.RoomServerOptions { ReceiveSockets = secondSockets });
+        Assert.Throws<InvalidOperationException>(() => second.Start(first.Server.Port));
+        Assert.False(second.IsRunning);
+
+        // The first server still has all of the port's traffic.
+        var (a, logA, _) = first.Client(1);
+        first.Connect(a);
+        first.Pump(() => a.IsConnected, "connection");
+        a.CreateRoom(RoomsInfo.Lobby, null, new RoomOptions());
+        first.Pump(() => logA.Contains("joined"), "room");
+    }
+
+    [Fact]
+    public void PolledClientsRaiseAndReadEncodedEventsThatOrdinaryClientsSeeAsContent()
+    {
+        using var net = new Loopback();
+        var (a, logA, _) = net.Client(1, manual: true);
+        var (b, logB, eventsB) = net.Client(2);
+        Assert.Null(a.ReceiveSocket);
+        IntoOneRoom(net, a, logA, b, logB);
+        Assert.NotNull(a.ReceiveSocket);
+        var received = new List<(byte Code, int Sender, byte[] Content)>();
+        a.EncodedEventReceived = (code, sender, content) => received.Add((code, sender, content.ToArray()));
+        var formatter = new EventContentFormatter(new CustomTypeRegistry());
+
+        for (var i = 0; i < 20; i++)
+        {
+            Assert.True(a.RaiseEncodedEvent(4, formatter.ToBytes([i, "from a"])));
+            a.Flush();
+        }
+        Assert.True(b.RaiseEvent(5, ["from b", 7]));
+        // Every member gets every event, its sender included.
+        net.Pump(() => eventsB.Count == 21 && received.Count == 21, () => $"events ({eventsB.Count} of 21 at b, {received.Count} of 21 at a)");
+
+        Assert.Equal(Enumerable.Range(0, 20), eventsB.Take(20).Select(e => (int)e.Content![0]!));
+        Assert.All(eventsB.Take(20), e => Assert.Equal((4, 1, (object?)"from a"), (e.Code, e.SenderActorNumber, e.Content![1])));
+        Assert.Equal(Enumerable.Range(0, 20), received.Take(20).Select(e => (int)formatter.FromBytes(e.Content)![0]!));
+        var last = received[^1];
+        Assert.Equal(((byte)5, 2), (last.Code, last.Sender));
+        Assert.Equal(["from b", 7], formatter.FromBytes(last.Content)!);
+        // The service range stays closed to encoded raises as to ordinary ones.
+        Assert.False(a.RaiseEncodedEvent(RoomsInfo.FirstServiceEventCode, formatter.ToBytes([1])));
+    }
+
+    [Fact]
     public void MasterDropsAndRejoinsWithinItsTimeToLive()
     {
         using var net = new Loopback();

@@ -17,9 +17,16 @@ internal sealed class LoadClient
     public bool Failed { get; set; }
     public long NextSendUs { get; set; }
     public int Sent { get; set; }
+    /// <summary>Raises the client refused (not in the room or not connected any more).</summary>
+    public int NotSent { get; set; }
     public long Received { get; set; }
     public long OutOfOrder { get; set; }
+    /// <summary>Events whose content was not what was sent (wrong shape or payload length).</summary>
+    public long Malformed { get; set; }
+    public int PayloadBytes { get; init; }
     /// <summary>Next sequence number expected from each sender (by actor number 1 and 2).</summary>
     public int[] Expected { get; } = new int[3];
     public List<int> LatenciesUs { get; } = new(1024);
+    /// <summary>When each measured event was raised (same order as <see cref="LatenciesUs"/>).</summary>
+    public List<long> SentAtUs { get; } = new(1024);
 }

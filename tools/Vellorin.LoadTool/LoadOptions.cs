@@ -20,6 +20,16 @@ internal sealed class LoadOptions
     /// </summary>
     public bool ManualClients { get; private set; } = true;
 
+    /// <summary>Sockets of the server this tool starts (embedded or as a process), each with its own threads.</summary>
+    public int ReceiveSockets { get; private set; } = 4;
+
+    /// <summary>
+    /// Load threads poll their sockets without ever sleeping: on a virtual machine a sleeping
+    /// thread can take a millisecond or more to wake, which the generator would add to the
+    /// latencies it measures. Costs one core per load thread.
+    /// </summary>
+    public bool Spin { get; private set; }
+
     /// <summary>A room server already running (started by hand or by another load process): its pid, for CPU and memory.</summary>
     public int? ServerPid { get; private set; }
 
@@ -32,6 +42,24 @@ internal sealed class LoadOptions
     public const int MaxRooms = 5000;
     public const int MaxRate = 1000;
     public const int MaxSeconds = 600;
+
+    public const string Usage = """
+        Load generator for the room server on loopback: N rooms of two clients, each raising R events
+        per second of S bytes for T seconds; every event comes back to both members of its room.
+          --rooms N            rooms (1-5000; default 100)
+          --rate R             events per second per client (1-1000; default 10)
+          --size S             event size in bytes (32-60000; default 200)
+          --seconds T          length of the run (default 20)
+          --warmup W           first seconds left out of the latencies (default 2)
+          --threads K          load threads (default a quarter of the cores, at most 4)
+          --port P             server port (default 47000)
+          --receive-sockets M  sockets of the server this tool starts (default 4)
+          --server-exe PATH    run that room server executable as a separate process
+          --server-pid PID     load a server that is already running (its pid, for CPU and memory)
+          --first-client N     first client number, so that several load processes can share a server
+          --threaded-clients   clients with their own LiteNetLib threads instead of polled ones
+          --spin               load threads poll without sleeping (no wake-up delays; one core each)
+        """;
 
     public static LoadOptions Parse(string[] args)
     {
@@ -54,7 +82,9 @@ internal sealed class LoadOptions
                 case "--warmup": o.Warmup = NextInt(0, 60); break;
                 case "--threads": o.Threads = NextInt(1, 64); break;
                 case "--server-exe": o.ServerExe = Next(); break;
+                case "--receive-sockets": o.ReceiveSockets = NextInt(1, 64); break;
                 case "--threaded-clients": o.ManualClients = false; break;
+                case "--spin": o.Spin = true; break;
                 case "--server-pid": o.ServerPid = NextInt(1, int.MaxValue); break;
                 case "--first-client": o.FirstClient = NextInt(0, 1_000_000); break;
                 default: throw new ArgumentException($"Unknown option {args[i]}.");

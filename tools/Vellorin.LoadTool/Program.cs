@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using MessagePack;
 using Vellorin.Rooms;
 using Vellorin.Rooms.Client;
 using Vellorin.Rooms.Server;
@@ -11,6 +12,7 @@ namespace Vellorin.LoadTool;
 /// raising R events per second of S bytes for T seconds; every event comes back to both members.
 /// dotnet run -c Release --project tools/Vellorin.LoadTool -- --rooms 100 --rate 10 --size 200 --seconds 20
 ///   [--server-exe src/Vellorin.RoomServer/bin/Release/net10.0/Vellorin.RoomServer] [--port 47000] [--threads 4]
+///   [--receive-sockets 4]: sockets (and thread pairs) of the server the tool starts
 ///   [--server-pid PID --first-client N]: load a server that is already running, from several processes
 /// </summary>
 internal static class Program
@@ -19,12 +21,23 @@ internal static class Program
     private const byte EventCode = 1;
     private static readonly Stopwatch Clock = Stopwatch.StartNew();
 
+    /// <summary>Every client is serviced at least this often (microseconds) for pings and resends.</summary>
+    private const long IdleServiceUs = 10_000;
+    /// <summary>Longest wait on the sockets, so that the phase and the idle service are looked at.</summary>
+    private const long MaxWaitUs = 1000;
+    private static readonly List<LoopStats> Lateness = [];
+
     private static long measureFromUs = long.MaxValue;
 
     private static long NowUs => Clock.ElapsedTicks * 1_000_000 / Stopwatch.Frequency;
 
     private static int Main(string[] args)
     {
+        if (args is ["--help"] or ["-h"])
+        {
+            Console.WriteLine(LoadOptions.Usage);
+            return 0;
+        }
         LoadOptions o;
         try
         {
@@ -44,7 +57,7 @@ internal static class Program
         }
         else if (o.ServerExe != null)
         {
-            external = new ServerProcess(o.ServerExe, o.Port, o.Seconds + 120);
+            external = new ServerProcess(o.ServerExe, o.Port, o.ReceiveSockets, o.Seconds + 120);
             Thread.Sleep(1500);
         }
         else
@@ -54,6 +67,7 @@ internal static class Program
                 MaxFramesPerSecond = 100_000,
                 FrameBurst = 100_000,
                 MaxPendingConnections = 5_000,
+                ReceiveSockets = o.ReceiveSockets,
             });
             embedded.Start(o.Port);
         }
@@ -77,7 +91,7 @@ internal static class Program
         {
             var client = new RoomClient(Version, options: new RoomClientOptions { ManualMode = o.ManualClients, DisconnectTimeoutMs = 10_000 });
             client.SetLocalPlayer("load" + i, $"00000000-0000-4000-8000-{i + o.FirstClient:x12}");
-            var lc = new LoadClient(i, client);
+            var lc = new LoadClient(i, client) { PayloadBytes = payload.Length };
             client.JoinedRoom += () => lc.Joined = true;
             client.JoinRoomFailed += (_, _) => lc.Failed = true;
             client.CreateRoomFailed += (_, _) => lc.Failed = true;
@@ -86,7 +100,7 @@ internal static class Program
                 lc.Failed = true;
                 Console.Error.WriteLine($"client {i} disconnected: {cause} {message}");
             };
-            client.EventReceived += e => OnEvent(lc, e);
+            client.EncodedEventReceived = (code, sender, content) => OnEvent(lc, code, sender, content);
             clients[i] = lc;
         }
 
@@ -114,14 +128,22 @@ internal static class Program
             if (setup.Elapsed.TotalSeconds > 120 || clients.Any(c => c.Failed))
             {
                 Console.Error.WriteLine($"Setup failed: {clients.Count(c => c.Joined)} of {clients.Length} clients in their rooms after {setup.Elapsed.TotalSeconds:F0} s.");
+                foreach (var c in clients.Where(c => !c.Joined).Take(5))
+                {
+                    Console.Error.WriteLine($"  client {c.Index}: {c.Client.PeerStateName}, {(c.Sent == -1 ? "asked for its room" : "not asked yet")}, {(c.Failed ? "failed" : "no answer")}");
+                }
                 Volatile.Write(ref phase, 3);
                 threads.ForEach(t => t.Join());
                 return 1;
             }
             Thread.Sleep(50);
         }
-        Console.WriteLine($"{o.Rooms} rooms of 2 clients ready in {setup.Elapsed.TotalSeconds:F1} s; sending {o.Rate} events/s of {o.Size} bytes per client for {o.Seconds} s on {threadCount} threads ({(o.ManualClients ? "polled clients" : "clients with their own network threads")})");
+        Console.WriteLine($"{o.Rooms} rooms of 2 clients ready in {setup.Elapsed.TotalSeconds:F1} s; sending {o.Rate} events/s of {o.Size} bytes per client for {o.Seconds} s on {threadCount} threads ({(o.ManualClients ? "polled clients" : "clients with their own network threads")}{(o.Spin ? ", spinning" : "")})");
 
+        // The garbage of setting up thousands of clients is collected now, not in the middle of the run.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        var gcBefore = (Gen0: GC.CollectionCount(0), Gen2: GC.CollectionCount(2), Pause: GC.GetTotalPauseDuration());
         var cpuBefore = server?.CpuSeconds() ?? Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
         startUs = NowUs + 100_000;
         endUs = startUs + (o.Seconds * 1_000_000L);
@@ -143,6 +165,7 @@ internal static class Program
         {
             Thread.Sleep(20);
         }
+        var gc = (Gen0: GC.CollectionCount(0) - gcBefore.Gen0, Gen2: GC.CollectionCount(2) - gcBefore.Gen2, Pause: GC.GetTotalPauseDuration() - gcBefore.Pause);
         var cpuAfter = server?.CpuSeconds() ?? Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
         var peakMiB = server?.PeakMemoryMiB() ?? Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0;
         Volatile.Write(ref phase, 3);
@@ -152,7 +175,9 @@ internal static class Program
         var received = clients.Sum(c => c.Received);
         var lost = (sent * 2) - received;
         var outOfOrder = clients.Sum(c => c.OutOfOrder);
+        var malformed = clients.Sum(c => c.Malformed);
         var latencies = clients.SelectMany(c => c.LatenciesUs).ToList();
+        var windows = Windows(clients, startUs, o.Seconds);
         var summary = LatencySummary.Of(latencies);
         var seconds = o.Seconds;
 
@@ -161,7 +186,10 @@ internal static class Program
             rooms={o.Rooms} rate={o.Rate}/s size={o.Size}B seconds={seconds}
             relay latency of own events (after {o.Warmup} s of warm-up): median {summary.MedianMs:F2} ms, p90 {summary.P90Ms:F2} ms, p99 {summary.P99Ms:F2} ms, max {summary.MaxMs:F2} ms ({summary.Count} samples)
             events in (sent by clients): {sent / (double)seconds:F0}/s; events out (delivered): {received / (double)seconds:F0}/s
-            lost: {lost}; out of order: {outOfOrder}
+            p99 by {WindowSeconds} s window (a server that keeps up stays flat): {windows}
+            lost: {lost}; out of order: {outOfOrder}; malformed: {malformed}
+            load threads: {Lateness.Sum(l => l.Passes) / (double)seconds / threadCount:F0} passes/s each; sends more than 1 ms late: {Lateness.Sum(l => l.LateSends)} of {Lateness.Sum(l => l.Sends)}, latest {(Lateness.Count == 0 ? 0 : Lateness.Max(l => l.MaxLatenessUs)) / 1000.0:F2} ms
+            garbage collections in this process: {gc.Gen0} (gen 2: {gc.Gen2}), paused {gc.Pause.TotalMilliseconds:F0} ms in all ({(gc.Gen0 == 0 ? 0 : gc.Pause.TotalMilliseconds / gc.Gen0):F2} ms each)
             server {(server != null ? $"pid {server.Pid}" : "in this process (CPU includes the clients)")}: CPU {cpuAfter - cpuBefore:F1} s over {seconds} s ({(cpuAfter - cpuBefore) / seconds * 100:F0}% of a core), peak memory {peakMiB:F0} MiB
             """));
         if (server != null)
@@ -171,11 +199,15 @@ internal static class Program
                 Console.WriteLine("  server: " + line);
             }
         }
+        if (lost != 0)
+        {
+            ReportLoss(clients);
+        }
         foreach (var c in clients)
         {
             c.Client.Dispose();
         }
-        return lost == 0 && outOfOrder == 0 ? 0 : 3;
+        return lost == 0 && outOfOrder == 0 && malformed == 0 ? 0 : 3;
     }
 
     private static void Drive(LoadClient[] mine, LoadOptions o, string payload, long intervalUs, Func<int> phase, Func<long> endUs)
@@ -221,36 +253,122 @@ internal static class Program
         {
             c.Sent = 0;
         }
+        Measure(mine, payload, intervalUs, o.Spin, phase, endUs);
+    }
+
+    /// <summary>
+    /// The measured loop: raises each event when it is due and sends it at once, waits on all
+    /// client sockets together and services only the clients that have packets, so that a
+    /// packet is read when it arrives rather than when a sweep over every client reaches it.
+    /// Every client is still serviced every few milliseconds for pings and resends.
+    /// </summary>
+    private static void Measure(LoadClient[] mine, string payload, long intervalUs, bool spin, Func<int> phase, Func<long> endUs)
+    {
+        var socketed = mine.Where(c => c.Client.ReceiveSocket != null).ToArray();
+        using var waiter = new SocketWaiter(socketed.Select(c => c.Client.ReceiveSocket!).ToArray());
+        var ready = new List<int>(256);
+        var idleCursor = 0;
+        var idleCredit = 0.0;
+        var lastPassUs = NowUs;
+        var stats = new LoopStats();
+        var content = new System.Buffers.ArrayBufferWriter<byte>(payload.Length + 32);
         while (phase() != 3)
         {
-            var now = NowUs;
             var sending = phase() == 1;
             var end = endUs();
-            var worked = false;
+            var nextDue = long.MaxValue;
             foreach (var c in mine)
             {
-                while (sending && now >= c.NextSendUs && c.NextSendUs < end)
+                if (!sending || c.NextSendUs >= end)
                 {
-                    c.Client.RaiseEvent(EventCode, [c.Index, c.Sent, (int)now, payload]);
+                    continue;
+                }
+                var now = NowUs;
+                while (now >= c.NextSendUs && c.NextSendUs < end)
+                {
+                    // The latency runs from the raise, as the player who raised it would see it.
+                    stats.AddLateness(now - c.NextSendUs);
+                    if (!c.Client.RaiseEncodedEvent(EventCode, EncodeContent(content, c.Index, c.Sent, (int)now, payload)))
+                    {
+                        c.NotSent++;
+                    }
+                    c.Client.Flush();
                     c.Sent++;
                     c.NextSendUs += intervalUs;
-                    worked = true;
+                    now = NowUs;
+                }
+                if (c.NextSendUs < end && c.NextSendUs < nextDue)
+                {
+                    nextDue = c.NextSendUs;
                 }
             }
-            long before = 0;
-            foreach (var c in mine)
+
+            // Pings, resends and timeouts of clients that neither send nor receive.
+            var passUs = NowUs;
+            idleCredit += mine.Length * (passUs - lastPassUs) / (double)IdleServiceUs;
+            lastPassUs = passUs;
+            for (; idleCredit >= 1 && mine.Length > 0; idleCredit--)
             {
-                before += c.Received;
+                mine[idleCursor].Client.ServiceTimers();
+                idleCursor = (idleCursor + 1) % mine.Length;
             }
-            ServiceAll(mine);
-            long after = 0;
-            foreach (var c in mine)
+            idleCredit = Math.Min(idleCredit, mine.Length);
+
+            if (socketed.Length == 0)
             {
-                after += c.Received;
-            }
-            if (!worked && after == before)
-            {
+                // Clients with their own network threads: nothing to wait on here.
+                ServiceAll(mine);
                 Thread.Sleep(1);
+                continue;
+            }
+            var waitUs = spin ? 0 : nextDue == long.MaxValue ? MaxWaitUs : Math.Clamp(nextDue - NowUs, 0, MaxWaitUs);
+            waiter.Wait(waitUs, ready);
+            foreach (var i in ready)
+            {
+                socketed[i].Client.Service();
+            }
+            stats.Passes++;
+        }
+        lock (Lateness)
+        {
+            Lateness.Add(stats);
+        }
+    }
+
+    private const int WindowSeconds = 5;
+
+    /// <summary>The 99th percentile of the latencies of each window of the run, by send time: a queue that grows shows as a rising series.</summary>
+    private static string Windows(LoadClient[] clients, long startUs, int seconds)
+    {
+        var count = Math.Max(1, (seconds + WindowSeconds - 1) / WindowSeconds);
+        var byWindow = Enumerable.Range(0, count).Select(_ => new List<int>()).ToArray();
+        foreach (var c in clients)
+        {
+            for (var i = 0; i < c.LatenciesUs.Count; i++)
+            {
+                var w = (int)((c.SentAtUs[i] - startUs) / (WindowSeconds * 1_000_000L));
+                byWindow[Math.Clamp(w, 0, count - 1)].Add(c.LatenciesUs[i]);
+            }
+        }
+        return string.Join(" ", byWindow.Select(l => l.Count == 0 ? "-" : LatencySummary.Of(l).P99Ms.ToString("F2", CultureInfo.InvariantCulture)));
+    }
+
+    /// <summary>Which streams lost what: for each member, the next sequence it expects from each sender against what that sender raised.</summary>
+    private static void ReportLoss(LoadClient[] clients)
+    {
+        var shown = 0;
+        for (var r = 0; r + 1 < clients.Length && shown < 10; r += 2)
+        {
+            foreach (var sender in new[] { clients[r], clients[r + 1] })
+            {
+                var actor = sender.Client.LocalPlayer?.ActorNumber ?? 0;
+                foreach (var receiver in new[] { clients[r], clients[r + 1] })
+                {
+                    if (actor is >= 1 and <= 2 && receiver.Expected[actor] != sender.Sent && shown++ < 10)
+                    {
+                        Console.WriteLine($"  client {receiver.Index} has {receiver.Expected[actor]} of the {sender.Sent} events of client {sender.Index} (actor {actor}; {sender.NotSent} refused at the raise; state {receiver.Client.PeerStateName})");
+                    }
+                }
             }
         }
     }
@@ -263,22 +381,63 @@ internal static class Program
         }
     }
 
-    private static void OnEvent(LoadClient lc, RoomEvent e)
+    /// <summary>
+    /// The content a client would raise as [index, sequence, send time, payload], written in
+    /// place: the generator allocates nothing per event, so its own collections stay out of
+    /// the latencies it measures.
+    /// </summary>
+    private static ReadOnlySpan<byte> EncodeContent(System.Buffers.ArrayBufferWriter<byte> buffer, int index, int seq, int timeUs, string payload)
     {
-        if (e.Code != EventCode || e.Content is not { Length: 4 } content || e.SenderActorNumber is < 1 or > 2)
+        buffer.ResetWrittenCount();
+        var w = new MessagePackWriter(buffer);
+        w.WriteArrayHeader(4);
+        w.Write(index);
+        w.Write(seq);
+        w.Write(timeUs);
+        w.Write(payload);
+        w.Flush();
+        return buffer.WrittenSpan;
+    }
+
+    private static void OnEvent(LoadClient lc, byte code, int sender, ReadOnlyMemory<byte> encoded)
+    {
+        if (code != EventCode || sender is < 1 or > 2)
         {
             return;
         }
+        int seq, sentUs;
+        try
+        {
+            var r = new MessagePackReader(encoded);
+            if (r.ReadArrayHeader() != 4)
+            {
+                lc.Malformed++;
+                return;
+            }
+            r.ReadInt32();
+            seq = r.ReadInt32();
+            sentUs = r.ReadInt32();
+            if (r.ReadStringSequence() is not { } text || text.Length != lc.PayloadBytes || !r.End)
+            {
+                lc.Malformed++;
+                return;
+            }
+        }
+        catch (MessagePackSerializationException)
+        {
+            lc.Malformed++;
+            return;
+        }
         lc.Received++;
-        var seq = (int)content[1]!;
-        if (seq != lc.Expected[e.SenderActorNumber])
+        if (seq != lc.Expected[sender])
         {
             lc.OutOfOrder++;
         }
-        lc.Expected[e.SenderActorNumber] = seq + 1;
-        if (e.SenderActorNumber == lc.Client.LocalPlayer?.ActorNumber && (int)content[2]! >= Volatile.Read(ref measureFromUs))
+        lc.Expected[sender] = seq + 1;
+        if (sender == lc.Client.LocalPlayer?.ActorNumber && sentUs >= Volatile.Read(ref measureFromUs))
         {
-            lc.LatenciesUs.Add((int)(NowUs - (int)content[2]!));
+            lc.LatenciesUs.Add((int)(NowUs - sentUs));
+            lc.SentAtUs.Add(sentUs);
         }
     }
 }

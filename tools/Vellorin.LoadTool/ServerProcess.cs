@@ -16,7 +16,7 @@ internal sealed class ServerProcess : IDisposable
         owned = false;
     }
 
-    public ServerProcess(string exe, int port, int maxSeconds)
+    public ServerProcess(string exe, int port, int receiveSockets, int maxSeconds)
     {
         var start = new ProcessStartInfo(exe)
         {
@@ -30,6 +30,7 @@ internal sealed class ServerProcess : IDisposable
             // The load peers send far faster than a player; the tool measures the relay, not the limits.
             "--max-frames-per-second", "100000", "--frame-burst", "100000",
             "--max-pending-connections", "5000", "--status-interval", "5",
+            "--receive-sockets", receiveSockets.ToString(CultureInfo.InvariantCulture),
             // Stops by itself even if this tool dies.
             "--duration", maxSeconds.ToString(CultureInfo.InvariantCulture),
         })

@@ -19,6 +19,7 @@ public sealed class RoomClient : IDisposable
     private readonly EventContentFormatter formatter;
     private readonly Queue<Action> deferred = new();
     private readonly Stopwatch watch = Stopwatch.StartNew();
+    private readonly System.Buffers.ArrayBufferWriter<byte> frameBuffer = new(256);
     private NetManager? manager;
     private NetPeer? peer;
     private double lastUpdateMs;
@@ -193,14 +194,49 @@ public sealed class RoomClient : IDisposable
         {
             throw new ArgumentException($"At most {WireCodec.MaxTargets} target actors are allowed.", nameof(targetActors));
         }
-        var contentBytes = formatter.ToBytes(content);
-        var frame = ClientFrames.RaiseEvent(code, targetActors, contentBytes);
-        if (frame.Length > options.MaxFrameBytes)
+        // Encoded straight into the client's one frame buffer: nothing is allocated per event.
+        frameBuffer.ResetWrittenCount();
+        var w = new MessagePackWriter(frameBuffer);
+        ClientFrames.WriteRaiseEventHead(ref w, code, targetActors);
+        formatter.Serialize(ref w, content, WireOptions.Untrusted);
+        w.Flush();
+        return SendEventFrame(code);
+    }
+
+    /// <summary>
+    /// Raises an event to every member whose content is already encoded (a MessagePack array in
+    /// the event content format; the server checks it). For drivers of many clients that build
+    /// the content in place rather than as objects.
+    /// </summary>
+    internal bool RaiseEncodedEvent(byte code, ReadOnlySpan<byte> content)
+    {
+        if (code >= RoomsInfo.FirstServiceEventCode || CurrentRoom == null || !IsConnected)
         {
-            logger.LogError("Event {Code} not sent: {Size} bytes is more than the limit of {Limit}", code, frame.Length, options.MaxFrameBytes);
             return false;
         }
-        return Send(frame);
+        frameBuffer.ResetWrittenCount();
+        var w = new MessagePackWriter(frameBuffer);
+        ClientFrames.WriteRaiseEventHead(ref w, code, null);
+        w.WriteRaw(content);
+        w.Flush();
+        return SendEventFrame(code);
+    }
+
+    /// <summary>
+    /// When set, events are handed over with their content still encoded (code, sender, content)
+    /// and <see cref="EventReceived"/> is not raised: a driver of many clients reads the few
+    /// fields it needs without building objects.
+    /// </summary>
+    internal Action<byte, int, ReadOnlyMemory<byte>>? EncodedEventReceived { get; set; }
+
+    private bool SendEventFrame(byte code)
+    {
+        if (frameBuffer.WrittenCount > options.MaxFrameBytes)
+        {
+            logger.LogError("Event {Code} not sent: {Size} bytes is more than the limit of {Limit}", code, frameBuffer.WrittenCount, options.MaxFrameBytes);
+            return false;
+        }
+        return Send(frameBuffer.WrittenSpan);
     }
 
     /// <summary>Receives, dispatches every callback on the calling thread, then sends what is queued.</summary>
@@ -209,20 +245,60 @@ public sealed class RoomClient : IDisposable
         if (manager != null)
         {
             manager.PollEvents();
-            if (options.ManualMode && manager != null)
+            if (options.ManualMode)
             {
-                var now = watch.Elapsed.TotalMilliseconds;
-                if (framesToFlush || now - lastUpdateMs >= options.IdleUpdateIntervalMs)
-                {
-                    manager.ManualUpdate((float)(now - lastUpdateMs));
-                    lastUpdateMs = now;
-                    framesToFlush = false;
-                }
+                Update(force: false);
             }
         }
         while (deferred.Count > 0)
         {
             deferred.Dequeue()();
+        }
+    }
+
+    /// <summary>
+    /// In manual mode, the socket <see cref="Service"/> reads: a driver of many clients waits on
+    /// all of their sockets at once and services only those with packets. Null otherwise.
+    /// </summary>
+    internal System.Net.Sockets.Socket? ReceiveSocket { get; private set; }
+
+    /// <summary>In manual mode, sends what is queued without receiving (right after a raise).</summary>
+    internal void Flush()
+    {
+        if (options.ManualMode && framesToFlush)
+        {
+            Update(force: true);
+        }
+    }
+
+    /// <summary>
+    /// In manual mode, <see cref="Service"/> without the receive: pings, resends and timeouts
+    /// of a client whose socket its driver watches and found idle.
+    /// </summary>
+    internal void ServiceTimers()
+    {
+        if (options.ManualMode)
+        {
+            Update(force: false);
+        }
+        while (deferred.Count > 0)
+        {
+            deferred.Dequeue()();
+        }
+    }
+
+    private void Update(bool force)
+    {
+        if (manager == null)
+        {
+            return;
+        }
+        var now = watch.Elapsed.TotalMilliseconds;
+        if (force || framesToFlush || now - lastUpdateMs >= options.IdleUpdateIntervalMs)
+        {
+            manager.ManualUpdate((float)(now - lastUpdateMs));
+            lastUpdateMs = now;
+            framesToFlush = false;
         }
     }
 
@@ -261,6 +337,7 @@ public sealed class RoomClient : IDisposable
             return false;
         }
         manager = mgr;
+        ReceiveSocket = options.ManualMode ? LiteNetSockets.Ipv4(mgr) : null;
         disconnectRequested = false;
         lastEndPoint = endPoint;
         lastUpdateMs = watch.Elapsed.TotalMilliseconds;
@@ -270,12 +347,13 @@ public sealed class RoomClient : IDisposable
         return true;
     }
 
-    private bool Send(byte[] frame)
+    private bool Send(ReadOnlySpan<byte> frame)
     {
         if (peer == null || State != PeerState.Connected)
         {
             return false;
         }
+        // LiteNetLib copies the frame into its own pooled packet.
         peer.Send(frame, 0, DeliveryMethod.ReliableOrdered);
         framesToFlush = true;
         if (!options.ManualMode)
@@ -290,6 +368,7 @@ public sealed class RoomClient : IDisposable
     {
         var mgr = manager;
         manager = null;
+        ReceiveSocket = null;
         peer = null;
         if (mgr != null)
         {
@@ -338,6 +417,7 @@ public sealed class RoomClient : IDisposable
         logger.LogInformation("Disconnected from the room server: {Cause}: {Message}", cause, message);
         var mgr = manager;
         manager = null;
+        ReceiveSocket = null;
         peer = null;
         // Stopping joins the network threads: never from inside their own dispatch.
         deferred.Enqueue(() => mgr?.Stop());
@@ -350,6 +430,8 @@ public sealed class RoomClient : IDisposable
         {
             return;
         }
+        // The server waits for the acknowledgement: in manual mode it goes out with this Service.
+        framesToFlush = true;
         var frame = reader.GetRemainingBytesMemory();
         try
         {
@@ -418,6 +500,15 @@ public sealed class RoomClient : IDisposable
         {
             code = WireCodec.ReadInt(ref reader);
             sender = WireCodec.ReadInt(ref reader);
+            if (EncodedEventReceived is { } encoded)
+            {
+                if (code is < 0 or > 255)
+                {
+                    throw new WireFormatException("Event code out of range.");
+                }
+                encoded((byte)code, sender, frame[(int)reader.Consumed..]);
+                return;
+            }
             content = formatter.FromBytes(frame[(int)reader.Consumed..]);
         }
         catch (Exception e) when (e is MessagePackSerializationException or EndOfStreamException)

@@ -4,29 +4,40 @@ using Vellorin.Rooms.Wire;
 
 namespace Vellorin.Rooms.Server;
 
-/// <summary>The server core's transport over a LiteNetLib manager: one reliable ordered channel.</summary>
+/// <summary>
+/// The server core's transport over one or more LiteNetLib managers sharing a port: one
+/// reliable ordered channel. A peer's id is unique across the managers
+/// (<see cref="IdOf"/>); a send marks the peer's manager so that the host wakes its send loop.
+/// </summary>
 internal sealed class LiteNetServerTransport : IServerTransport
 {
     private readonly Dictionary<int, NetPeer> peers = [];
     private readonly ILogger logger;
-    private NetManager? manager;
+    private NetManager?[] managers = [null];
+    private bool[] sentOn = [false];
 
     public LiteNetServerTransport(ILogger logger) => this.logger = logger;
 
-    public NetManager Manager
+    /// <summary>Sets how many managers share the port, before any of them starts.</summary>
+    public void Configure(int count)
     {
-        get => manager ?? throw new InvalidOperationException("The transport has no manager yet.");
-        set => manager = value;
+        managers = new NetManager?[count];
+        sentOn = new bool[count];
     }
 
-    public void Add(NetPeer peer) => peers[peer.Id] = peer;
+    public void SetManager(int shard, NetManager manager) => managers[shard] = manager;
+
+    /// <summary>The core's id of a peer of manager <paramref name="shard"/>: LiteNetLib numbers the peers of each manager from 0.</summary>
+    public int IdOf(NetPeer peer, int shard) => (peer.Id * managers.Length) + shard;
+
+    public void Add(int id, NetPeer peer) => peers[id] = peer;
 
     /// <summary>Forgets a peer; false when the core had already let it go (kicked or replaced).</summary>
-    public bool Remove(NetPeer peer)
+    public bool Remove(int id, NetPeer peer)
     {
-        if (peers.TryGetValue(peer.Id, out var known) && ReferenceEquals(known, peer))
+        if (peers.TryGetValue(id, out var known) && ReferenceEquals(known, peer))
         {
-            peers.Remove(peer.Id);
+            peers.Remove(id);
             return true;
         }
         return false;
@@ -37,6 +48,20 @@ internal sealed class LiteNetServerTransport : IServerTransport
         if (peers.TryGetValue(peerId, out var peer))
         {
             peer.Send(frame, 0, DeliveryMethod.ReliableOrdered);
+            sentOn[peerId % managers.Length] = true;
+        }
+    }
+
+    /// <summary>Wakes the send loop of every manager something was queued on since the last call.</summary>
+    public void Flush()
+    {
+        for (var i = 0; i < sentOn.Length; i++)
+        {
+            if (sentOn[i])
+            {
+                sentOn[i] = false;
+                managers[i]?.TriggerUpdate();
+            }
         }
     }
 
@@ -45,7 +70,7 @@ internal sealed class LiteNetServerTransport : IServerTransport
         if (peers.Remove(peerId, out var peer))
         {
             logger.LogDebug("Disconnecting peer {Peer}: {Cause}", peerId, cause);
-            Manager.DisconnectPeer(peer, WireCodec.EncodeDisconnect(cause, message));
+            peer.Disconnect(WireCodec.EncodeDisconnect(cause, message));
         }
     }
 }

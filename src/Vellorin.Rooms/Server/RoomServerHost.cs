@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Sockets;
 using LiteNetLib;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
@@ -8,10 +9,11 @@ namespace Vellorin.Rooms.Server;
 
 /// <summary>
 /// A room server on a UDP port. LiteNetLib's receive thread hands every packet straight to
-/// the server core (unsynced events), its logic thread sends and resends every
-/// <see cref="RoomServerOptions.FlushIntervalMs"/>, and a timer thread runs the core's
-/// time-to-live checks. One lock keeps the core single-threaded. Usable inside the game
-/// (an embedded server on loopback) and by the server executable.
+/// the server core (unsynced events) and wakes the logic thread, which sends at once (and
+/// resends every <see cref="RoomServerOptions.FlushIntervalMs"/>); a timer thread runs the
+/// core's time-to-live checks. With several <see cref="RoomServerOptions.ReceiveSockets"/>
+/// each socket has its own manager and threads. One lock keeps the core single-threaded.
+/// Usable inside the game (an embedded server on loopback) and by the server executable.
 /// </summary>
 public sealed class RoomServerHost : IDisposable
 {
@@ -19,7 +21,7 @@ public sealed class RoomServerHost : IDisposable
     private readonly ILogger logger;
     private readonly LiteNetServerTransport transport;
     private readonly Dictionary<int, ConnectHello> pending = [];
-    private NetManager? manager;
+    private NetManager[] managers = [];
     private readonly Lock gate = new();
     private Thread? timer;
     private volatile bool running;
@@ -41,20 +43,68 @@ public sealed class RoomServerHost : IDisposable
     public int Port { get; private set; }
     public bool IsRunning => running;
 
-    /// <summary>Starts listening on <paramref name="bindAddress"/> (loopback by default) and runs the server thread.</summary>
+    /// <summary>Starts listening on <paramref name="bindAddress"/> (loopback by default) and runs the server threads.</summary>
     public void Start(int port, IPAddress? bindAddress = null)
     {
         if (running)
         {
             throw new InvalidOperationException("The room server is already running.");
         }
+        var address = bindAddress ?? IPAddress.Loopback;
+        // Only Linux spreads the datagrams of one port over several sockets by sender.
+        var count = OperatingSystem.IsLinux() ? Math.Clamp(options.ReceiveSockets, 1, 64) : 1;
+        if (count > 1)
+        {
+            // Sockets that share a port would also share it with another server started on it by
+            // mistake: check that the port is free first, as a single socket's bind does.
+            port = FreePort(address, port);
+        }
+        var started = new List<NetManager>(count);
+        transport.Configure(count);
+        for (var shard = 0; shard < count; shard++)
+        {
+            var manager = CreateManager(shard, shared: count > 1);
+            // The first socket picks the port when asked for port 0; the others join it.
+            if (!manager.Start(address, IPAddress.IPv6Loopback, shard == 0 ? port : Port))
+            {
+                started.ForEach(m => m.Stop());
+                throw new InvalidOperationException($"The room server could not listen on {address}:{(shard == 0 ? port : Port)}.");
+            }
+            Port = manager.LocalPort;
+            EnlargeSocketBuffers(manager);
+            transport.SetManager(shard, manager);
+            started.Add(manager);
+        }
+        managers = [.. started];
+        running = true;
+        timer = new Thread(RunTimers) { IsBackground = true, Name = "Vellorin room timers" };
+        timer.Start();
+        logger.LogInformation("Room server listening on {Address}:{Port} ({Sockets} socket(s))", address, Port, count);
+    }
+
+    private static int FreePort(IPAddress address, int port)
+    {
+        using var probe = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        try
+        {
+            probe.Bind(new IPEndPoint(address, port));
+            return ((IPEndPoint)probe.LocalEndPoint!).Port;
+        }
+        catch (SocketException e)
+        {
+            throw new InvalidOperationException($"The room server could not listen on {address}:{port}: {e.Message}", e);
+        }
+    }
+
+    private NetManager CreateManager(int shard, bool shared)
+    {
         var listener = new EventBasedNetListener();
-        listener.ConnectionRequestEvent += OnConnectionRequest;
-        listener.PeerConnectedEvent += OnPeerConnected;
-        listener.PeerDisconnectedEvent += OnPeerDisconnected;
-        listener.NetworkReceiveEvent += OnReceive;
+        listener.ConnectionRequestEvent += request => OnConnectionRequest(request, shard);
+        listener.PeerConnectedEvent += peer => OnPeerConnected(peer, shard);
+        listener.PeerDisconnectedEvent += (peer, info) => OnPeerDisconnected(peer, shard);
+        listener.NetworkReceiveEvent += (peer, reader, channel, method) => OnReceive(peer, shard, reader, method);
         listener.NetworkErrorEvent += (endPoint, error) => logger.LogWarning("Network error from {EndPoint}: {Error}", endPoint, error);
-        manager = new NetManager(listener)
+        return new NetManager(listener)
         {
             AutoRecycle = true,
             UnsyncedEvents = true,
@@ -63,19 +113,12 @@ public sealed class RoomServerHost : IDisposable
             MaxFragmentsCount = FragmentsFor(options.MaxFrameBytes),
             ChannelsCount = 1,
             IPv6Enabled = false,
+            // LiteNetLib's native socket calls save about 15 % CPU, but with them a client now and
+            // then connected and never got an answer to its first request: left off.
+            UseNativeSockets = false,
+            // SO_REUSEPORT on Linux, so that the sockets share the port.
+            ReuseAddress = shared,
         };
-        transport.Manager = manager;
-        var address = bindAddress ?? IPAddress.Loopback;
-        if (!manager.Start(address, IPAddress.IPv6Loopback, port))
-        {
-            throw new InvalidOperationException($"The room server could not listen on {address}:{port}.");
-        }
-        Port = manager.LocalPort;
-        EnlargeSocketBuffers(manager);
-        running = true;
-        timer = new Thread(RunTimers) { IsBackground = true, Name = "Vellorin room timers" };
-        timer.Start();
-        logger.LogInformation("Room server listening on {Address}:{Port}", address, Port);
     }
 
     /// <summary>Tells every client the server stops (DisconnectAll), then stops the manager.</summary>
@@ -91,9 +134,13 @@ public sealed class RoomServerHost : IDisposable
         lock (gate)
         {
             Core.Shutdown();
+            transport.Flush();
         }
-        manager!.DisconnectAll();
-        manager.Stop();
+        foreach (var manager in managers)
+        {
+            manager.DisconnectAll();
+            manager.Stop();
+        }
         logger.LogInformation("Room server stopped");
     }
 
@@ -110,8 +157,7 @@ public sealed class RoomServerHost : IDisposable
     /// </summary>
     private void EnlargeSocketBuffers(NetManager mgr)
     {
-        var field = typeof(LiteNetManager).GetField("_udpSocketv4", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance);
-        if (field?.GetValue(mgr) is not System.Net.Sockets.Socket socket)
+        if (LiteNetSockets.Ipv4(mgr) is not { } socket)
         {
             logger.LogDebug("Socket buffers left at LiteNetLib's size");
             return;
@@ -137,6 +183,7 @@ public sealed class RoomServerHost : IDisposable
                 lock (gate)
                 {
                     Core.Tick();
+                    transport.Flush();
                 }
             }
             catch (Exception e)
@@ -147,7 +194,7 @@ public sealed class RoomServerHost : IDisposable
         }
     }
 
-    private void OnConnectionRequest(ConnectionRequest request)
+    private void OnConnectionRequest(ConnectionRequest request, int shard)
     {
         lock (gate)
         {
@@ -167,55 +214,57 @@ public sealed class RoomServerHost : IDisposable
             var peer = request.Accept();
             if (accepting != null)
             {
-                pending[peer.Id] = accepting;
+                pending[transport.IdOf(peer, shard)] = accepting;
                 accepting = null;
             }
         }
     }
 
-    private void OnPeerConnected(NetPeer peer)
+    private void OnPeerConnected(NetPeer peer, int shard)
     {
         lock (gate)
         {
-            if (!pending.Remove(peer.Id, out var hello))
+            var id = transport.IdOf(peer, shard);
+            if (!pending.Remove(id, out var hello))
             {
                 hello = accepting;
                 accepting = null;
             }
             if (hello == null)
             {
-                manager!.DisconnectPeer(peer, WireCodec.EncodeDisconnect(DisconnectCause.MalformedData, "Connection without a request."));
+                peer.Disconnect(WireCodec.EncodeDisconnect(DisconnectCause.MalformedData, "Connection without a request."));
                 return;
             }
-            transport.Add(peer);
-            Core.Connected(peer.Id, hello);
+            transport.Add(id, peer);
+            Core.Connected(id, hello);
+            transport.Flush();
         }
     }
 
-    private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
+    private void OnPeerDisconnected(NetPeer peer, int shard)
     {
         lock (gate)
         {
-            pending.Remove(peer.Id);
+            var id = transport.IdOf(peer, shard);
+            pending.Remove(id);
             // A peer the core dropped itself is already gone there, and its id may be reused.
-            if (transport.Remove(peer))
+            if (transport.Remove(id, peer))
             {
-                Core.Disconnected(peer.Id);
+                Core.Disconnected(id);
             }
+            transport.Flush();
         }
     }
 
-    private void OnReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
+    private void OnReceive(NetPeer peer, int shard, NetPacketReader reader, DeliveryMethod method)
     {
         lock (gate)
         {
-            if (method != DeliveryMethod.ReliableOrdered)
-            {
-                // Every frame travels reliably and in order; anything else is not ours.
-                Core.Received(peer.Id, ReadOnlyMemory<byte>.Empty);
-                return;
-            }
-            Core.Received(peer.Id, reader.GetRemainingBytesMemory());
+            var id = transport.IdOf(peer, shard);
+            // Every frame travels reliably and in order; anything else is not ours.
+            Core.Received(id, method == DeliveryMethod.ReliableOrdered ? reader.GetRemainingBytesMemory() : ReadOnlyMemory<byte>.Empty);
+            // Wake the send loops now rather than at their next period.
+            transport.Flush();
         }
     }
 }

@@ -30,6 +30,13 @@ public sealed class RoomServerOptions
     /// <summary>Receive and send buffer of the server socket, in bytes (the system may cap it).</summary>
     public int SocketBufferBytes { get; set; } = 8 * 1024 * 1024;
 
+    /// <summary>
+    /// Sockets bound to the one port, each with its own receive and send threads, so that the
+    /// relay of many players spreads over several cores. Linux spreads the peers over them by
+    /// address; elsewhere, or with 1, the server has a single socket.
+    /// </summary>
+    public int ReceiveSockets { get; set; } = 1;
+
     /// <summary>Milliseconds without packets after which a peer counts as dropped.</summary>
     public int DisconnectTimeoutMs { get; set; } = 5000;
 }

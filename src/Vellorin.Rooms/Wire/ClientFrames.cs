@@ -58,6 +58,15 @@ public static class ClientFrames
     {
         var buffer = new System.Buffers.ArrayBufferWriter<byte>(content.Length + 16);
         var w = new MessagePackWriter(buffer);
+        WriteRaiseEventHead(ref w, code, targetActors);
+        w.WriteRaw(content);
+        w.Flush();
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    /// <summary>Everything of an event frame before its content, which the caller writes next.</summary>
+    public static void WriteRaiseEventHead(ref MessagePackWriter w, byte code, IReadOnlyList<int>? targetActors)
+    {
         w.WriteArrayHeader(4);
         w.Write((int)ClientFrameType.RaiseEvent);
         w.Write(code);
@@ -73,8 +82,5 @@ public static class ClientFrames
                 w.Write(t);
             }
         }
-        w.WriteRaw(content);
-        w.Flush();
-        return buffer.WrittenSpan.ToArray();
     }
 }
