@@ -107,13 +107,15 @@ public sealed class NetworkedRoomServiceTests
     {
         using TestLogSink log = Log.Capture();
         using var net = new LoopbackRooms();
-        (NetworkedRoomService a, CallbackLog logA, _, _) = TwoInOneRoom(net);
+        (NetworkedRoomService a, CallbackLog logA, _, CallbackLog logB) = TwoInOneRoom(net);
 
         a.RaiseEvent(4, [new Tag("bad bytes")], EventTarget.All);
         a.RaiseEvent(4, [new Tag("good")], EventTarget.All);
-        net.Pump(() => logA.Events.Count == 1, "the readable event");
+        // Each device gets both in its own time: wait for the readable one on both.
+        net.Pump(() => logA.Events.Count == 1 && logB.Events.Count == 1, "the readable event on both devices");
         Assert.Equal(new Tag("good"), logA.Events[0].Content![0]);
-        // Both devices received it, and each dropped it.
+        Assert.Equal(new Tag("good"), logB.Events[0].Content![0]);
+        // Both devices received the unreadable one before it, and each dropped it.
         Assert.Equal(2, log.Count("could not be read: unreadable tag"));
     }
 
