@@ -35,18 +35,23 @@ public sealed class OnlineMatchOverLoopbackTests(ITestOutputHelper output)
         int actor = dropper.Room.LocalPlayer!.ActorNumber;
 
         bool rightAfter = drop.Contains("right after", StringComparison.Ordinal);
-        if (rightAfter)
+        // A host stops in a handler, so that it is gone before the other player's requests of the turn go
+        // out: the new host answers them, and the old one has something to recover.
+        bool stopsInHandler = rightAfter || (hostDrops && !linkLoss);
+        if (stopsInHandler)
         {
-            // The host stops in the middle of the cycle: it has raised the turn end of turn 2 (handled after
-            // the authoritative components), and the other device gets it before it is named master.
+            // Right after: the host stops in the middle of the cycle: it has raised the turn end of turn 2
+            // (handled after the authoritative components), and the other device gets it before it is named
+            // master. Otherwise it stops as the recruitment of turn 2 starts.
+            GameEventCodes at = rightAfter ? GameEventCodes.ServerBattleEnd : GameEventCodes.ServerRecruitmentStart;
             bool stopped = false;
             dropper.Network.AddGameEventHandler((code, _) =>
             {
-                if (stopped || code != GameEventCodes.ServerBattleEnd || dropper.Get<ServerTurnStart>().TurnId != 2) return;
+                if (stopped || code != at || dropper.Get<ServerTurnStart>().TurnId != 2) return;
                 stopped = true;
                 dropper.Room.Disconnect();
             });
-            rig.RunUntil(() => stopped, "the battle end of turn 2");
+            rig.RunUntil(() => stopped, at + " of turn 2");
         }
         else
         {
@@ -59,7 +64,7 @@ public sealed class OnlineMatchOverLoopbackTests(ITestOutputHelper output)
             // Nothing gets through any more, and nobody says goodbye: each side times out on its own.
             dropperRelay!.Silent = true;
         }
-        else if (!rightAfter)
+        else if (!stopsInHandler)
         {
             // The client stops without leaving the room.
             dropper.Room.Disconnect();
