@@ -32,7 +32,7 @@ public sealed unsafe class RaylibBackend : IBackend
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetTargetFPS(options.TargetFps);
         keepLastFrame = options.KeepLastFrame;
-        renderer = new RaylibRenderer(() => ScreenSize, warn);
+        renderer = new RaylibRenderer(() => ScreenSize, warn, options.SmoothEdges);
         audio = new RaylibAudioDevice(warn);
     }
 
