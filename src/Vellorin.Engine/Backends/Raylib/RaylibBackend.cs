@@ -5,7 +5,7 @@ using Rl = Raylib_cs.Raylib;
 namespace Vellorin.Engine.Backends.Raylib;
 
 /// <summary>
-/// The real window: resizable, 1280×720 by default, 60 frames per second, multisampled. F11 and Alt+Enter
+/// The real window: resizable, 1280×720 by default, 60 frames per second, edges smoothed by multisampling or by a pass over the 3D picture (see the options). F11 and Alt+Enter
 /// toggle full screen. Esc does not close it by itself: that is the game's decision.
 /// </summary>
 public sealed unsafe class RaylibBackend : IBackend
@@ -32,7 +32,7 @@ public sealed unsafe class RaylibBackend : IBackend
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetTargetFPS(options.TargetFps);
         keepLastFrame = options.KeepLastFrame;
-        renderer = new RaylibRenderer(() => ScreenSize, warn);
+        renderer = new RaylibRenderer(() => ScreenSize, warn, options.SmoothEdges);
         audio = new RaylibAudioDevice(warn);
     }
 

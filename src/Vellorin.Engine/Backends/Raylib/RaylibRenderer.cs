@@ -78,10 +78,31 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private float lastPulse, lastEmission;
     private ColorRgba lastColor;
     private Matrix4x4 viewProjection;
+    // Edge smoothing: the 3D pass of the window goes into this target and is copied to the window through
+    // the smoothing shader, so the interface drawn after it stays sharp.
+    private readonly Shader? smoothing;
+    private readonly int smoothingTexel;
+    private RenderTexture2D? scene;
+    private ColorRgba sceneClear;
+    private bool sceneCleared;
+    private (int X, int Y, int Width, int Height) sceneViewport;
 
-    internal RaylibRenderer(Func<Vector2> screenSize, Action<string> warn)
+    internal RaylibRenderer(Func<Vector2> screenSize, Action<string> warn, bool smoothEdges = false)
     {
         this.screenSize = screenSize;
+        if (smoothEdges)
+        {
+            var shader = Rl.LoadShaderFromMemory(null, EdgeSmoothShader.Fragment);
+            if (Rl.IsShaderValid(shader))
+            {
+                smoothing = shader;
+                smoothingTexel = Rl.GetShaderLocation(shader, "texel");
+            }
+            else
+            {
+                warn("Cannot build the edge smoothing shader; the picture is drawn without it.");
+            }
+        }
         lit = new LitProgram(textured: false);
         litTextured = new LitProgram(textured: true);
 
@@ -106,6 +127,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             Rl.ClearBackground(ToColor(color));
             return;
         }
+        sceneClear = color;
+        sceneCleared = false;
         var screen = screenSize();
         letterbox = Letterbox.Compute(screen, Camera.DefaultLogicalSize);
         var r = letterbox.ScreenRect;
@@ -137,6 +160,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             vw = (int)(r.Width * dpi);
             vh = (int)(r.Height * dpi);
             vy = fbHeight - (int)(r.Y * dpi) - vh;
+            if (smoothing is not null) BeginScene(vx, vy, vw, vh);
         }
         Rlgl.Viewport(vx, vy, vw, vh);
 
@@ -254,6 +278,48 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DisableDepthTest();
         if (target is { } t) Rlgl.Viewport(0, 0, t.Width, t.Height);
         else Rlgl.Viewport(0, 0, Rl.GetRenderWidth(), Rl.GetRenderHeight());
+        if (target is null && smoothing is not null) EndScene();
+    }
+
+    /// <summary>Points the 3D pass of the window at the scene target (made or remade at the window's size), cleared once a frame.</summary>
+    private void BeginScene(int vx, int vy, int vw, int vh)
+    {
+        int width = Math.Max(1, Rl.GetRenderWidth()), height = Math.Max(1, Rl.GetRenderHeight());
+        if (scene is not { } rt || rt.Texture.Width != width || rt.Texture.Height != height)
+        {
+            if (scene is { } old) Rl.UnloadRenderTexture(old);
+            rt = Rl.LoadRenderTexture(width, height);
+            Rl.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+            scene = rt;
+            sceneCleared = false;
+        }
+        Rlgl.EnableFramebuffer(rt.Id);
+        if (!sceneCleared)
+        {
+            Rlgl.Viewport(0, 0, width, height);
+            Rl.ClearBackground(ToColor(sceneClear));
+            sceneCleared = true;
+        }
+        sceneViewport = (vx, vy, vw, vh);
+    }
+
+    /// <summary>Copies the 3D picture to the window through the smoothing shader, opaque.</summary>
+    private void EndScene()
+    {
+        if (scene is not { } rt) return;
+        Rlgl.DisableFramebuffer();
+        var (vx, vy, vw, vh) = sceneViewport;
+        var texel = new Vector2(1f / rt.Texture.Width, 1f / rt.Texture.Height);
+        var shader = smoothing!.Value;
+        Rl.SetShaderValue(shader, smoothingTexel, texel, ShaderUniformDataType.Vec2);
+        Rl.BeginShaderMode(shader);
+        Rlgl.DisableColorBlend();
+        var r = letterbox.ScreenRect;
+        // Render targets are stored upside down: the source runs from the top row of the viewport down.
+        Rl.DrawTexturePro(rt.Texture, new Rectangle(vx, vy, vw, -vh), new Rectangle(r.X, r.Y, r.Width, r.Height), Vector2.Zero, 0f, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        Rl.EndShaderMode();
     }
 
     public void BeginCanvas(Vector2 logicalSize)
@@ -402,6 +468,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (ownsFont) Rl.UnloadFont(font);
         Rl.UnloadShader(lit.Shader);
         Rl.UnloadShader(litTextured.Shader);
+        if (scene is { } rt) Rl.UnloadRenderTexture(rt);
+        if (smoothing is { } shader) Rl.UnloadShader(shader);
     }
 
     private void LoadFont(Action<string> warn)

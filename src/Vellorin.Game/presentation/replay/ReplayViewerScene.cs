@@ -45,10 +45,19 @@ public static class ReplayViewerScene
             // regular speed with no frame cap, and reports when that battle has been shown.
             int target = Enumerable.Range(0, file.Steps.Count).Where(i => file.Steps[i].Phase.StartsWith("Battle", StringComparison.Ordinal))
                 .DefaultIfEmpty(0).MaxBy(i => file.Steps[i].Actions.Count);
+            // Hurrying goes through the time scale as well as the animation speed: some waits (particle
+            // effects, hero focus, the day/night fade) follow game time only and would otherwise run in real time.
             var anims = parts.Board.Anims;
             anims.speedFactors.regular = CaptureMoment.FastForwardFactor;
+            host.Time.TimeScale = CaptureMoment.FastForwardFactor;
             bool timing = false, done = false;
-            player.StepStarting += i => { if (i == target) { anims.speedFactors.regular = 1f; timing = true; } };
+            player.StepStarting += i =>
+            {
+                if (i != target) return;
+                anims.speedFactors.regular = 1f;
+                host.Time.TimeScale = 1f;
+                timing = true;
+            };
             player.StepPlayed += i => { if (i == target) done = true; };
             host.Backend.SetTargetFps(0);
             options.Output.WriteLine("Benchmark: timing " + file.Steps[target].Phase + " (" + file.Steps[target].Actions.Count + " actions).");
