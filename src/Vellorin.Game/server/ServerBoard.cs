@@ -26,9 +26,6 @@ public sealed class ServerBoard : ServerComponent
     private ActionStack? staged;
     private int queuedFrom;
 
-    /// <summary>Board updates received whose carrying event has not come yet.</summary>
-    public int QueuedUpdateCount => queuedIds.Count;
-
     /// <summary>Applies one board update; a list that fails leaves the board as it was.</summary>
     public void ApplyBoardUpdate(List<GameAction> actions) => Logic.Apply(actions);
 

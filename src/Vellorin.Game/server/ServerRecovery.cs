@@ -253,14 +253,16 @@ public sealed class ServerRecovery : ServerComponent, IRoomCallbacks
         {
             Log.Warning("Can't resend missed events. Event " + lastId + " does not exist in the events history.");
             // Nothing comes: the requester need not wait out its fallback before it handles what it holds.
-            Match.Network.RoomService.RaiseEvent((byte)GameEventCodes.ServerMissedEventsResent, [NetUtil.NewEventId(), 0], EventTarget.ToActors(data.SenderActorNumber));
+            SendEndOfResentEvents(data.SenderActorNumber, 0);
             return;
         }
         for (int i = first; i < eventsHistory.Count; i++) ResendMissedEvent(playerId, eventsHistory[i]);
         // On the same ordered channel, right behind the resent events: the requester now knows which they were.
-        Match.Network.RoomService.RaiseEvent((byte)GameEventCodes.ServerMissedEventsResent, [NetUtil.NewEventId(), eventsHistory.Count - first],
-            EventTarget.ToActors(data.SenderActorNumber));
+        SendEndOfResentEvents(data.SenderActorNumber, eventsHistory.Count - first);
     }
+
+    private void SendEndOfResentEvents(int actorNumber, int resent) =>
+        Match.Network.RoomService.RaiseEvent((byte)GameEventCodes.ServerMissedEventsResent, [NetUtil.NewEventId(), resent], EventTarget.ToActors(actorNumber));
 
     public void ResendMissedEvent(string playerId, RaisedEvent raisedEvent)
     {
