@@ -4,6 +4,7 @@ using Vellorin.Engine.Runtime;
 using Vellorin.Game.Network;
 using Vellorin.Game.Server;
 using Vellorin.Rules.Model;
+using Vellorin.Game.Presentation.Visuals;
 
 namespace Vellorin.Benchmarks;
 

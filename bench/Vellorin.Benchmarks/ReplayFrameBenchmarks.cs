@@ -3,6 +3,7 @@ using Vellorin.Engine.Backends.Headless;
 using Vellorin.Engine.Runtime;
 using Vellorin.Game.Presentation;
 using Vellorin.Rules.Model;
+using Vellorin.Game.Presentation.Replay;
 
 namespace Vellorin.Benchmarks;
 

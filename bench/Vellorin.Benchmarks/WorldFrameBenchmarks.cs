@@ -2,7 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Vellorin.Engine.Backends.Headless;
 using Vellorin.Engine.Rendering.Particles;
 using Vellorin.Engine.Runtime;
-using Vellorin.Engine.Samples;
+using Vellorin.EngineSample;
 
 namespace Vellorin.Benchmarks;
 

@@ -98,7 +98,7 @@ internal sealed record CommandLineOptions
                     break;
                 case "--capture":
                     var capture = Value();
-                    if (string.IsNullOrWhiteSpace(capture) || !Presentation.CaptureMoment.TryParse(capture, out _, out _, out _))
+                    if (string.IsNullOrWhiteSpace(capture) || !Presentation.Replay.CaptureMoment.TryParse(capture, out _, out _, out _))
                         return (null, "Option --capture needs TYPE:K:SECONDS, not '" + capture + "'.");
                     o = o with { Capture = capture };
                     break;

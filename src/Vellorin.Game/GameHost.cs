@@ -4,7 +4,9 @@ using Vellorin.Engine.Backends.Raylib;
 using Vellorin.Engine.L10n;
 using Vellorin.Engine.Logging;
 using Vellorin.Engine.Runtime;
-using Vellorin.Engine.Samples;
+#if DEBUG
+using Vellorin.EngineSample;
+#endif
 using Vellorin.Engine.Settings;
 using Vellorin.Game.Data;
 using Vellorin.Game.Frontend;
@@ -44,7 +46,7 @@ internal static class GameHost
 
         if (options.Record is not null)
         {
-            var recorded = Presentation.MatchRecorder.Record(catalog, options.Seed ?? 7);
+            var recorded = Presentation.Replay.MatchRecorder.Record(catalog, options.Seed ?? 7);
             recorded.Save(options.Record);
             output.WriteLine($"Recorded {recorded.Steps.Count} steps ({recorded.ActionCount} actions) into {options.Record}.");
             return 0;
@@ -57,8 +59,7 @@ internal static class GameHost
         BoardScene.Register(host.Scenes, catalog.Board.numberOfColumns, catalog.Board.numberOfRows);
         FrontendScenes.Register(host.Scenes, catalog.Board);
         RegisterDebugScenes(host.Scenes);
-        SampleWorld.Register(host.Scenes);
-        Presentation.ReplayViewerScene.Register(host.Scenes, new Presentation.ReplayViewerScene.Options(options.Replay, options.Benchmark, output, WithSound: !options.Headless, options.Capture));
+        Presentation.Replay.ReplayViewerScene.Register(host.Scenes, new Presentation.Replay.ReplayViewerScene.Options(options.Replay, options.Benchmark, output, WithSound: !options.Headless, options.Capture));
         if (!host.Scenes.IsRegistered(options.Scene))
         {
             errors.WriteLine($"Unknown scene '{options.Scene}'. Scenes: {string.Join(", ", host.Scenes.RegisteredScenes.Order(StringComparer.Ordinal))}.");
@@ -97,12 +98,14 @@ internal static class GameHost
     [System.Diagnostics.Conditional("DEBUG")]
     private static void RegisterDebugScenes(SceneManager scenes)
     {
+#if DEBUG
         scenes.Register(SampleWorld.SceneName, scene =>
         {
             SampleWorld.Build(scene);
             WidgetSample.Build(scene.Host);
             new SceneObject("Quit On Esc", scene.Host).AddComponent<QuitOnCancel>();
         });
+#endif
         Client.Preview.MatchScreenPreview.Register(scenes);
     }
 }

@@ -1,3 +1,4 @@
+using Vellorin.Game.Presentation.Visuals;
 namespace Vellorin.Game.Tests;
 
 public class CommandLineOptionsTests

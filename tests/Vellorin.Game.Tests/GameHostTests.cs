@@ -1,6 +1,7 @@
 using Vellorin.Engine.Backends;
 using Vellorin.Engine.Backends.Headless;
 using Vellorin.Engine.Runtime;
+using Vellorin.Game.Presentation.Visuals;
 
 namespace Vellorin.Game.Tests;
 
@@ -17,7 +18,7 @@ public class GameHostTests
         Assert.True(host.RunFrame());
         var board = SceneObject.FindWithTag("Board")!;
         // The board object also holds the heroes' tiles and the range marker: count the tiles themselves.
-        Assert.Equal(30, board.GetComponentsInChildren<Vellorin.Game.Presentation.TileVisuals>(includeInactive: true).Count);
+        Assert.Equal(30, board.GetComponentsInChildren<Vellorin.Game.Presentation.Visuals.TileVisuals>(includeInactive: true).Count);
         Assert.NotNull(SceneObject.FindWithTag("Sun"));
         Assert.True(backend.CountingRenderer.MeshCalls >= 30);
 

@@ -1,5 +1,5 @@
 using Vellorin.Engine.Runtime;
-using Vellorin.Engine.Samples;
+using Vellorin.EngineSample;
 using Vellorin.Engine.Ui;
 
 namespace Vellorin.Engine.Tests.Ui;

@@ -1,0 +1,3 @@
+namespace Vellorin.EngineSample;
+
+public enum FigureKind { Knight, Archer, Mage, Golem, Hero }

@@ -1,3 +1,0 @@
-namespace Vellorin.Engine.Samples;
-
-public enum FigureKind { Knight, Archer, Mage, Golem, Hero }

@@ -1,0 +1,301 @@
+using System.Collections;
+using System.Diagnostics;
+using Vellorin.Engine.Logging;
+using Vellorin.Engine.Runtime;
+using Vellorin.Game.Server;
+using Vellorin.Rules.Actions;
+using Vellorin.Rules.Battle;
+using Vellorin.Rules.Model;
+using Vellorin.Game.Presentation.Visuals;
+
+namespace Vellorin.Game.Modes.Solo;
+
+/// <summary>
+/// The computer opponent of the solo match: picks a power when its hero awakens, recruits from its own
+/// unit pool onto weighted tiles and fuses whatever can be fused, with short pauses so the player can
+/// follow each move. On <see cref="SoloDifficulty.Hard"/> the recruitment and fusions come from
+/// <see cref="HardOpponentPlanner"/> instead.
+/// </summary>
+public sealed class FreeplayData : Component
+{
+    public const float smallPauseDuration = 0.5f;
+
+    public List<BattalionUnitData> enemyOptions = [];
+    public int numberOfUnitsInHand = 5;
+    public int weightOfNonFusionTile = 1;
+    public int weightOfFusionTile = 10;
+    public float probabilityOfFusion = 0.5f;
+    public SoloDifficulty difficulty = SoloDifficulty.Normal;
+    /// <summary>The Hard planner's time for one turn.</summary>
+    public TimeSpan planningBudget = TimeSpan.FromMilliseconds(200);
+    /// <summary>Pauses between moves; 0 in headless runs.</summary>
+    public float pauseDuration = smallPauseDuration;
+
+    public BoardLogic? board;
+    public IPhaseQueue? phases;
+    public Battalion enemyBattalion = new();
+
+    /// <summary>Starts a clock for the Hard planner's budget; a stopwatch unless a test gives another.</summary>
+    public Func<Func<TimeSpan>> startClock = static () =>
+    {
+        var watch = Stopwatch.StartNew();
+        return () => watch.Elapsed;
+    };
+
+    private BoardLogic Board => board ?? throw new InvalidOperationException("The opponent has no board.");
+
+    protected override bool WantsUpdate => false;
+
+    protected override void Start() => BuildBattalion();
+
+    public void BuildBattalion()
+    {
+        enemyBattalion = new Battalion();
+        foreach (BattalionUnitData option in enemyOptions) enemyBattalion.units.Add(new BattalionUnit(option));
+    }
+
+    /// <summary>The opponent's whole turn.</summary>
+    public IEnumerator Play(Battler battler, int turnId, bool shouldAwakenHero, int maxHeroPowerTier)
+    {
+        if (enemyBattalion.units.Count == 0) BuildBattalion();
+        if (shouldAwakenHero) yield return PlayEnemyPowerPick(maxHeroPowerTier);
+        List<UnitLogic> hand = HandManager.GetRandomHand(enemyBattalion, numberOfUnitsInHand, null, 0);
+        List<BoardUnitPreset> presets;
+        List<BoardUnitFusion> fusions;
+        if (difficulty == SoloDifficulty.Hard)
+        {
+            var planner = new HardOpponentPlanner { planningBudget = planningBudget };
+            HardOpponentPlanner.Plan plan = planner.MakePlan(Board.BoardState, hand, turnId, battler.attackingFaction, this, startClock());
+            presets = plan.presets;
+            fusions = plan.fusions;
+            yield return PlayEnemyRecruitment(battler, presets, turnId);
+        }
+        else
+        {
+            presets = GenerateEnemyRecruitment(hand, turnId);
+            yield return PlayEnemyRecruitment(battler, presets, turnId);
+            fusions = GenerateEnemyFusions();
+        }
+        yield return PlayEnemyFusions(fusions);
+    }
+
+    public IEnumerator PlayEnemyPowerPick(int maxHeroPowerTier)
+    {
+        HeroPower? pick = GenerateEnemyPowerPick(maxHeroPowerTier);
+        if (pick is null)
+        {
+            Log.Warning("The opponent's hero has no power of tier " + maxHeroPowerTier + " or lower; it awakens without a pick.");
+            yield break;
+        }
+        yield return SelectHeroPower(pick.id);
+    }
+
+    public IEnumerator SelectHeroPower(string heroPowerId)
+    {
+        ActionStack stack = SoloActions.SelectHeroPower(Board, heroPowerId, Factions.Enemy);
+        phases?.PlayActions(stack.Actions);
+        yield return WaitForAnimations();
+    }
+
+    /// <summary>A power of the enemy hero of at most the tier, uniformly; none when it has no such power.</summary>
+    public HeroPower? GenerateEnemyPowerPick(int maxHeroPowerTier)
+    {
+        HeroData heroData = HeroesData.GetByHeroId(Board.BoardState.GetHero(Factions.Enemy).HeroId);
+        var candidates = heroData.heroPowers.Where(p => p.tier <= maxHeroPowerTier).ToList();
+        if (candidates.Count == 0) return null;
+        return candidates[RandomSource.Range(0, candidates.Count)];
+    }
+
+    /// <summary>Where the hand's units go this turn, each placed on a working copy so the next ones see it.</summary>
+    public List<BoardUnitPreset> GenerateEnemyRecruitment(List<UnitLogic> unitsInHand, int turnId) =>
+        GenerateEnemyRecruitment(Board.BoardState, unitsInHand, turnId);
+
+    public List<BoardUnitPreset> GenerateEnemyRecruitment(BoardState boardState, List<UnitLogic> unitsInHand, int turnId)
+    {
+        var work = new BoardLogic(boardState.numberOfColumns, boardState.numberOfRows);
+        ActionStack stack = new(boardState.Clone());
+        int recruits = stack.BoardState.GetHero(Factions.Enemy).RemainingRecruitsThisTurn;
+        var presets = new List<BoardUnitPreset>();
+        foreach (UnitLogic unit in PickUnits([.. unitsInHand], recruits))
+        {
+            List<BoardPosition> freeTiles = GetEnemySummonRange(stack.BoardState);
+            if (freeTiles.Count == 0) break;
+            UnitData unitData = UnitsData.GetByUnitId(unit.UnitId);
+            List<BoardPosition> fusionTiles = GetFusionPositionsForUnit(stack.BoardState, unitData, unit.Level, Factions.Enemy);
+            var weights = new List<int>(freeTiles.Count);
+            foreach (BoardPosition tile in freeTiles)
+            {
+                int weight = 0;
+                if (IsValidTilePosition(stack.BoardState, tile)) weight += weightOfNonFusionTile;
+                if (fusionTiles.Contains(tile)) weight += weightOfFusionTile;
+                weights.Add(weight);
+            }
+            BoardPosition? chosen = WeightedRandomPickPosition(weights, freeTiles);
+            if (chosen is not BoardPosition position)
+            {
+                Log.Warning("No summon tile of the opponent has a positive weight; it stops recruiting this turn.");
+                break;
+            }
+            work.SummonUnit(stack, unitData, position, ownerCanWithdraw: true, Factions.Enemy, unit.Level, turnId);
+            presets.Add(new BoardUnitPreset
+            {
+                unitData = unitData,
+                position = position,
+                faction = Factions.Enemy,
+                level = unit.Level,
+                attackModifier = unit.AttackModifier,
+                healthModifier = unit.HealthModifier,
+                ownerCanWithdraw = true,
+                ownerCanFusion = true,
+            });
+        }
+        return presets;
+    }
+
+    /// <summary>n units drawn from the hand without putting back; fewer when the hand runs out.</summary>
+    public static List<UnitLogic> PickUnits(List<UnitLogic> hand, int n)
+    {
+        var picked = new List<UnitLogic>();
+        for (int i = 0; i < n && hand.Count > 0; i++)
+        {
+            int r = RandomSource.Range(0, hand.Count);
+            picked.Add(hand[r]);
+            hand.RemoveAt(r);
+        }
+        return picked;
+    }
+
+    /// <summary>The free tiles of the enemy summon rows, column by column, from the back row forward.</summary>
+    public static List<BoardPosition> GetEnemySummonRange(BoardState state)
+    {
+        int range = state.GetHero(Factions.Enemy).SummonRange;
+        var tiles = new List<BoardPosition>();
+        for (int x = 0; x < state.numberOfColumns; x++)
+        {
+            for (int y = state.numberOfRows - 1; y >= state.numberOfRows - range; y--)
+            {
+                if (!state.IsUnit(x, y)) tiles.Add(new BoardPosition(x, y));
+            }
+        }
+        return tiles;
+    }
+
+    private static readonly BoardPosition[] NeighbourDirections = [new(-1, 0), new(0, 1), new(0, -1), new(1, 0)];
+
+    /// <summary>The free tiles next to a unit of the side that a new unit of that kind and level could fuse with; repeats kept.</summary>
+    public static List<BoardPosition> GetFusionPositionsForUnit(BoardState state, UnitData unitData, int level, Factions faction)
+    {
+        var tiles = new List<BoardPosition>();
+        foreach (UnitLogic unit in state.GetUnits(faction))
+        {
+            if (unit.UnitId != unitData.unitId || unit.Level != level) continue;
+            foreach (BoardPosition d in NeighbourDirections)
+            {
+                var tile = new BoardPosition(unit.Position.x + d.x, unit.Position.y + d.y);
+                if (IsValidTilePosition(state, tile) && !state.IsUnit(tile)) tiles.Add(tile);
+            }
+        }
+        return tiles;
+    }
+
+    /// <summary>Draws a tile by weight and removes it from both lists; none when no weight is positive.</summary>
+    public static BoardPosition? WeightedRandomPickPosition(List<int> weights, List<BoardPosition> tiles)
+    {
+        int total = 0;
+        foreach (int w in weights) total += Math.Max(0, w);
+        if (total <= 0) return null;
+        int a = RandomSource.Range(0, total);
+        for (int i = 0; i < tiles.Count; i++)
+        {
+            a -= Math.Max(0, weights[i]);
+            if (a < 0)
+            {
+                BoardPosition chosen = tiles[i];
+                weights.RemoveAt(i);
+                tiles.RemoveAt(i);
+                return chosen;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Fusions, performed on a working copy until none is left.</summary>
+    public List<BoardUnitFusion> GenerateEnemyFusions() => GenerateEnemyFusions(Board.BoardState);
+
+    public List<BoardUnitFusion> GenerateEnemyFusions(BoardState boardState)
+    {
+        var stack = new ActionStack(boardState.Clone());
+        var fusions = new List<BoardUnitFusion>();
+        // A probability of 0 or less would redraw for ever while a fusion is possible: the opponent fuses at once instead.
+        float probability = probabilityOfFusion > 0 ? probabilityOfFusion : 1f;
+        while (true)
+        {
+            var candidates = new List<(UnitLogic First, UnitLogic Second)>();
+            PopulateFusionList(stack, Factions.Enemy, candidates);
+            if (candidates.Count == 0) break;
+            int r = RandomSource.Range(0, candidates.Count);
+            float u = RandomSource.Value();
+            if (!(u < probability) && probability < 1f) continue;
+            (UnitLogic first, UnitLogic second) = candidates[r];
+            fusions.Add(new BoardUnitFusion(first.Position, second.Position));
+            BoardLogic.MakeUnitFusion(stack, second.Position, first.Position);
+        }
+        return fusions;
+    }
+
+    /// <summary>The ordered pairs of the side's units that can fuse (the first absorbs the second).</summary>
+    public static List<(UnitLogic First, UnitLogic Second)> GetAllPossibleFusions(ActionStack stack, Factions faction)
+    {
+        var list = new List<(UnitLogic, UnitLogic)>();
+        PopulateFusionList(stack, faction, list);
+        return list;
+    }
+
+    public static void PopulateFusionList(ActionStack stack, Factions faction, List<(UnitLogic First, UnitLogic Second)> list)
+    {
+        List<UnitLogic> units = stack.BoardState.GetUnits(faction);
+        foreach (UnitLogic first in units)
+        {
+            foreach (UnitLogic second in units)
+            {
+                if (ReferenceEquals(first, second)) continue;
+                if (BoardLogic.IsUnitFusion(stack.BoardState, first.Position, second.Position, faction)) list.Add((first, second));
+            }
+        }
+    }
+
+    public static bool IsValidTilePosition(BoardState state, BoardPosition position) =>
+        position.x >= 0 && position.x < state.numberOfColumns && position.y >= 0 && position.y < state.numberOfRows;
+
+    public IEnumerator PlayEnemyRecruitment(Battler battler, List<BoardUnitPreset> presets, int turnId)
+    {
+        if (pauseDuration > 0) yield return Wait.Seconds(pauseDuration);
+        ActionStack stack = Board.NewActionStack();
+        SoloActions.AppendRecruits(stack, battler, BoardUnitPreset.ToSummonActions(presets, turnId), Factions.Enemy);
+        Board.Apply(stack);
+        phases?.PlayActions(stack.Actions);
+        yield return WaitForAnimations();
+        if (pauseDuration > 0) yield return Wait.Seconds(pauseDuration);
+    }
+
+    public IEnumerator PlayEnemyFusions(List<BoardUnitFusion> fusions)
+    {
+        foreach (BoardUnitFusion fusion in fusions)
+        {
+            // A plan made on another board (or a fusion a power made impossible) is skipped, not thrown.
+            if (!BoardLogic.IsUnitFusion(Board.BoardState, fusion.absorbedUnitPosition, fusion.mainUnitPosition, Factions.Enemy)) continue;
+            ActionStack stack = Board.NewActionStack();
+            stack.Append(BoardUnitFusion.ToFusionAction(fusion, stack.BoardState));
+            BoardLogic.RemoveDeadUnits(stack);
+            Board.Apply(stack);
+            phases?.PlayActions(stack.Actions);
+            yield return WaitForAnimations();
+            if (pauseDuration > 0) yield return Wait.Seconds(pauseDuration);
+        }
+    }
+
+    private IEnumerator WaitForAnimations()
+    {
+        if (phases is { IsPlayingActions: true } queue) yield return Wait.While(() => queue.IsPlayingActions);
+    }
+}

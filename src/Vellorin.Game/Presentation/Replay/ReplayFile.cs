@@ -1,0 +1,100 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Vellorin.Game.Network;
+using Vellorin.Rules.Model;
+using GameAction = Vellorin.Rules.Actions.Action;
+
+namespace Vellorin.Game.Presentation.Replay;
+
+/// <summary>One step of a recorded match: a phase label, the light it is shown in and its actions in order.</summary>
+public sealed record ReplayStep(string Phase, bool Night, List<GameAction> Actions, Factions Attacker = Factions.None);
+
+/// <summary>
+/// A recorded match: the action lists of a match, in order, each action in the game's wire format
+/// (base64) inside a small JSON document, with the player ids the actions were written with.
+/// </summary>
+public sealed class ReplayFile
+{
+    public const int CurrentFormat = 1;
+
+    public string AllyId { get; init; } = "a0000000-0000-4000-8000-00000000a11e";
+    public string EnemyId { get; init; } = "e0000000-0000-4000-8000-0000000e0e11";
+    public int Columns { get; init; } = 5;
+    public int Rows { get; init; } = 6;
+    public List<ReplayStep> Steps { get; } = [];
+
+    public int ActionCount => Steps.Sum(s => s.Actions.Count);
+
+    private sealed class Document
+    {
+        [JsonPropertyName("format")] public int Format { get; set; }
+        [JsonPropertyName("allyId")] public string AllyId { get; set; } = "";
+        [JsonPropertyName("enemyId")] public string EnemyId { get; set; } = "";
+        [JsonPropertyName("columns")] public int Columns { get; set; }
+        [JsonPropertyName("rows")] public int Rows { get; set; }
+        [JsonPropertyName("steps")] public List<StepDocument> Steps { get; set; } = [];
+    }
+
+    private sealed class StepDocument
+    {
+        [JsonPropertyName("phase")] public string Phase { get; set; } = "";
+        [JsonPropertyName("night")] public bool Night { get; set; }
+        [JsonPropertyName("attacker")] public string Attacker { get; set; } = "";
+        [JsonPropertyName("actions")] public List<string> Actions { get; set; } = [];
+    }
+
+    private static readonly JsonSerializerOptions Options = new() { WriteIndented = true };
+
+    private ActionNetSerialization Wire() =>
+        new(new NetworkParams(), new StaticData { allyId = AllyId, enemyId = EnemyId }, () => new BoardPosition(Columns, Rows));
+
+    public string ToJson()
+    {
+        var wire = Wire();
+        var doc = new Document { Format = CurrentFormat, AllyId = AllyId, EnemyId = EnemyId, Columns = Columns, Rows = Rows };
+        foreach (var step in Steps)
+            doc.Steps.Add(new StepDocument { Phase = step.Phase, Night = step.Night, Attacker = step.Attacker == Factions.None ? "" : step.Attacker.ToString(), Actions = [.. step.Actions.Select(a => Convert.ToBase64String(wire.Serialize(a)))] });
+        return JsonSerializer.Serialize(doc, Options);
+    }
+
+    public void Save(string path) => File.WriteAllText(path, ToJson());
+
+    /// <summary>Reads a recorded match; a malformed file raises an <see cref="InvalidDataException"/> naming what is wrong.</summary>
+    public static ReplayFile FromJson(string json)
+    {
+        Document doc;
+        try
+        {
+            doc = JsonSerializer.Deserialize<Document>(json, Options) ?? throw new InvalidDataException("The replay file is empty.");
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException("The replay file is not valid JSON: " + e.Message, e);
+        }
+        if (doc.Format != CurrentFormat) throw new InvalidDataException("Unknown replay format " + doc.Format + ".");
+        if (doc.Columns < 1 || doc.Rows < 2 || doc.Columns > 20 || doc.Rows > 20) throw new InvalidDataException("The replay's board size is out of range.");
+        var file = new ReplayFile { AllyId = doc.AllyId, EnemyId = doc.EnemyId, Columns = doc.Columns, Rows = doc.Rows };
+        var wire = file.Wire();
+        for (int s = 0; s < doc.Steps.Count; s++)
+        {
+            var step = doc.Steps[s];
+            var actions = new List<GameAction>(step.Actions.Count);
+            for (int i = 0; i < step.Actions.Count; i++)
+            {
+                try
+                {
+                    actions.Add(wire.Deserialize(Convert.FromBase64String(step.Actions[i])));
+                }
+                catch (Exception e) when (e is FormatException or WireFormatException or ArgumentException)
+                {
+                    throw new InvalidDataException("Step " + s + ", action " + i + " of the replay cannot be read: " + e.Message, e);
+                }
+            }
+            var attacker = step.Attacker switch { "Ally" => Factions.Ally, "Enemy" => Factions.Enemy, _ => Factions.None };
+            file.Steps.Add(new ReplayStep(step.Phase, step.Night, actions, attacker));
+        }
+        return file;
+    }
+
+    public static ReplayFile Load(string path) => FromJson(File.ReadAllText(path));
+}
