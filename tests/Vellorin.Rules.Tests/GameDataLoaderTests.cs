@@ -88,6 +88,22 @@ public class GameDataLoaderTests
     }
 
     [Fact]
+    public void ALocaleMaySpreadOverFilesButATableLivesInOne()
+    {
+        Dictionary<string, string> files = ValidFiles();
+        files["locales/extra.en.json"] = """{ "locale": "en", "tables": { "Extra": { "Hi": "Hi" } } }""";
+        GameCatalog catalog = Load(files);
+        Assert.Equal(["en", "fr"], catalog.Locales.Select(l => l.Locale));
+        Assert.Equal("Hi", catalog.Locales[0].Find("Extra", "Hi"));
+        Assert.Equal("G", catalog.Locales[0].Find("Units", "Guard"));
+
+        files["locales/extra.en.json"] = """{ "locale": "en", "tables": { "Units": { "Hi": "Hi" } } }""";
+        GameDataException ex = Assert.Throws<GameDataException>(() => Load(files));
+        Assert.Contains("locales/extra.en.json", ex.Message, StringComparison.Ordinal);
+        Assert.Contains("tables.Units", ex.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void ReferencesMayPointForwardAndAcrossFiles()
     {
         Dictionary<string, string> files = ValidFiles();

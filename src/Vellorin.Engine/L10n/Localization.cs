@@ -81,7 +81,13 @@ public static class Localization
         foreach (var (origin, json) in documents)
         {
             var (info, t) = Parse(origin, json);
-            if (tables.ContainsKey(info.Code)) throw new InvalidDataException($"{origin}: locale \"{info.Code}\" is defined twice.");
+            // A locale may be spread over several files; each table lives in one of them.
+            if (tables.TryGetValue(info.Code, out var known))
+            {
+                foreach (var table in t)
+                    if (!known.TryAdd(table.Key, table.Value)) throw new InvalidDataException($"{origin}: table \"{table.Key}\" of locale \"{info.Code}\" is defined twice.");
+                continue;
+            }
             locales.Add(info);
             tables[info.Code] = t;
         }

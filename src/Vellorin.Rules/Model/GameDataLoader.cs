@@ -142,7 +142,18 @@ public sealed class GameDataLoader
                 tables[table.Name] = entries;
             }
         }
-        locales.Add(new LocaleTable(fileName, locale, name, tables));
+        // A locale may be spread over several files (one per mode, say); each table lives in one of them.
+        LocaleTable? known = locales.Find(x => x.Locale == locale);
+        if (known is null)
+        {
+            locales.Add(new LocaleTable(fileName, locale, name, tables));
+            return;
+        }
+        foreach (KeyValuePair<string, Dictionary<string, string>> table in tables)
+        {
+            if (!known.Tables.TryAdd(table.Key, table.Value))
+                throw new GameDataException(fileName, string.Empty, "tables." + table.Key, $"table is already defined for locale \"{locale}\" in {known.FileName}");
+        }
     }
 
     private void ReadDataFile(string fileName, string text)

@@ -32,6 +32,20 @@ public class LocalizationTests
     }
 
     [Fact]
+    public void A_locale_spread_over_files_merges_its_tables_and_refuses_a_table_twice()
+    {
+        const string EnTutorial = """{ "locale": "en", "tables": { "Tutorial": { "Step1": "Drag a card" } } }""";
+        Localization.LoadDocuments([("en.json", En), ("fr.json", Fr), ("tutorial.en.json", EnTutorial)]);
+        Assert.Equal(["en", "fr"], Localization.AvailableLocales.Select(l => l.Code));
+        Assert.Equal("Drag a card", Localization.GetString("Tutorial", "Step1"));
+        Assert.Equal("Bye", Localization.GetString("UI", "Bye"));
+
+        var ex = Assert.Throws<InvalidDataException>(() => Localization.LoadDocuments([("en.json", En), ("more.en.json", En)]));
+        Assert.Contains("more.en.json", ex.Message, StringComparison.Ordinal);
+        Load();
+    }
+
+    [Fact]
     public void A_missing_key_shows_the_key_and_warns_once()
     {
         Load();

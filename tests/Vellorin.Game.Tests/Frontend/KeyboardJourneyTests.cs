@@ -1,3 +1,4 @@
+using Vellorin.Game.Modes;
 using Vellorin.Engine.Backends;
 using Vellorin.Engine.Runtime;
 using Vellorin.Engine.Settings;
@@ -78,7 +79,7 @@ public sealed class KeyboardJourneyTests : IDisposable
         Assert.False(controller.PlayerWon);
         Assert.Equal(1f, rig.Host.Time.TimeScale);
 
-        var screen = overlay.GetComponent<SoloMatchScreen>()!;
+        var screen = overlay.GetComponent<MatchScreen>()!;
         Assert.True(screen.IsBannerShown);
         Tap(Key.Tab);                                              // from "Play again" to "Home screen"
         Tap(Key.Enter);

@@ -1,3 +1,4 @@
+using Vellorin.Game.Modes;
 using Vellorin.Engine.Runtime;
 using Vellorin.Game.Frontend;
 using Vellorin.Game.Modes.Solo;
@@ -31,7 +32,7 @@ public class MatchScreenSoloTests
                 Assert.True(player.PowerPicks > 0);
                 Assert.NotEmpty(controller.board.BoardState.GetHero(Factions.Ally).HeroPowers);
             }
-            var overlay = SceneObject.Find("Solo Overlay")!.GetComponent<SoloMatchScreen>()!;
+            var overlay = SceneObject.Find("Solo Overlay")!.GetComponent<MatchScreen>()!;
             rig.Step(5);
             Assert.True(overlay.IsBannerShown);
         }

@@ -1,3 +1,4 @@
+using Vellorin.Game.Modes;
 using System.Collections;
 using System.Diagnostics;
 using Vellorin.Engine.Logging;

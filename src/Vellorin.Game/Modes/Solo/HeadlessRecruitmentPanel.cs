@@ -1,3 +1,4 @@
+using Vellorin.Game.Modes;
 using System.Collections;
 using Vellorin.Engine.Runtime;
 using Vellorin.Rules.Actions;
@@ -7,7 +8,7 @@ using Action = Vellorin.Rules.Actions.Action;
 namespace Vellorin.Game.Modes.Solo;
 
 /// <summary>A recruitment panel without a view: the hand, the awakening and the end of turn as plain state (tests, tournaments).</summary>
-public sealed class HeadlessRecruitmentPanel : Component, ISoloRecruitmentPanel
+public sealed class HeadlessRecruitmentPanel : Component, IRecruitmentPanel
 {
     /// <summary>Plays the respawn when the recruitment opens.</summary>
     public IPhaseQueue? phases;

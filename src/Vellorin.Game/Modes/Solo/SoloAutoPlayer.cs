@@ -1,3 +1,4 @@
+using Vellorin.Game.Modes;
 using Vellorin.Engine.Runtime;
 using Vellorin.Game.Client;
 using Vellorin.Rules.Actions;
@@ -17,7 +18,7 @@ public sealed class SoloAutoPlayer : Component
     public enum Policy { Greedy, Passive }
 
     public Policy policy = Policy.Greedy;
-    public ISoloRecruitmentPanel? panel;
+    public IRecruitmentPanel? panel;
     public IPhaseQueue? phases;
     public BoardLogic? board;
     /// <summary>Seconds between two moves (0 = one move per frame); the demo run slows down to be watched.</summary>

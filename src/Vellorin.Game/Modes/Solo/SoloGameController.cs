@@ -1,3 +1,4 @@
+using Vellorin.Game.Modes;
 using System.Collections;
 using Vellorin.Engine.L10n;
 using Vellorin.Engine.Logging;
@@ -30,8 +31,8 @@ public sealed class SoloGameController : Component
     public readonly Battler battler = new();
     public BoardLogic? board;
     public IPhaseQueue? gamePhaseQueue;
-    public ISoloRecruitmentPanel? ui;
-    public ISoloMatchScreen? screen;
+    public IRecruitmentPanel? ui;
+    public IMatchScreen? screen;
     public BoardState? savedBoardState;
     public UnitLogic? lockedUnit;
     public int turnId;
@@ -67,7 +68,7 @@ public sealed class SoloGameController : Component
 
     private IPhaseQueue Phases => gamePhaseQueue ?? throw new InvalidOperationException("The solo match has no phase queue.");
 
-    private ISoloRecruitmentPanel Panel => ui ?? throw new InvalidOperationException("The solo match has no recruitment panel.");
+    private IRecruitmentPanel Panel => ui ?? throw new InvalidOperationException("The solo match has no recruitment panel.");
 
     protected override bool WantsUpdate => false;
 

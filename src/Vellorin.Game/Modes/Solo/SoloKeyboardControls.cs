@@ -1,3 +1,4 @@
+using Vellorin.Game.Modes;
 using Vellorin.Engine.Backends;
 using Vellorin.Engine.Runtime;
 using Vellorin.Engine.Ui;
@@ -16,7 +17,7 @@ namespace Vellorin.Game.Modes.Solo;
 public sealed class SoloKeyboardControls : Component
 {
     public IMatchBoard? board;
-    public ISoloRecruitmentPanel? panel;
+    public IRecruitmentPanel? panel;
     public Func<bool>? inputBlocked;
 
     private static readonly BoardPosition[] Neighbours = [new(-1, 0), new(0, 1), new(0, -1), new(1, 0)];

@@ -1,3 +1,4 @@
+using Vellorin.Game.Modes;
 using Vellorin.Engine.Runtime;
 using Vellorin.Game.Client;
 using Vellorin.Game.Client.Preview;
@@ -16,7 +17,7 @@ public sealed class SoloMatch
     public required BoardLogic Logic { get; init; }
     /// <summary>The board the player sees (its logic follows <see cref="Logic"/> through the played actions).</summary>
     public required IMatchBoard Board { get; init; }
-    public required ISoloRecruitmentPanel Panel { get; init; }
+    public required IRecruitmentPanel Panel { get; init; }
 
     /// <summary>Scene values of the solo match.</summary>
     public const int HandSize = 5;
@@ -30,7 +31,7 @@ public sealed class SoloMatch
     /// Instant play (no pauses, no animation time) serves headless runs.
     /// </summary>
     public static SoloMatch Build(EngineHost host, BoardSettings settings, HeroData allyHero, HeroData enemyHero, string allyName,
-        SoloDifficulty difficulty, ISoloRecruitmentPanel? panel = null, ISoloMatchScreen? screen = null, bool instant = false)
+        SoloDifficulty difficulty, IRecruitmentPanel? panel = null, IMatchScreen? screen = null, bool instant = false)
     {
         var logic = new BoardLogic(settings.numberOfColumns, settings.numberOfRows);
         // The displayed board has its own logic, which the phase queue moves on action by action.
@@ -43,7 +44,6 @@ public sealed class SoloMatch
         phases.BoardChanged += board.Sync;
         panel ??= controllerObject.AddComponent<HeadlessRecruitmentPanel>();
         if (panel is HeadlessRecruitmentPanel headless) headless.phases = phases;
-        if (panel is SoloRecruitmentPanel simple) simple.phases = phases;
         return Wire(controllerObject, settings, allyHero, enemyHero, allyName, difficulty, logic, phases, board, panel, screen, instant);
     }
 
@@ -52,17 +52,17 @@ public sealed class SoloMatch
     /// match's), the screen's recruitment panel, the presentation's phase queue.
     /// </summary>
     public static SoloMatch BuildOnMatchScreen(BoardSettings settings, HeroData allyHero, HeroData enemyHero, string allyName,
-        SoloDifficulty difficulty, Presentation.MatchSceneParts parts, TutorialUi ui, BoardInput boardInput, ISoloMatchScreen? screen)
+        SoloDifficulty difficulty, LocalMatchScreen screen)
     {
-        var controllerObject = parts.Queue.SceneObject;
-        var phases = controllerObject.AddComponent(new PresentationPhaseQueue { queue = parts.Queue, anims = parts.Board.Anims });
-        var panel = new MatchScreenRecruitmentPanel(ui);
-        BoardLogic logic = parts.Board.Logic ?? throw new InvalidOperationException("The match board is not set up.");
-        return Wire(controllerObject, settings, allyHero, enemyHero, allyName, difficulty, logic, phases, boardInput, panel, screen, instant: false);
+        var controllerObject = screen.Parts.Queue.SceneObject;
+        IPhaseQueue phases = screen.CreatePhaseQueue();
+        IRecruitmentPanel panel = screen.CreatePanel();
+        BoardLogic logic = screen.Parts.Board.Logic ?? throw new InvalidOperationException("The match board is not set up.");
+        return Wire(controllerObject, settings, allyHero, enemyHero, allyName, difficulty, logic, phases, screen.BoardInput, panel, screen.Screen, instant: false);
     }
 
     private static SoloMatch Wire(SceneObject controllerObject, BoardSettings settings, HeroData allyHero, HeroData enemyHero, string allyName,
-        SoloDifficulty difficulty, BoardLogic logic, IPhaseQueue phases, IMatchBoard board, ISoloRecruitmentPanel panel, ISoloMatchScreen? screen, bool instant)
+        SoloDifficulty difficulty, BoardLogic logic, IPhaseQueue phases, IMatchBoard board, IRecruitmentPanel panel, IMatchScreen? screen, bool instant)
     {
         FreeplayData opponent = controllerObject.AddComponent<FreeplayData>();
         opponent.enemyOptions = DefaultEnemyOptions();

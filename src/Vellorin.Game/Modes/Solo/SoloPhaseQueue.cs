@@ -1,3 +1,4 @@
+using Vellorin.Game.Modes;
 using System.Collections;
 using Vellorin.Engine.Runtime;
 using Vellorin.Rules.Actions;

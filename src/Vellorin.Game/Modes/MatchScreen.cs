@@ -10,13 +10,13 @@ using Vellorin.Engine.Ui;
 using Vellorin.Game.Client.Preview;
 using Vellorin.Rules.Model;
 
-namespace Vellorin.Game.Modes.Solo;
+namespace Vellorin.Game.Modes;
 
 /// <summary>
 /// The solo match's heads-up display: both heroes with their health, the turn and the roles, the big
 /// announcements, the unit stats over the figures, the music and the end-of-match banner.
 /// </summary>
-public sealed class SoloMatchScreen : Component, ISoloMatchScreen
+public sealed class MatchScreen : Component, IMatchScreen
 {
     public const float AnnouncementSeconds = 1.6f;
 

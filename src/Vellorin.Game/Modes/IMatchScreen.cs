@@ -1,10 +1,10 @@
 using System.Collections;
 using Vellorin.Rules.Model;
 
-namespace Vellorin.Game.Modes.Solo;
+namespace Vellorin.Game.Modes;
 
 /// <summary>The announcements, hero deaths, music and end banner of a solo match screen.</summary>
-public interface ISoloMatchScreen
+public interface IMatchScreen
 {
     IEnumerator AnnounceHeroes(HeroData allyHero, string allyName, HeroData enemyHero, string enemyName);
 

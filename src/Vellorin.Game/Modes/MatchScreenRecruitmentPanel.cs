@@ -4,10 +4,10 @@ using Vellorin.Rules.Actions;
 using Vellorin.Rules.Model;
 using Action = Vellorin.Rules.Actions.Action;
 
-namespace Vellorin.Game.Modes.Solo;
+namespace Vellorin.Game.Modes;
 
 /// <summary>The match screen's recruitment panel (hand, tabs, locking, end-turn control) as the solo controller drives it.</summary>
-public sealed class MatchScreenRecruitmentPanel : ISoloRecruitmentPanel
+public sealed class MatchScreenRecruitmentPanel : IRecruitmentPanel
 {
     private readonly TutorialUi ui;
     private readonly Action<bool> endTurnChanged;

@@ -3,7 +3,7 @@ using Vellorin.Engine.Runtime;
 using Vellorin.Game.Presentation;
 using Action = Vellorin.Rules.Actions.Action;
 
-namespace Vellorin.Game.Modes.Solo;
+namespace Vellorin.Game.Modes;
 
 /// <summary>The solo controller's phase queue on the match presentation: its game phase queue and the board's action animations.</summary>
 public sealed class PresentationPhaseQueue : Component, IPhaseQueue

@@ -3,10 +3,10 @@ using Vellorin.Rules.Actions;
 using Action = Vellorin.Rules.Actions.Action;
 using Vellorin.Rules.Model;
 
-namespace Vellorin.Game.Modes.Solo;
+namespace Vellorin.Game.Modes;
 
 /// <summary>The recruitment panel as the solo controller drives it: hand, awakening, end of the player's turn, lock.</summary>
-public interface ISoloRecruitmentPanel
+public interface IRecruitmentPanel
 {
     /// <summary>Plays the respawn (already applied to the board), shows the new hand and the awakening; ends when the player may recruit (after a power pick when awakening).</summary>
     IEnumerator StartRecruitment(IReadOnlyList<Action> respawnActions, List<UnitLogic> hand, int turnId, int nextAwakening, AwakenHeroAction? awakening);

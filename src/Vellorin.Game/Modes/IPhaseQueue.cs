@@ -2,7 +2,7 @@ using System.Collections;
 using Vellorin.Rules.Actions;
 using Action = Vellorin.Rules.Actions.Action;
 
-namespace Vellorin.Game.Modes.Solo;
+namespace Vellorin.Game.Modes;
 
 /// <summary>
 /// What a local match needs of the match screen's phase queue: phases run one after the other, action lists

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Vellorin.Engine.Audio;
+using Vellorin.Engine.Backends;
+using Vellorin.Engine.Rendering;
+using Vellorin.Engine.Runtime;
+using Vellorin.Engine.Ui;
+using Vellorin.Game.Client;
+using Vellorin.Game.Frontend;
+using Vellorin.Game.Presentation;
+using Vellorin.Rules.Model;
+
+namespace Vellorin.Game.Modes;
+
+/// <summary>
+/// The one match screen every local and online mode plays on: the animated board with its input, the
+/// recruitment panel and announcers (<see cref="TutorialUi"/>), the heads-up display, the in-match menu, the
+/// end banner and the music. A mode builds this, then adds its controller, which drives the screen through
+/// <see cref="IRecruitmentPanel"/>, <see cref="IMatchScreen"/> and <see cref="IPhaseQueue"/>.
+/// </summary>
+public sealed class LocalMatchScreen
+{
+    public required MatchSceneParts Parts { get; init; }
+    public required TutorialUi Ui { get; init; }
+    public required BoardInput BoardInput { get; init; }
+    public required MatchScreen Screen { get; init; }
+    public required UI_MainMenu Menu { get; init; }
+    public required SceneObject Canvas { get; init; }
+
+    /// <summary>The match screen's recruitment panel for a controller.</summary>
+    public IRecruitmentPanel CreatePanel() => new MatchScreenRecruitmentPanel(Ui);
+
+    /// <summary>The presentation's phase queue for a controller, on the queue's own object.</summary>
+    public IPhaseQueue CreatePhaseQueue() =>
+        Parts.Queue.SceneObject.GetComponent<PresentationPhaseQueue>()
+        ?? Parts.Queue.SceneObject.AddComponent(new PresentationPhaseQueue { queue = Parts.Queue, anims = Parts.Board.Anims });
+
+    public static LocalMatchScreen Build(Scene scene, BoardSettings settings)
+    {
+        EngineHost host = scene.Host;
+        LocalizedText.SetResolver(static (table, key, args) => Engine.L10n.Localization.GetString(table, key, args));
+        var parts = MatchScene.Build(host, settings.numberOfColumns, settings.numberOfRows, UnitsData.Instance.allUnitData, withSound: true, unitPoolSize: 3);
+        var camera = SceneObject.FindWithTag(CameraComponent.MainCameraTag)!;
+        camera.Transform.LocalPosition = new Vector3(0f, 8.9f, -6.3f);
+        camera.Transform.LookAt(new Vector3(0f, 0f, -1.1f));
+        var boardInput = parts.Board.SceneObject.AddComponent<BoardInput>();
+        parts.Board.SceneObject.AddComponent<UnselectAllOnPointerDown>();
+        TutorialUi ui = MatchScreenBuilder.Build(host);
+
+        SceneObject canvas = UiBuilder.Canvas("Match Overlay", sortOrder: 20);
+        canvas.Tag = SceneObject.Untagged;
+        var screen = canvas.AddComponent<MatchScreen>();
+        screen.matchUi = ui;
+        UI_MainMenu menu = BuildMenu(canvas, listenToCancel: false);
+        BuildBanner(canvas, screen);
+        BuildMusic(host, screen);
+        MatchKeyboardShortcuts.requestMatchMenu = menu.Toggle;
+        return new LocalMatchScreen { Parts = parts, Ui = ui, BoardInput = boardInput, Screen = screen, Menu = menu, Canvas = canvas };
+    }
+
+    private static Text Label(Transform parent, string text, float size, Vector2 anchor, Vector2 position, Vector2 box, TextAlignment alignment = TextAlignment.Center, string name = "Label") =>
+        FrontendUi.Label(parent, text, size, anchor, position, box, null, name, alignment);
+
+    private static UI_MainMenu BuildMenu(SceneObject canvas, bool listenToCancel = true)
+    {
+        Button open = FrontendUi.Button(canvas.Transform, FrontendUi.Text("Solo", "Menu"), () => { }, new Vector2(1f, 0f), new Vector2(-12, 10), new Vector2(120, 44), "Menu Button", 20);
+        open.Navigable = false;
+        var exitArea = UiBuilder.Panel(canvas.Transform, new ColorRgba(0, 0, 0, 150), "Exit Area");
+        exitArea.GetComponent<RectTransform>()!.Stretch();
+        var window = FrontendUi.Panel(canvas.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420, 330), "Menu Window", new ColorRgba(34, 40, 62, 250));
+        var menu = canvas.AddComponent(new UI_MainMenu { exitArea = exitArea, mainMenuWindow = window, listenToCancel = listenToCancel });
+        open.OnClick.AddListener(menu.Open);
+        exitArea.AddComponent<Button>().OnClick.AddListener(menu.Close);
+        Label(window.Transform, FrontendUi.Text("Solo", "Menu"), 30, new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(380, 44)).Color = FrontendUi.Accent;
+        menu.resumeButton = FrontendUi.Button(window.Transform, FrontendUi.Text("Solo", "Resume"), menu.Close, new Vector2(0.5f, 0f), new Vector2(0, 80), new Vector2(320, 56), "Resume");
+        FrontendUi.Button(window.Transform, FrontendUi.Text("Solo", "Surrender"), menu.Surrender, new Vector2(0.5f, 0f), new Vector2(0, 160), new Vector2(320, 56), "Surrender");
+        FrontendUi.Button(window.Transform, FrontendUi.Text("Solo", "QuitToHome"), menu.QuitToHome, new Vector2(0.5f, 0f), new Vector2(0, 240), new Vector2(320, 56), "Quit To Home");
+        window.AddComponent<MenuKeys>();
+        exitArea.SetActive(false);
+        window.SetActive(false);
+        return menu;
+    }
+
+    private static void BuildBanner(SceneObject canvas, MatchScreen screen)
+    {
+        var banner = FrontendUi.Panel(canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(720, 300), "End Of Game Banner", new ColorRgba(24, 28, 46, 250));
+        screen.bannerTitle = Label(banner.Transform, "", 64, new Vector2(0.5f, 0f), new Vector2(0, 26), new Vector2(680, 80), TextAlignment.Center, "Banner Title");
+        screen.bannerSubtitle = Label(banner.Transform, "", 24, new Vector2(0.5f, 0f), new Vector2(0, 118), new Vector2(680, 40), TextAlignment.Center, "Banner Subtitle");
+        var navigation = banner.AddComponent<SceneNavigation>();
+        screen.replayButton = FrontendUi.Button(banner.Transform, FrontendUi.Text("Solo", "Replay"), navigation.Reload, new Vector2(0.5f, 1f), new Vector2(-130, -30), new Vector2(240, 60), "Replay");
+        FrontendUi.Button(banner.Transform, FrontendUi.Text("Solo", "Home"), navigation.HomeScreen, new Vector2(0.5f, 1f), new Vector2(130, -30), new Vector2(240, 60), "Home");
+        screen.endOfGameBanner = banner;
+        banner.SetActive(false);
+    }
+
+    private static void BuildMusic(EngineHost host, MatchScreen screen)
+    {
+        AudioSystem audio = AudioSystem.Get(host);
+        var music = new SceneObject("Music", host);
+        screen.gameMusic = music.AddComponent(new AudioSource { Clip = audio.Sounds[SoundBank.Theme], Loop = true, Output = audio.Mixer.Music, Volume = 0.6f });
+        screen.victoryMusic = new SceneObject("Victory Music", music.Transform).AddComponent(new AudioSource { Clip = audio.Sounds[SoundBank.Fanfare], Output = audio.Mixer.Music });
+        screen.defeatMusic = new SceneObject("Defeat Music", music.Transform).AddComponent(new AudioSource { Clip = audio.Sounds[SoundBank.Defeat], Output = audio.Mixer.Music });
+    }
+}
