@@ -69,7 +69,7 @@ public sealed class KeyboardJourneyTests : IDisposable
         rig.RunUntil(() => !panel.IsRecruiting, 60);
 
         Tap(Key.Escape);                                           // the menu, Resume focused
-        var overlay = SceneObject.Find("Solo Overlay")!;
+        var overlay = SceneObject.Find("Match Overlay")!;
         var menu = overlay.GetComponent<UI_MainMenu>()!;
         Assert.True(menu.IsOpen);
         Assert.Equal(0f, rig.Host.Time.TimeScale);

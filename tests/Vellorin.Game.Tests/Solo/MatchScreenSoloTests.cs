@@ -32,7 +32,7 @@ public class MatchScreenSoloTests
                 Assert.True(player.PowerPicks > 0);
                 Assert.NotEmpty(controller.board.BoardState.GetHero(Factions.Ally).HeroPowers);
             }
-            var overlay = SceneObject.Find("Solo Overlay")!.GetComponent<MatchScreen>()!;
+            var overlay = SceneObject.Find("Match Overlay")!.GetComponent<MatchScreen>()!;
             rig.Step(5);
             Assert.True(overlay.IsBannerShown);
         }
