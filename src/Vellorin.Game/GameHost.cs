@@ -27,6 +27,15 @@ internal static class GameHost
         }
         // Game data: a broken data folder stops the game before any window opens.
         if (!DataFolder.TryLoadCatalog(DataFolder.DefaultPath, errors, out GameCatalog? catalog)) return 2;
+        try
+        {
+            Modes.Tutorial.TutorialScene.Data = Modes.Tutorial.TutorialDataLoader.LoadFromFolder(DataFolder.DefaultPath, catalog);
+        }
+        catch (GameDataException e)
+        {
+            errors.WriteLine("Broken game data: " + e.Message);
+            return 2;
+        }
         var localesDir = Path.Combine(DataFolder.DefaultPath, "locales");
         try
         {

@@ -34,6 +34,8 @@ public sealed class MatchKeyboardShortcuts : Component
     {
         var input = Host.Input;
         var ui = Ui;
+        // A mentor's message that waits for its confirmation takes Space and Enter itself.
+        if (ui?.importantMessageBox is { IsWaitingForConfirm: true }) return;
         // Enter on a focused button is that button's; Space and Enter otherwise end the turn.
         bool enterForUs = input.GetKeyDown(Key.Enter) && Host.Ui.Focused is not ISubmitHandler;
         if (input.GetKeyDown(Key.Space) || enterForUs) ui?.endTurnButton?.PressFromKeyboard();

@@ -19,6 +19,8 @@ public sealed class UnitPicker : Component, IPointerDownHandler, IPointerUpHandl
     public static Func<UnitLogic, bool>? requestSummonUnit;
     public static Action<string>? requestLockUnit;
     public static Action<string>? requestUnlockUnit;
+    /// <summary>A card that may not be picked now was dragged: the mode may say why.</summary>
+    public static Action<UnitPicker>? refusedPick;
 
     public enum EventStatus { Clicked = 0, LongPress = 1, Dragged = 2, None = 3 }
 
@@ -165,7 +167,15 @@ public sealed class UnitPicker : Component, IPointerDownHandler, IPointerUpHandl
 
     public void OnBeginDrag(PointerEventData e)
     {
-        if (!CanRecruit()) return;
+        if (!CanRecruit())
+        {
+            if (Unit is not null && !HasBeenSummoned)
+            {
+                MatchSounds.Current.PlayWrongUnitPositionSound();
+                refusedPick?.Invoke(this);
+            }
+            return;
+        }
         eventStatus = EventStatus.Dragged;
         MatchSounds.Current.PlayUnitPickSound();
         Select();
