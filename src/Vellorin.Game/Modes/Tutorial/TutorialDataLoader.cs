@@ -18,7 +18,24 @@ public static class TutorialDataLoader
 
     private static readonly JsonDocumentOptions DocumentOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
-    public static TutorialData Load(string fileName, string text, GameCatalog catalog)
+    public static TutorialData Load(string fileName, string text, GameCatalog catalog) =>
+        Load(fileName, text, catalog.Board, catalog.Locales,
+            id => catalog.Units.Contains(id) ? catalog.Units.Find(id) : null,
+            id => catalog.Heroes.Contains(id) ? catalog.Heroes.Find(id) : null);
+
+    /// <summary>Against the installed registries (a scene started without the game's start-up, as in tests).</summary>
+    public static TutorialData LoadShipped(string dataFolder, BoardSettings board)
+    {
+        string path = Path.Combine(dataFolder, DefaultFile);
+        if (!File.Exists(path)) throw new GameDataException(DefaultFile, string.Empty, string.Empty, "the tutorial's data file is missing");
+        // Only the locale tables are taken from this reading; units and heroes are the registries' own.
+        List<LocaleTable> locales = GameDataLoader.Load(Game.Data.DataFolder.ReadFiles(dataFolder)).Locales;
+        return Load(DefaultFile, File.ReadAllText(path), board, locales,
+            id => UnitsData.HasInstance && UnitsData.Instance.Contains(id) ? UnitsData.GetByUnitId(id) : null,
+            id => HeroesData.HasInstance && HeroesData.Instance.Contains(id) ? HeroesData.GetByHeroId(id) : null);
+    }
+
+    public static TutorialData Load(string fileName, string text, BoardSettings board, IReadOnlyList<LocaleTable> locales, Func<string, UnitData?> findUnit, Func<string, HeroData?> findHero)
     {
         JsonDocument document;
         try
@@ -33,7 +50,7 @@ public static class TutorialDataLoader
         {
             if (document.RootElement.ValueKind != JsonValueKind.Object || !document.RootElement.TryGetProperty(Key, out JsonElement root))
                 throw new GameDataException(fileName, string.Empty, Key, "missing tutorial object");
-            return new Context(fileName, catalog).Read(root);
+            return new Context(fileName, board, locales, findUnit, findHero).Read(root);
         }
     }
 
@@ -45,9 +62,9 @@ public static class TutorialDataLoader
         return Load(DefaultFile, File.ReadAllText(path), catalog);
     }
 
-    private sealed class Context(string fileName, GameCatalog catalog)
+    private sealed class Context(string fileName, BoardSettings board, IReadOnlyList<LocaleTable> locales, Func<string, UnitData?> findUnit, Func<string, HeroData?> findHero)
     {
-        private BoardSettings Board => catalog.Board;
+        private BoardSettings Board => board;
 
         public TutorialData Read(JsonElement root)
         {
@@ -193,13 +210,13 @@ public static class TutorialDataLoader
 
         public GameDataException Error(string asset, string field, string problem) => new(fileName, asset, field, problem);
 
-        public bool HasText(LocalizedText text) => catalog.Locales.All(l => l.Contains(text));
+        public bool HasText(LocalizedText text) => locales.All(l => l.Contains(text));
 
-        public string MissingIn(LocalizedText text) => string.Join(", ", catalog.Locales.Where(l => !l.Contains(text)).Select(l => l.Locale));
+        public string MissingIn(LocalizedText text) => string.Join(", ", locales.Where(l => !l.Contains(text)).Select(l => l.Locale));
 
-        public UnitData? FindUnit(string id) => catalog.Units.allUnitData.FirstOrDefault(u => u.unitId == id);
+        public UnitData? FindUnit(string id) => findUnit(id);
 
-        public HeroData? FindHero(string id) => catalog.Heroes.allHeroData.FirstOrDefault(h => h.heroId == id);
+        public HeroData? FindHero(string id) => findHero(id);
 
         public bool OnBoard(BoardPosition p) => p.x >= 0 && p.x < Board.numberOfColumns && p.y >= 0 && p.y < Board.numberOfRows;
 

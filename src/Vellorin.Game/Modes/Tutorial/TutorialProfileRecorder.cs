@@ -16,6 +16,12 @@ public sealed class TutorialProfileRecorder : Component
     {
         ended = _ => MarkDone();
         if (controller is not null) controller.TutorialEnded += ended;
+        // Once played, the home screen no longer offers it on start.
+        if (PlayerDataManager.Instance is { } manager && !manager.PlayerData.tutorialOffered)
+        {
+            manager.PlayerData.tutorialOffered = true;
+            PlayerDataManager.Save();
+        }
     }
 
     protected override void OnDestroy()

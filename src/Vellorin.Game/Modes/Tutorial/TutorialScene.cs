@@ -18,7 +18,7 @@ public static class TutorialScene
 
     public static void Build(Scene scene, BoardSettings settings)
     {
-        TutorialData data = Data ?? throw new InvalidOperationException("The tutorial's data is not loaded.");
+        TutorialData data = Data ??= TutorialDataLoader.LoadShipped(Game.Data.DataFolder.DefaultPath, settings);
         LocalMatchScreen local = LocalMatchScreen.Build(scene, settings);
         Build(local, data, settings);
     }

@@ -29,7 +29,9 @@ public sealed class TutorialTurn5 : Component
         c.ShowMentorMessage(data.turnStartMsgBox);
         // The panel's opening waits for the pick; the hand points at the first power that may be picked.
         var opening = c.StartRoutine(c.StartRecruitmentPanel(respawn, data.allyHand, awakening));
-        yield return Wait.Until(() => c.Panel.IsAwaitingPowerPick || IsPowerPickComplete || !opening.IsRunning);
+        // After the awakening's announcement, when the powers tab is open.
+        yield return Wait.Until(() => IsPowerPickComplete || !opening.IsRunning
+            || (c.Panel.IsAwaitingPowerPick && ui.recruitment?.heroPowersTabButton is { isSelected: true }));
         if (ui.recruitment?.heroPowersTab?.heroPowerPickers.FirstOrDefault(p => p.CanPick) is { } power && !IsPowerPickComplete)
             ui.pointingHand?.ShowClickAnimation(TutorialGameController.Centre(power));
         c.SetEndTurnEnabled(false);
