@@ -49,6 +49,8 @@ public sealed class KeyboardJourneyTests : IDisposable
         void WaitForScene(string name) => rig.RunUntil(() => rig.Host.Scenes.ActiveScene?.Name == name && !SceneLoader.Instance!.IsLoading, 600);
 
         WaitForScene(SceneNames.HomeScreen);
+        Assert.True(SceneObject.FindWithTag("UI")!.GetComponent<TutorialOffer>()!.IsShown);
+        Tap(Key.Escape);                                           // "Not now" to the first-start tutorial offer
         Tap(Key.Enter);                                            // "Solo game" has the focus
         WaitForScene(SceneNames.MatchmakingSolo);
         Tap(Key.Enter);                                            // the first hero has the focus
