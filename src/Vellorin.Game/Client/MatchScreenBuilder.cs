@@ -452,7 +452,7 @@ public static class MatchScreenBuilder
     {
         var plainHolder = UiBuilder.Rect(canvas, "Message Box");
         plainHolder.GetComponent<RectTransform>()!.Stretch();
-        var plain = Box(plainHolder.Transform, "Mentor Message", new ColorRgba(250, 240, 210, 245), new Vector2(1, 0), new Vector2(-16, 64), new Vector2(400, 188), 12);
+        var plain = Box(plainHolder.Transform, "Mentor Message", new ColorRgba(250, 240, 210, 245), new Vector2(1, 0), new Vector2(-14, 100), new Vector2(400, 188), 12);
         plain.GetComponent<Image>()!.OutlineColor = Gold;
         plain.GetComponent<Image>()!.OutlineThickness = 2;
         var box = plainHolder.AddComponent(new MessageBox { content = plain });
@@ -463,11 +463,12 @@ public static class MatchScreenBuilder
         importantHolder.GetComponent<RectTransform>()!.Stretch();
         var veil = Box(importantHolder.Transform, "Veil", new ColorRgba(0, 0, 0, 120), Vector2.Zero, Vector2.Zero, new Vector2(1280, 720), 0);
         veil.GetComponent<RectTransform>()!.Stretch();
-        var window = Box(veil.Transform, "Mentor Window", new ColorRgba(250, 240, 210, 250), new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(640, 300), 16);
+        // Right of the board, so the arrow and the hand stay visible on the tiles and cards they show.
+        var window = Box(veil.Transform, "Mentor Window", new ColorRgba(250, 240, 210, 250), new Vector2(1f, 0f), new Vector2(-14, 100), new Vector2(400, 380), 16);
         window.GetComponent<Image>()!.OutlineColor = Gold;
         window.GetComponent<Image>()!.OutlineThickness = 3;
         var important = importantHolder.AddComponent(new ImportantMessageBox { content = veil, window = window });
-        FillSpeaker(window.Transform, 96, 22, out important.speakerPicture, out important.speakerName, out important.message, new Vector2(600, 150));
+        FillSpeaker(window.Transform, 72, 20, out important.speakerPicture, out important.speakerName, out important.message, new Vector2(368, 200));
         var confirm = TextButton(window.Transform, "Tutorial", "Confirm", important.OnConfirm, new Vector2(0.5f, 1f), new Vector2(0, -20), new Vector2(220, 52), "Confirm");
         important.confirmButton = confirm.GetComponent<Button>();
         ui.importantMessageBox = important;
