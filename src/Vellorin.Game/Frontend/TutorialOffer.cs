@@ -54,9 +54,10 @@ public sealed class TutorialOffer : Component
     {
         var veil = UiBuilder.Panel(canvas.Transform, new ColorRgba(0, 0, 0, 160), "Tutorial Offer");
         veil.GetComponent<RectTransform>()!.Stretch();
-        var box = FrontendUi.Panel(veil.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620, 320), "Offer Window", new ColorRgba(34, 40, 62, 250));
-        FrontendUi.Label(box.Transform, FrontendUi.Text("Tutorial", "OfferTitle"), 34, new Vector2(0.5f, 0f), new Vector2(0, 22), new Vector2(580, 48), FrontendUi.Accent, "Offer Title");
-        FrontendUi.Label(box.Transform, FrontendUi.Text("Tutorial", "OfferText"), 21, new Vector2(0.5f, 0f), new Vector2(0, 84), new Vector2(560, 110), null, "Offer Text");
+        // The mentor's parchment: the offer is his first word to the player.
+        var box = FrontendUi.Panel(veil.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620, 320), "Offer Window", new ColorRgba(250, 240, 210, 250));
+        FrontendUi.Label(box.Transform, FrontendUi.Text("Tutorial", "OfferTitle"), 34, new Vector2(0.5f, 0f), new Vector2(0, 22), new Vector2(580, 48), new ColorRgba(150, 90, 20), "Offer Title");
+        FrontendUi.Label(box.Transform, FrontendUi.Text("Tutorial", "OfferText"), 21, new Vector2(0.5f, 0f), new Vector2(0, 84), new Vector2(560, 110), UiBuilder.DarkText, "Offer Text");
         var offer = canvas.AddComponent(new TutorialOffer { window = veil, navigation = navigation });
         offer.yesButton = FrontendUi.Button(box.Transform, FrontendUi.Text("Tutorial", "OfferYes"), offer.Accept, new Vector2(0.5f, 1f), new Vector2(-145, -28), new Vector2(270, 62), "Offer Yes", 24);
         FrontendUi.Button(box.Transform, FrontendUi.Text("Tutorial", "OfferNo"), offer.Decline, new Vector2(0.5f, 1f), new Vector2(145, -28), new Vector2(270, 62), "Offer No", 24);
