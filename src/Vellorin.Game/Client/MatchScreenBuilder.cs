@@ -464,11 +464,11 @@ public static class MatchScreenBuilder
         var veil = Box(importantHolder.Transform, "Veil", new ColorRgba(0, 0, 0, 120), Vector2.Zero, Vector2.Zero, new Vector2(1280, 720), 0);
         veil.GetComponent<RectTransform>()!.Stretch();
         // Right of the board, so the arrow and the hand stay visible on the tiles and cards they show.
-        var window = Box(veil.Transform, "Mentor Window", new ColorRgba(250, 240, 210, 250), new Vector2(1f, 0f), new Vector2(-14, 100), new Vector2(400, 380), 16);
+        var window = Box(veil.Transform, "Mentor Window", new ColorRgba(250, 240, 210, 250), new Vector2(1f, 0f), new Vector2(-14, 100), new Vector2(400, 330), 16);
         window.GetComponent<Image>()!.OutlineColor = Gold;
         window.GetComponent<Image>()!.OutlineThickness = 3;
         var important = importantHolder.AddComponent(new ImportantMessageBox { content = veil, window = window });
-        FillSpeaker(window.Transform, 72, 20, out important.speakerPicture, out important.speakerName, out important.message, new Vector2(368, 200));
+        FillSpeaker(window.Transform, 72, 20, out important.speakerPicture, out important.speakerName, out important.message, new Vector2(368, 160));
         var confirm = TextButton(window.Transform, "Tutorial", "Confirm", important.OnConfirm, new Vector2(0.5f, 1f), new Vector2(0, -20), new Vector2(220, 52), "Confirm");
         important.confirmButton = confirm.GetComponent<Button>();
         ui.importantMessageBox = important;
@@ -481,8 +481,8 @@ public static class MatchScreenBuilder
 
         var handHolder = UiBuilder.Rect(canvas, "Pointing Hand");
         handHolder.GetComponent<RectTransform>()!.Stretch();
-        var hand = Label(handHolder.Transform, "☝", 72, TextAlignment.Top, "Hand", Vector2.Zero, Vector2.Zero, new Vector2(80, 90));
-        hand.GetComponent<Text>()!.Color = new ColorRgba(255, 236, 200);
+        var hand = Label(handHolder.Transform, "☝", 96, TextAlignment.Top, "Hand", Vector2.Zero, Vector2.Zero, new Vector2(100, 110));
+        hand.GetComponent<Text>()!.Color = new ColorRgba(255, 200, 60);
         var handGroup = hand.AddComponent<CanvasGroup>();
         handGroup.BlocksRaycasts = false;
         ui.pointingHand = handHolder.AddComponent(new PointingHand { hand = hand.GetComponent<RectTransform>(), group = handGroup });
@@ -492,6 +492,9 @@ public static class MatchScreenBuilder
     {
         picture = Box(parent, "Speaker Picture", new ColorRgba(120, 150, 200), Vector2.Zero, new Vector2(16, 14), new Vector2(avatarSize, avatarSize), avatarSize / 2).GetComponent<Image>()!;
         picture.RaycastTarget = false;
+        // The speaker's initial, seen while no portrait is drawn.
+        var initial = UiBuilder.Label(picture.Transform, "", avatarSize * 0.55f, TextAlignment.Center, "Initial");
+        initial.GetComponent<RectTransform>()!.Stretch();
         name = Label(parent, "", textSize + 4, TextAlignment.Left, "Speaker Name", Vector2.Zero, new Vector2(28 + avatarSize, 14), new Vector2(messageSize.X - avatarSize - 12, avatarSize)).GetComponent<Text>()!;
         name.Color = new ColorRgba(150, 90, 20);
         message = Label(parent, "", textSize, TextAlignment.TopLeft, "Message", Vector2.Zero, new Vector2(16, 24 + avatarSize), messageSize).GetComponent<Text>()!;

@@ -14,6 +14,8 @@ internal static class MentorSpeaker
         {
             picture.Texture = avatar;
             picture.Color = avatar.IsNone ? AvatarFallback : new ColorRgba(255, 255, 255);
+            if (picture.SceneObject.Transform.Find("Initial")?.SceneObject.GetComponent<Text>() is { } initial)
+                initial.Value = avatar.IsNone && speaker.Length > 0 ? speaker.Split(' ')[^1][..1] : "";
         }
         if (name is not null) name.Value = speaker;
         if (message is not null) message.Value = text;

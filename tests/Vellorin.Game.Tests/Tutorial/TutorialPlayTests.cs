@@ -150,6 +150,8 @@ public sealed class TutorialPlayTests
         rig.Click(TutorialRig.Centre(picker));
         Assert.True(rig.Ui.heroPowerInfoHud!.IsVisible, "the power's details did not open");
         Assert.True(rig.Ui.heroPowerInfoHud.selectButton!.ActiveSelf, "the power's details offer no pick");
+        rig.Step(2);
+        AssertNear(TutorialRig.Centre(rig.Ui.heroPowerInfoHud.selectButton.GetComponent<Engine.Ui.RectTransform>()!), rig.Ui.pointingHand.From);
         rig.Click(TutorialRig.Centre(rig.Ui.heroPowerInfoHud!.selectButton!.GetComponent<Engine.Ui.RectTransform>()!));
         rig.Confirm(t5.powerPickedImportantMsg);
         Assert.Single(rig.Controller.Board.BoardState.GetHero(Factions.Ally).HeroPowers);

@@ -355,6 +355,9 @@ public sealed class TutorialGameController : Component
             unit.SummonTurnId = TurnId;
         }
         if (Recruitment is { } recruitment) recruitment.CanWithdrawUnits = CanWithdrawUnits;
+        // Details left open from the last turn would cover the lesson's first steps.
+        ui?.unitInfoHud?.Hide();
+        ui?.heroPowerInfoHud?.Hide();
         awaitingPowerPick = awakening is not null;
         yield return Panel.StartRecruitment(respawn ?? [], hand, TurnId, FirstHeroAwakeningTurn == 0 ? -1 : NextHeroAwakeningTurn, awakening);
     }
@@ -364,6 +367,9 @@ public sealed class TutorialGameController : Component
     {
         Step = "end turn";
         CurrentHint = hint;
+        // The box says what to do now, not what was just done.
+        ShowMentorMessage(hint);
+        Step = "end turn";
         SetEndTurnEnabled(true);
         if (ui?.endTurnButton is { } button)
         {

@@ -84,7 +84,8 @@ public static class TutorialScene
     private static SceneObject Sign(SceneObject canvas, string name, string key, ColorRgba color)
     {
         var sign = UiBuilder.Panel(canvas.Transform, color, name, 12);
-        sign.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 96), new Vector2(280, 56));
+        // Under the turn number, clear of the board.
+        sign.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(24, 60), new Vector2(260, 52));
         sign.GetComponent<Image>()!.RaycastTarget = false;
         var label = UiBuilder.Label(sign.Transform, FrontendUi.Text("Tutorial", key), 28);
         label.GetComponent<RectTransform>()!.Stretch();

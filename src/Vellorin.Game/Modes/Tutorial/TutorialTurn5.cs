@@ -32,10 +32,24 @@ public sealed class TutorialTurn5 : Component
         // After the awakening's announcement, when the powers tab is open.
         yield return Wait.Until(() => IsPowerPickComplete || !opening.IsRunning
             || (c.Panel.IsAwaitingPowerPick && ui.recruitment?.heroPowersTabButton is { isSelected: true }));
-        if (ui.recruitment?.heroPowersTab?.heroPowerPickers.FirstOrDefault(p => p.CanPick) is { } power && !IsPowerPickComplete)
-            ui.pointingHand?.ShowClickAnimation(TutorialGameController.Centre(power));
         c.SetEndTurnEnabled(false);
-        yield return Wait.Until(() => IsPowerPickComplete);
+        // The hand taps on a power that may be picked, then, once its details are open, on their pick button.
+        System.Numerics.Vector2? pointed = null;
+        while (!IsPowerPickComplete)
+        {
+            Component? target = ui.heroPowerInfoHud is { IsVisible: true, selectButton: { ActiveSelf: true } select }
+                ? select.GetComponent<Engine.Ui.RectTransform>()
+                : ui.recruitment?.heroPowersTab?.heroPowerPickers.FirstOrDefault(p => p.CanPick);
+            // A widget just switched on has its place only after the next layout.
+            System.Numerics.Vector2? point = target is null ? null : TutorialGameController.Centre(target);
+            if (point != pointed && point != System.Numerics.Vector2.Zero)
+            {
+                pointed = point;
+                if (point is { } at) ui.pointingHand?.ShowClickAnimation(at);
+                else ui.pointingHand?.Hide();
+            }
+            yield return null;
+        }
         ui.pointingHand?.Hide();
         yield return Wait.While(() => opening.IsRunning);
         c.SetEndTurnEnabled(false);
