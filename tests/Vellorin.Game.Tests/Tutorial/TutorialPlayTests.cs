@@ -160,7 +160,6 @@ public sealed class TutorialPlayTests
     }
 
     [Fact]
-    [Trait("Category", "Slow")]
     public void A_new_player_plays_the_whole_tutorial_with_the_pointer_and_the_profile_marks_it_done()
     {
         using var rig = new TutorialRig();
@@ -238,5 +237,77 @@ public sealed class TutorialPlayTests
         Assert.Equal(0, rig.Controller.TurnId);
         PlayTurn1(rig);
         Assert.Equal(1, rig.Controller.TurnId);
+    }
+
+    [Fact]
+    public void The_first_turn_plays_with_the_keyboard_and_a_wrong_key_move_gets_the_hint()
+    {
+        using var rig = new TutorialRig();
+        rig.StartTutorial();
+        var t1 = rig.Data.turn1;
+        void Tap(Engine.Backends.Key key)
+        {
+            rig.Input.Tap(key);
+            rig.Step(2);
+        }
+        void ConfirmWithSpace(Rules.Model.LocalizedText text)
+        {
+            rig.RunUntil(() => rig.ImportantMessageWaiting, what: "the message " + text);
+            Assert.Equal(text.Resolve(), rig.Ui.importantMessageBox!.Message);
+            Tap(Engine.Backends.Key.Space);
+            rig.RunUntil(() => rig.Ui.importantMessageBox is { IsShown: false });
+        }
+
+        ConfirmWithSpace(rig.Data.welcomeImportantMsg);
+        ConfirmWithSpace(t1.firstRecruitImportantMsg);
+        // The cursor starts on the front middle tile of the bottom row: R there is refused with the hint.
+        Tap(Engine.Backends.Key.Digit1);
+        Tap(Engine.Backends.Key.R);
+        Assert.Equal(t1.firstRecruitHint.Resolve(), InfoTip.instance!.Message);
+        Assert.Equal(2, rig.Controller.AllyRecruitsLeft);
+        // Space with the end turn not yet allowed: refused too, and nothing else happens.
+        Tap(Engine.Backends.Key.Space);
+        Assert.True(rig.Controller.Panel.IsRecruiting);
+        Assert.Equal(2, rig.Controller.Refusals);
+        // The card stays chosen after the refusal.
+        Tap(Engine.Backends.Key.Up);
+        Tap(Engine.Backends.Key.Up);
+        Tap(Engine.Backends.Key.R);
+        Assert.Equal(1, rig.Controller.AllyRecruitsLeft);
+        Assert.NotNull(rig.Controller.Board.BoardState.FindUnit(t1.firstRecruitSummonRange[0]));
+
+        ConfirmWithSpace(t1.secondRecruitImportantMsg);
+        BoardPosition second = t1.secondRecruitSummonRange[t1.secondRecruitSummonRange.Count / 2];
+        for (int i = 2; i < second.x; i++) Tap(Engine.Backends.Key.Right);
+        Tap(Engine.Backends.Key.Digit2);
+        Tap(Engine.Backends.Key.R);
+        Assert.Equal(0, rig.Controller.AllyRecruitsLeft);
+        rig.RunUntil(() => rig.Ui.endTurnButton!.IsInteractable);
+        Tap(Engine.Backends.Key.Space);
+        ConfirmWithSpace(t1.firstCombatImportantMsg);
+        rig.RunUntil(() => rig.Controller.TurnId == 2, what: "the second turn");
+    }
+
+    [Fact]
+    public void A_hero_dead_after_a_lesson_battle_is_pointed_at_and_brought_back_to_its_starting_health()
+    {
+        using var rig = new TutorialRig();
+        rig.StartTutorial();
+        rig.ConfirmAny();
+        rig.RunUntil(() => rig.ImportantMessageWaiting);
+        var c = rig.Controller;
+        var hero = c.Board.BoardState.GetHero(Factions.Ally);
+        hero.TakeDamage(hero.CurrentHp + 3);
+        hero.MarkAsDead();
+        rig.ConfirmAny();
+        var revive = c.StartRoutine(c.HealIfDead());
+        rig.RunUntil(() => rig.ImportantMessageWaiting && rig.Ui.importantMessageBox!.Message == rig.Data.allyPrematureDeathMsg.Resolve(), what: "the revive message");
+        Assert.True(rig.Ui.pointingArrow!.IsShown);
+        AssertNear(c.HeroHealthPoint(Factions.Ally), rig.Ui.pointingArrow.Target);
+        rig.Click(TutorialRig.Centre(rig.Ui.importantMessageBox!.confirmButton!));
+        rig.RunUntil(() => !revive.IsRunning);
+        Assert.False(rig.Ui.pointingArrow.IsShown);
+        Assert.Equal(rig.Data.allyHeroHealth, c.Board.BoardState.GetHero(Factions.Ally).CurrentHp);
+        Assert.False(c.Board.HasDeadHero());
     }
 }
