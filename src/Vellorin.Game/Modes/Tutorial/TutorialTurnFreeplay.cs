@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Globalization;
+using Vellorin.Engine.Logging;
 using Vellorin.Engine.Runtime;
 using Vellorin.Game.Modes.Solo;
 using Vellorin.Game.Server;
@@ -62,6 +64,34 @@ public sealed class TutorialTurnFreeplay : Component
         planner.board = c.Board;
         List<UnitLogic> enemyHand = HandManager.GetRandomHand(enemyBattalion, data.numberOfUnitsInHand, null, 0);
         yield return c.PlayEnemyRecruitment(planner.GenerateEnemyRecruitment(enemyHand, c.TurnId));
-        yield return c.PlayEnemyFusions(planner.GenerateEnemyFusions());
+        yield return c.PlayEnemyFusions(GenerateEnemyFusions(c.Board.BoardState, data.probabilityOfFusion));
     }
+
+    /// <summary>
+    /// The enemy's fusions, made on a working copy until none is left; a pair drawn but not fused this time
+    /// is logged and the draw starts again.
+    /// </summary>
+    public static List<BoardUnitFusion> GenerateEnemyFusions(BoardState boardState, float probabilityOfFusion)
+    {
+        var stack = new ActionStack(boardState.Clone());
+        var fusions = new List<BoardUnitFusion>();
+        // At 0 the draw would go on for ever while a fusion is possible: the enemy fuses at once instead.
+        float probability = probabilityOfFusion > 0 ? probabilityOfFusion : 1f;
+        while (true)
+        {
+            var candidates = FreeplayData.GetAllPossibleFusions(stack, Factions.Enemy);
+            if (candidates.Count == 0) break;
+            (UnitLogic first, UnitLogic second) = candidates[RandomSource.Range(0, candidates.Count)];
+            if (probability < 1f && !(RandomSource.Value() < probability))
+            {
+                Log.Info(string.Format(CultureInfo.InvariantCulture, "No fusion this time for {0} with {1}", Where(second.Position), Where(first.Position)));
+                continue;
+            }
+            fusions.Add(new BoardUnitFusion(first.Position, second.Position));
+            BoardLogic.MakeUnitFusion(stack, second.Position, first.Position);
+        }
+        return fusions;
+    }
+
+    private static string Where(BoardPosition p) => string.Create(CultureInfo.InvariantCulture, $"({p.x}, {p.y})");
 }
