@@ -26,6 +26,8 @@ public sealed class TutorialData
     public LocalizedText enemyPrematureDeathMsg = LocalizedText.Empty;
     /// <summary>Shown when the player acts while the mentor is speaking or the board is moving.</summary>
     public LocalizedText waitHint = LocalizedText.Empty;
+    /// <summary>Shown when the player acts during a battle.</summary>
+    public LocalizedText battleHint = LocalizedText.Empty;
     public float smallPauseDuration = 0.5f;
     public int heroAwakeningInterval = 3;
     public TutorialTurn1Data turn1 = new();
@@ -119,4 +121,5 @@ public sealed class TutorialFreeplayData
     public int weightOfFusionTile = 10;
     public float probabilityOfFusion = 0.5f;
     public LocalizedText freeplayMsgBox = LocalizedText.Empty;
+    public LocalizedText freeplayHint = LocalizedText.Empty;
 }

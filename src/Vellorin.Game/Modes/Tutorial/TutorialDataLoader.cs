@@ -70,7 +70,7 @@ public static class TutorialDataLoader
         {
             var r = new Reader(this, "tutorial", root,
                 ["allyHero", "allyHeroHealth", "allyHeroNbOfRecruits", "allyName", "enemyHero", "enemyHeroHealth", "enemyHeroNbOfRecruits", "enemyName",
-                 "mentorAvatarUnit", "mentorName", "welcomeImportantMsg", "allyPrematureDeathMsg", "enemyPrematureDeathMsg", "waitHint",
+                 "mentorAvatarUnit", "mentorName", "welcomeImportantMsg", "allyPrematureDeathMsg", "enemyPrematureDeathMsg", "waitHint", "battleHint",
                  "smallPauseDuration", "heroAwakeningInterval", "turn1", "turn2", "turn3", "turn4", "turn5", "turnFreeplay"]);
             var data = new TutorialData
             {
@@ -88,6 +88,7 @@ public static class TutorialDataLoader
                 allyPrematureDeathMsg = r.Text("allyPrematureDeathMsg"),
                 enemyPrematureDeathMsg = r.Text("enemyPrematureDeathMsg"),
                 waitHint = r.Text("waitHint"),
+                battleHint = r.Text("battleHint"),
                 smallPauseDuration = r.Float("smallPauseDuration", 0f, 10f),
                 heroAwakeningInterval = r.Int("heroAwakeningInterval", 1, 99),
             };
@@ -193,7 +194,7 @@ public static class TutorialDataLoader
             if (!data.allyHeroData.heroPowers.Any(p => p.tier == 1)) throw r.Error("allyHero", "the hero has no power of tier 1 to pick in the fifth turn");
 
             var free = new Reader(this, "turnFreeplay", r.Required("turnFreeplay"),
-                ["allyOptions", "enemyOptions", "numberOfUnitsInHand", "weightOfNonFusionTile", "weightOfFusionTile", "probabilityOfFusion", "freeplayMsgBox"]);
+                ["allyOptions", "enemyOptions", "numberOfUnitsInHand", "weightOfNonFusionTile", "weightOfFusionTile", "probabilityOfFusion", "freeplayMsgBox", "freeplayHint"]);
             data.turnFreeplay = new TutorialFreeplayData
             {
                 allyOptions = free.Options("allyOptions"),
@@ -203,6 +204,7 @@ public static class TutorialDataLoader
                 weightOfFusionTile = free.Int("weightOfFusionTile", 0, 1000),
                 probabilityOfFusion = free.Float("probabilityOfFusion", 0f, 1f),
                 freeplayMsgBox = free.Text("freeplayMsgBox"),
+                freeplayHint = free.Text("freeplayHint"),
             };
             if (data.turnFreeplay.weightOfFusionTile + data.turnFreeplay.weightOfNonFusionTile == 0) throw free.Error("weightOfNonFusionTile", "both tile weights are 0: the enemy could never recruit");
             return data;

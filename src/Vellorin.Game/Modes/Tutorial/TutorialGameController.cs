@@ -325,7 +325,7 @@ public sealed class TutorialGameController : Component
     public IEnumerator Battle()
     {
         Step = "battle";
-        CurrentHint = LocalizedText.Empty;
+        CurrentHint = data.battleHint;
         if (screen is not null) yield return screen.AnnounceCombat();
         ActionStack stack = Board.NewActionStack();
         BattleOutcome outcome = battler.Run(stack);

@@ -43,7 +43,7 @@ public sealed class TutorialTurnFreeplay : Component
         var respawn = c.Respawn();
         List<UnitLogic> hand = HandManager.GetRandomHand(allyBattalion, data.numberOfUnitsInHand, null, 0);
         c.SummonRange = c.FullRange();
-        c.CurrentHint = LocalizedText.Empty;
+        c.CurrentHint = data.freeplayHint;
         c.ShowMentorMessage(data.freeplayMsgBox);
         yield return c.StartRecruitmentPanel(respawn, hand, awakening);
         c.SetEndTurnEnabled(true);
