@@ -16,7 +16,7 @@ public sealed class PostgresServiceStore : IServiceStore
     public async Task InitializeAsync(CancellationToken cancel)
     {
         await using NpgsqlCommand command = source.CreateCommand("""
-            CREATE TABLE IF NOT EXISTS documents (collection TEXT NOT NULL, id TEXT NOT NULL, body JSONB NOT NULL, updated_at TIMESTAMPTZ NOT NULL, PRIMARY KEY (collection, id));
+            CREATE TABLE IF NOT EXISTS documents (collection TEXT NOT NULL, id TEXT NOT NULL, body JSONB NOT NULL, raw TEXT NOT NULL, updated_at TIMESTAMPTZ NOT NULL, PRIMARY KEY (collection, id));
             CREATE INDEX IF NOT EXISTS documents_updated ON documents (collection, updated_at);
             CREATE TABLE IF NOT EXISTS events (seq BIGSERIAL PRIMARY KEY, name TEXT NOT NULL, parameters JSONB NOT NULL, at TIMESTAMPTZ NOT NULL, day DATE NOT NULL, user_id TEXT NOT NULL);
             CREATE INDEX IF NOT EXISTS events_name_day ON events (name, day);
@@ -27,19 +27,21 @@ public sealed class PostgresServiceStore : IServiceStore
     public async Task PutDocumentAsync(string collection, string id, string json, DateTimeOffset at, CancellationToken cancel)
     {
         await using NpgsqlCommand command = source.CreateCommand("""
-            INSERT INTO documents (collection, id, body, updated_at) VALUES ($1, $2, $3, $4)
-            ON CONFLICT (collection, id) DO UPDATE SET body = excluded.body, updated_at = excluded.updated_at
+            INSERT INTO documents (collection, id, body, raw, updated_at) VALUES ($1, $2, $3, $4, $5)
+            ON CONFLICT (collection, id) DO UPDATE SET body = excluded.body, raw = excluded.raw, updated_at = excluded.updated_at
             """);
         command.Parameters.AddWithValue(collection);
         command.Parameters.AddWithValue(id);
         command.Parameters.Add(new NpgsqlParameter { Value = json, NpgsqlDbType = NpgsqlDbType.Jsonb });
+        // JSONB keeps the values for queries but not the order of keys; the text keeps the record as written.
+        command.Parameters.AddWithValue(json);
         command.Parameters.AddWithValue(at.UtcDateTime);
         await command.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
     }
 
     public async Task<string?> GetDocumentAsync(string collection, string id, CancellationToken cancel)
     {
-        await using NpgsqlCommand command = source.CreateCommand("SELECT body::text FROM documents WHERE collection = $1 AND id = $2");
+        await using NpgsqlCommand command = source.CreateCommand("SELECT raw FROM documents WHERE collection = $1 AND id = $2");
         command.Parameters.AddWithValue(collection);
         command.Parameters.AddWithValue(id);
         return await command.ExecuteScalarAsync(cancel).ConfigureAwait(false) as string;
@@ -47,7 +49,7 @@ public sealed class PostgresServiceStore : IServiceStore
 
     public async Task<IReadOnlyList<StoredDocument>> ListDocumentsAsync(string collection, int offset, int limit, CancellationToken cancel)
     {
-        await using NpgsqlCommand command = source.CreateCommand("SELECT id, body::text, updated_at FROM documents WHERE collection = $1 ORDER BY id LIMIT $2 OFFSET $3");
+        await using NpgsqlCommand command = source.CreateCommand("SELECT id, raw, updated_at FROM documents WHERE collection = $1 ORDER BY id LIMIT $2 OFFSET $3");
         command.Parameters.AddWithValue(collection);
         command.Parameters.AddWithValue(limit);
         command.Parameters.AddWithValue(offset);
