@@ -40,6 +40,7 @@ public sealed partial class ServicesHost : IAsyncDisposable
     private readonly string settingsJson;
     private readonly HashSet<string> collections;
     private WebApplication? app;
+    private Timer? sampler;
     private long lastEventsIn;
     private long lastEventsAtMs;
     private double eventsPerSecond;
@@ -78,6 +79,8 @@ public sealed partial class ServicesHost : IAsyncDisposable
         });
         app = builder.Build();
         Map(app);
+        // Room events per second, sampled every second so the figure does not depend on who asks when.
+        sampler = new Timer(_ => SampleEventsPerSecond(), null, TimeSpan.Zero, TimeSpan.FromSeconds(1));
         await app.StartAsync(cancel).ConfigureAwait(false);
         string address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         Address = new Uri(address.Replace("[::]", "127.0.0.1", StringComparison.Ordinal) + "/");
@@ -302,27 +305,28 @@ public sealed partial class ServicesHost : IAsyncDisposable
             rooms = rooms.Select(r => new { name = r.Name, lobby = r.Lobby, open = r.IsOpen, visible = r.IsVisible, players = r.Members.Select(m => new { actor = m.ActorNumber, nickname = m.Nickname, active = m.IsActive, master = m.IsMaster }) }),
             roomCount = rooms.Count,
             playerCount = rooms.Sum(r => r.Members.Count(m => m.IsActive)),
-            eventsPerSecond = SampleEventsPerSecond(),
+            eventsPerSecond = EventsPerSecond(),
             relay = new { frames = count, p50Ms = p50, p99Ms = p99 },
             gamesToday,
             latestEvents = latest.Select(e => new { name = e.Name, time = e.Time, parameters = JsonDocument.Parse(e.ParametersJson).RootElement }),
         }, context.RequestAborted).ConfigureAwait(false);
     }
 
-    private double SampleEventsPerSecond()
+    private void SampleEventsPerSecond()
     {
         long now = clock.ElapsedMilliseconds;
         long events = sessions.EventsIn;
         lock (clock)
         {
-            if (now - lastEventsAtMs >= 1000)
-            {
-                if (lastEventsAtMs > 0) eventsPerSecond = (events - lastEventsIn) * 1000.0 / (now - lastEventsAtMs);
-                lastEventsIn = events;
-                lastEventsAtMs = now;
-            }
-            return Math.Round(eventsPerSecond, 1);
+            if (lastEventsAtMs > 0 && now > lastEventsAtMs) eventsPerSecond = (events - lastEventsIn) * 1000.0 / (now - lastEventsAtMs);
+            lastEventsIn = events;
+            lastEventsAtMs = now == 0 ? 1 : now;
         }
+    }
+
+    private double EventsPerSecond()
+    {
+        lock (clock) return Math.Round(eventsPerSecond, 1);
     }
 
     // ----- helpers -----
@@ -472,6 +476,7 @@ public sealed partial class ServicesHost : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        if (sampler is not null) await sampler.DisposeAsync().ConfigureAwait(false);
         if (app is not null)
         {
             await app.StopAsync().ConfigureAwait(false);
