@@ -58,7 +58,7 @@ public sealed class UnitPicker : Component, IPointerDownHandler, IPointerUpHandl
         {
             picture.Texture = Vellorin.Engine.Backends.TextureHandle.None;
             picture.Color = UnitPortraitColors.For(unit.UnitId);
-            UnitPortraits.Request(unit.UnitId, unit.Level, texture =>
+            MatchServices.Of(this).Portraits.Request(unit.UnitId, unit.Level, texture =>
             {
                 // The card may hold another unit by the time the portrait is ready.
                 if (!ReferenceEquals(Unit, unit) || texture.IsNone) return;
@@ -110,13 +110,13 @@ public sealed class UnitPicker : Component, IPointerDownHandler, IPointerUpHandl
     public void Select()
     {
         if (Unit is null) return;
-        MatchBoardLocator.FindInUi<UnitInfoHud>()?.Show(Unit, this);
+        MatchServices.Of(this).Locator.FindInUi<UnitInfoHud>()?.Show(Unit, this);
         pickerAnims?.Focus();
     }
 
     public void Deselect()
     {
-        MatchBoardLocator.FindInUi<UnitInfoHud>()?.Hide();
+        MatchServices.Of(this).Locator.FindInUi<UnitInfoHud>()?.Hide();
         Unfocus();
     }
 
@@ -157,7 +157,7 @@ public sealed class UnitPicker : Component, IPointerDownHandler, IPointerUpHandl
     public void OnPointerUp(PointerEventData e)
     {
         if (eventStatus != EventStatus.Clicked) return;
-        var hud = MatchBoardLocator.FindInUi<UnitInfoHud>();
+        var hud = MatchServices.Of(this).Locator.FindInUi<UnitInfoHud>();
         if (Unit is not null && (hud is null || !ReferenceEquals(hud.ShownHandUnit, Unit))) Select();
         else Deselect();
         eventStatus = EventStatus.None;
@@ -167,9 +167,9 @@ public sealed class UnitPicker : Component, IPointerDownHandler, IPointerUpHandl
     {
         if (!CanRecruit()) return;
         eventStatus = EventStatus.Dragged;
-        MatchSounds.Current.PlayUnitPickSound();
+        MatchServices.Of(this).Sounds.PlayUnitPickSound();
         Select();
-        MatchBoardLocator.FindBoard()?.ShowSummonRange();
+        MatchServices.Of(this).Locator.FindBoard()?.ShowSummonRange();
         ShowGhost(e.Position);
     }
 
@@ -210,13 +210,13 @@ public sealed class UnitPicker : Component, IPointerDownHandler, IPointerUpHandl
             return;
         }
         if (!changed) return;
-        MatchSounds.Current.PlayMoveUnitCellSound();
+        MatchServices.Of(this).Sounds.PlayMoveUnitCellSound();
         ShowSummonPreview(tile);
     }
 
     private void ShowSummonPreview(IBoardTile tile)
     {
-        var board = MatchBoardLocator.RequireBoard();
+        var board = MatchServices.Of(this).Locator.RequireBoard();
         var state = board.ActiveState;
         HideSummonPreview();
         if (Unit is not null && !state.IsUnit(tile.Position) && IsInSummonRows(state, tile.Position))
@@ -240,7 +240,7 @@ public sealed class UnitPicker : Component, IPointerDownHandler, IPointerUpHandl
     /// <summary>Removes every range hint from every tile.</summary>
     private static void HideSummonPreview()
     {
-        var board = MatchBoardLocator.FindBoard();
+        var board = MatchServices.Active.Locator.FindBoard();
         if (board is null) return;
         RangeHints.For(board).Hide();
         FusionHints.For(board).HideHints();
@@ -255,10 +255,10 @@ public sealed class UnitPicker : Component, IPointerDownHandler, IPointerUpHandl
         Deselect();
         if (selectedTile is not null) RestoreTileLook(selectedTile);
         selectedTile = null;
-        var board = MatchBoardLocator.FindBoard();
+        var board = MatchServices.Of(this).Locator.FindBoard();
         board?.HideSummonRange();
         HideSummonPreview();
-        MatchBoardLocator.FindInUi<EndTurnButton>()?.SetRecruitmentStyle();
+        MatchServices.Of(this).Locator.FindInUi<EndTurnButton>()?.SetRecruitmentStyle();
 
         var tile = TileRaycast.GetTileUnderPointer(e.Position);
         var unit = Unit!;
@@ -270,14 +270,14 @@ public sealed class UnitPicker : Component, IPointerDownHandler, IPointerUpHandl
                 && RaiseSummonRequest(unit))
             {
                 Unlock(playAnim: false);
-                MatchSounds.Current.PlayGoodUnitPositionSound();
+                MatchServices.Of(this).Sounds.PlayGoodUnitPositionSound();
                 SetRecruited();
                 return;
             }
         }
         // Refused: the card stays in the hand, so its unit is back off the board (the lock button reads that).
         unit.Position = BoardPosition.UndefinedPosition;
-        MatchSounds.Current.PlayWrongUnitPositionSound();
+        MatchServices.Of(this).Sounds.PlayWrongUnitPositionSound();
     }
 
     private static bool RaiseSummonRequest(UnitLogic unit)
@@ -293,7 +293,7 @@ public sealed class UnitPicker : Component, IPointerDownHandler, IPointerUpHandl
     /// <summary>The tile's own look once a preview leaves it.</summary>
     public static void RestoreTileLook(IBoardTile tile)
     {
-        var board = MatchBoardLocator.FindBoard();
+        var board = MatchServices.Active.Locator.FindBoard();
         var unit = board?.GetUnit(tile.Position);
         if (board is not null && unit is not null) tile.SetLook(unit.Faction, board.ActiveState.AttackingFaction);
         else tile.SetDefaultLook();

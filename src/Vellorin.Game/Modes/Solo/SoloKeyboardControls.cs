@@ -62,12 +62,12 @@ public sealed class SoloKeyboardControls : Component
         if (UnitPicker.requestSummonUnit?.Invoke(unit) == true)
         {
             SelectedCard = -1;
-            MatchSounds.Current.PlayGoodUnitPositionSound();
+            MatchServices.Of(this).Sounds.PlayGoodUnitPositionSound();
         }
         else
         {
             unit.Position = BoardPosition.UndefinedPosition;
-            MatchSounds.Current.PlayWrongUnitPositionSound();
+            MatchServices.Of(this).Sounds.PlayWrongUnitPositionSound();
         }
     }
 
