@@ -7,6 +7,7 @@ using Vellorin.Engine.Ui;
 using Vellorin.Game.Client;
 using Vellorin.Game.Frontend;
 using Vellorin.Game.Presentation;
+using Vellorin.Game.Presentation.Visuals;
 using Vellorin.Rules.Model;
 
 namespace Vellorin.Game.Modes;
@@ -58,6 +59,8 @@ public sealed class LocalMatchScreen
         canvas.Tag = SceneObject.Untagged;
         var screen = canvas.AddComponent<MatchScreen>();
         screen.matchUi = ui;
+        HeroPlate.Build(canvas.Transform, Factions.Ally, PresentationLook.AllyColor, new Vector2(12, 58), () => screen.allyName);
+        HeroPlate.Build(canvas.Transform, Factions.Enemy, PresentationLook.EnemyColor, new Vector2(-12, 62), () => screen.enemyName);
         UI_MainMenu menu = BuildMenu(canvas, listenToCancel: false);
         BuildBanner(canvas, screen);
         BuildMusic(host, screen);
