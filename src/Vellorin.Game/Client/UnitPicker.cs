@@ -36,6 +36,8 @@ public sealed class UnitPicker : Component, IPointerDownHandler, IPointerUpHandl
     public PickerAnims? pickerAnims;
     /// <summary>A copy of the card that follows the pointer during a drag (shared by the hand's cards).</summary>
     public RectTransform? dragGhost;
+    /// <summary>The frame of the card chosen with the number keys.</summary>
+    public SceneObject? keysHighlight;
 
     public UnitLogic? Unit { get; private set; }
     public bool CanPick { get; set; }
@@ -100,8 +102,11 @@ public sealed class UnitPicker : Component, IPointerDownHandler, IPointerUpHandl
         else lockVisuals?.SetActive(true);
     }
 
+    public void SetHighlighted(bool on) => keysHighlight?.SetActive(on && Unit is not null);
+
     public void SetRecruited()
     {
+        SetHighlighted(false);
         CanPick = false;
         HasBeenSummoned = true;
         recruitedMarker?.SetActive(true);
@@ -261,23 +266,38 @@ public sealed class UnitPicker : Component, IPointerDownHandler, IPointerUpHandl
         MatchServices.Of(this).Locator.FindInUi<EndTurnButton>()?.SetRecruitmentStyle();
 
         var tile = TileRaycast.GetTileUnderPointer(e.Position);
-        var unit = Unit!;
-        if (board is not null && tile is not null)
+        if (board is not null && tile is not null) TryRecruitAt(tile.Position);
+        else MatchServices.Of(this).Sounds.PlayWrongUnitPositionSound();
+    }
+
+    /// <summary>
+    /// Asks the mode to recruit this card's unit at a tile: the one way a card is recruited, by a drop, the keys
+    /// or a script, so every path meets the same checks. A card already recruited, or a tile out of the summon
+    /// rows or taken, is refused here; the mode's controller has the last word.
+    /// </summary>
+    public bool TryRecruitAt(BoardPosition position)
+    {
+        var board = MatchServices.Of(this).Locator.FindBoard();
+        if (board is null || !CanRecruit())
         {
-            unit.Position = tile.Position;
-            var state = board.ActiveState;
-            if (state.AllyHero is { } hero && hero.CanRecruit() && IsInSummonRows(state, tile.Position) && !state.IsUnit(tile.Position)
-                && RaiseSummonRequest(unit))
-            {
-                Unlock(playAnim: false);
-                MatchServices.Of(this).Sounds.PlayGoodUnitPositionSound();
-                SetRecruited();
-                return;
-            }
+            MatchServices.Of(this).Sounds.PlayWrongUnitPositionSound();
+            return false;
+        }
+        var unit = Unit!;
+        unit.Position = position;
+        var state = board.ActiveState;
+        if (state.AllyHero is { } hero && hero.CanRecruit() && IsInSummonRows(state, position) && !state.IsUnit(position)
+            && RaiseSummonRequest(unit))
+        {
+            Unlock(playAnim: false);
+            MatchServices.Of(this).Sounds.PlayGoodUnitPositionSound();
+            SetRecruited();
+            return true;
         }
         // Refused: the card stays in the hand, so its unit is back off the board (the lock button reads that).
         unit.Position = BoardPosition.UndefinedPosition;
         MatchServices.Of(this).Sounds.PlayWrongUnitPositionSound();
+        return false;
     }
 
     private static bool RaiseSummonRequest(UnitLogic unit)
