@@ -64,6 +64,7 @@ public sealed class LocalMatchScreen
         UI_MainMenu menu = BuildMenu(canvas, listenToCancel: false);
         BuildBanner(canvas, screen);
         BuildMusic(host, screen);
+        menu.isOver = () => screen.IsBannerShown;
         MatchKeyboardShortcuts.requestMatchMenu = menu.Toggle;
         return new LocalMatchScreen { Parts = parts, Ui = ui, BoardInput = boardInput, Screen = screen, Menu = menu, Canvas = canvas, Services = services };
     }

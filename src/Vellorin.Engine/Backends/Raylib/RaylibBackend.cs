@@ -49,7 +49,13 @@ public sealed unsafe class RaylibBackend : IBackend
         if (disposed || !Rl.IsWindowReady()) return false;
         input.Capture();
         bool alt = Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt);
-        if (Rl.IsKeyPressed(KeyboardKey.F11) || (alt && Rl.IsKeyPressed(KeyboardKey.Enter))) ToggleFullscreen();
+        if (alt && input.WasPressed(KeyboardKey.Enter))
+        {
+            // Alt+Enter is the window's: the screens must not also read an Enter (it would end a turn).
+            input.Consume(KeyboardKey.Enter);
+            ToggleFullscreen();
+        }
+        else if (input.WasPressed(KeyboardKey.F11)) ToggleFullscreen();
         audio.Pump();
         Rl.BeginDrawing();
         inFrame = true;
