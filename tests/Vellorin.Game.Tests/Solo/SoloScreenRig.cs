@@ -21,8 +21,12 @@ internal sealed class SoloScreenRig : IDisposable
         PersistentDataFolder.Path = folder.Path;
         PlayerPrefs.StoragePath = folder.File("prefs.json");
         Rig = new SoloRig(seed);
+        Engine.L10n.Localization.LoadDirectory(System.IO.Path.Combine(Data.DataFolder.DefaultPath, "locales"));
         MatchSetup.Current = new StaticData { allyHero = Rig.Hero(0), enemyHero = Rig.Hero(1), allyUsername = "Tester" };
+        Rig.Host.MakeCurrent();
+        new SceneObject("Player Data Manager", Rig.Host).AddComponent<PlayerDataManager>();
         Rig.Host.Scenes.Register(SceneNames.SoloPlay, scene => SoloPlayScene.Build(scene, Rig.Catalog.Board));
+        Rig.Host.Scenes.Register(SceneNames.HomeScreen, _ => { });
         Rig.Host.Scenes.Load(SceneNames.SoloPlay);
         Rig.Step();
         Controller = SceneObject.FindWithTag("GameController")!.GetComponent<SoloGameController>()!;

@@ -1,6 +1,8 @@
 using Vellorin.Engine.Backends;
 using Vellorin.Engine.Ui;
 using Vellorin.Game.Client;
+using Vellorin.Game.Frontend;
+using Vellorin.Game.Profile;
 using Vellorin.Game.Modes;
 using Vellorin.Rules.Model;
 
@@ -61,5 +63,70 @@ public sealed class SoloScreenTests
         s.Keys(Key.Right, Key.Digit1, Key.R);
         var units = s.State.GetUnits(Factions.Ally);
         Assert.Equal(s.Cards[0].Unit!.SummonId, Assert.Single(units).SummonId);
+    }
+
+    [Theory]
+    [InlineData(Key.Space)]
+    [InlineData(Key.Enter)]
+    public void Ending_the_turn_with_recruits_left_asks_once_and_Esc_keeps_recruiting(Key key)
+    {
+        using var s = new SoloScreenRig();
+        s.Tap(key);
+        var dialog = Assert.IsType<ModalDialog>(ModalDialog.CurrentlyOpenModal);
+        Assert.Equal($"End the turn with {s.State.AllyHero!.RemainingRecruitsThisTurn} recruits unused?", dialog.text!.Value);
+        Assert.True(s.Panel.IsRecruiting);
+        s.Tap(Key.Escape);
+        Assert.Null(ModalDialog.CurrentlyOpenModal);
+        Assert.False(s.Menu.IsOpen);
+        Assert.True(s.Panel.IsRecruiting);
+        s.Tap(key);
+        s.Tap(Key.Enter);
+        Assert.False(s.Panel.IsRecruiting);
+    }
+
+    [Fact]
+    public void Alt_Enter_leaves_the_turn_alone()
+    {
+        using var s = new SoloScreenRig();
+        var input = s.Rig.Backend.ScriptedInput;
+        input.Press(Key.LeftAlt);
+        s.Tap(Key.Enter);
+        input.Release(Key.LeftAlt);
+        s.Rig.Step(2);
+        Assert.Null(ModalDialog.CurrentlyOpenModal);
+        Assert.True(s.Panel.IsRecruiting);
+    }
+
+    [Fact]
+    public void Surrender_asks_first_then_says_so_and_Esc_on_the_banner_opens_no_menu()
+    {
+        using var s = new SoloScreenRig();
+        s.Menu.Open();
+        s.Menu.Surrender();
+        s.Rig.Step(2);
+        Assert.False(s.Controller.IsOver);
+        s.Tap(Key.Enter);
+        s.Rig.RunUntil(() => s.Screen.IsBannerShown, 600);
+        Assert.Equal(Engine.L10n.Localization.GetString("Match", "SurrenderedText"), s.Screen.bannerSubtitle!.Value);
+        Assert.True(s.State.AllyHero!.CurrentHp > 0);
+        s.Tap(Key.Escape);
+        Assert.False(s.Menu.IsOpen);
+        var profile = PlayerDataManager.Instance!.PlayerData;
+        Assert.Equal((1, 1), (profile.gamesLost, profile.surrenders));
+    }
+
+    [Fact]
+    public void Leaving_mid_match_asks_and_counts_as_a_lost_match()
+    {
+        using var s = new SoloScreenRig();
+        s.Menu.Open();
+        s.Menu.QuitToHome();
+        s.Rig.Step(2);
+        Assert.Equal(Engine.Runtime.SceneObject.Find("Match Overlay"), s.Overlay);
+        s.Tap(Key.Enter);
+        s.Rig.Step(3);
+        var profile = PlayerDataManager.Instance!.PlayerData;
+        Assert.Equal((1, 1, 1), (profile.numberOfGamesPlayed, profile.gamesLost, profile.surrenders));
+        Assert.Equal(SceneNames.HomeScreen, s.Host.Scenes.ActiveScene?.Name);
     }
 }
