@@ -46,6 +46,7 @@ public static class MatchScreenBuilder
         ui.infoTip = BuildInfoTip(t);
         BuildTooltip(t);
         canvas.AddComponent<MatchKeyboardShortcuts>();
+        canvas.AddComponent<DetailsPanelCloser>();
         return ui;
     }
 

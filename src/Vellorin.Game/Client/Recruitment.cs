@@ -154,6 +154,9 @@ public sealed class Recruitment : Component
         endTurnButton?.HideHighlight();
         endTurnButton?.Disable();
         if (unitInfoHud is not null) unitInfoHud.CanWithdraw = false;
+        // The battle starts on a clear screen: no details panel outlives the recruitment.
+        unitInfoHud?.Hide();
+        MatchServices.Of(this).Locator.FindInUi<HeroPowerInfoHud>()?.Hide();
         IsRecruiting = false;
         endTurnButton?.endOfTurnButton?.SetIsOnWithoutNotify(false);
     }

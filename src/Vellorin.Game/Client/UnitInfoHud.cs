@@ -90,7 +90,6 @@ public sealed class UnitInfoHud : Component
         ShownBoardUnit = null;
         HideButtons();
         SetVisible(false);
-        ViewSwitcher.RestorePreviousView();
     }
 
     private void HideButtons()
@@ -105,7 +104,7 @@ public sealed class UnitInfoHud : Component
         IsVisible = isVisible;
         var panel = content ?? SceneObject;
         if (isVisible) ViewSwitcher.Show(panel);
-        else panel.SetActive(false);
+        else ViewSwitcher.Close(panel);
     }
 
     public void WithdrawUnit()
