@@ -129,4 +129,32 @@ public sealed class SoloScreenTests
         Assert.Equal((1, 1, 1), (profile.numberOfGamesPlayed, profile.gamesLost, profile.surrenders));
         Assert.Equal(SceneNames.HomeScreen, s.Host.Scenes.ActiveScene?.Name);
     }
+
+    [Fact]
+    public void The_speed_is_remembered_and_skipping_plays_the_battle_out_fast_until_the_next_recruitment()
+    {
+        using (var first = new SoloScreenRig())
+        {
+            var control = first.Overlay.GetComponentInChildren<MatchSpeedControl>()!;
+            Assert.Equal(AnimationSpeed.Regular, control.Speed);
+            Assert.False(control.skipButton!.SceneObject.ActiveSelf);
+            control.CycleSpeed();
+            Assert.Equal(2f, control.anims!.SpeedFactor);
+            Assert.Equal(1, Engine.Settings.PlayerPrefs.GetInt("SpeedFactor"));
+        }
+        // Each rig has its own settings file: the second visit finds the fastest speed stored.
+        using var s = new SoloScreenRig(storedSettings: () => Engine.Settings.PlayerPrefs.SetInt("SpeedFactor", 2));
+        var speed = s.Overlay.GetComponentInChildren<MatchSpeedControl>()!;
+        Assert.Equal(AnimationSpeed.LightningFast, speed.Speed);
+        Assert.Equal("Speed 4×", speed.speedLabel!.Value);
+        s.Panel.EndTurn();
+        s.Rig.Step(2);
+        Assert.True(speed.skipButton!.SceneObject.ActiveSelf);
+        speed.skipButton.Press();
+        Assert.Equal(Game.Presentation.ActionAnims.SkipFactor, speed.anims!.SpeedFactor);
+        s.Rig.RunUntil(() => s.Panel.IsRecruiting || s.Controller.IsOver, 3000);
+        s.Rig.Step();
+        Assert.False(speed.anims.IsSkipping);
+        Assert.Equal(4f, speed.anims.SpeedFactor);
+    }
 }
