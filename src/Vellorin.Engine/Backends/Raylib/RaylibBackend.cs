@@ -18,6 +18,8 @@ public sealed unsafe class RaylibBackend : IBackend
     private bool inFrame;
     private bool disposed;
 
+    public const string NoDisplayMessage = "Cannot open the window (is a display available?)";
+
     public RaylibBackend(RaylibBackendOptions? options = null)
     {
         options ??= new RaylibBackendOptions();
@@ -26,8 +28,10 @@ public sealed unsafe class RaylibBackend : IBackend
         var flags = ConfigFlags.ResizableWindow;
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         Rl.SetConfigFlags(flags);
+        // Without a display raylib's window set-up crashes the process; say so and let the caller exit cleanly.
+        if (!DisplayProbe.IsAvailable()) throw new InvalidOperationException(NoDisplayMessage);
         Rl.InitWindow(options.Width, options.Height, options.Title);
-        if (!Rl.IsWindowReady()) throw new InvalidOperationException("Cannot open the window (is a display available?).");
+        if (!Rl.IsWindowReady()) throw new InvalidOperationException(NoDisplayMessage);
         Rl.SetWindowMinSize(320, 180);
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetTargetFPS(options.TargetFps);
