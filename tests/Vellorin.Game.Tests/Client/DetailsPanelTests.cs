@@ -134,7 +134,7 @@ public sealed class DetailsPanelClosingTests
         var card = f.Deal(MatchScreenFixture.HandUnit("Piquier"))[0];
         var powerHud = f.Ui.heroPowerInfoHud!;
         powerHud.Show(AnyPower(), null, Factions.Ally);
-        f.Press(new System.Numerics.Vector2(1100, 250));    // the ground at the right, away from the interface
+        f.Press(new System.Numerics.Vector2(60, 330));      // the ground at the left, away from the interface
         f.Release();
         Assert.False(powerHud.IsVisible);
 
