@@ -11,6 +11,8 @@ namespace Vellorin.RoomServer;
 /// </summary>
 internal sealed class RoomServerSettings
 {
+    private static readonly JsonSerializerOptions ReadOptions = new() { PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip };
+
     public const string EnvironmentPrefix = "VELLORIN_ROOMS_";
 
     // The limits' defaults live with the server core; the file and the environment only override them.
@@ -66,7 +68,7 @@ internal sealed class RoomServerSettings
             }
         }
         var settings = File.Exists(settingsFile)
-            ? JsonSerializer.Deserialize<RoomServerSettings>(File.ReadAllText(settingsFile), new JsonSerializerOptions { PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip })
+            ? JsonSerializer.Deserialize<RoomServerSettings>(File.ReadAllText(settingsFile), ReadOptions)
               ?? new RoomServerSettings()
             : new RoomServerSettings();
 
