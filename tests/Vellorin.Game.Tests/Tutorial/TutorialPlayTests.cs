@@ -136,6 +136,8 @@ public sealed class TutorialPlayTests
     {
         rig.RunUntil(() => rig.Ui.endTurnButton!.IsInteractable && rig.Controller.Panel.IsRecruiting && !rig.ImportantMessageWaiting);
         rig.Click(TutorialRig.Centre(rig.Ui.endTurnButton!));
+        // Recruits left: the screen asks first, and the player confirms.
+        if (rig.Host.Ui.IsModalOpen) rig.ConfirmDialog();
     }
 
     private static void PlayTurn5(TutorialRig rig)
@@ -199,6 +201,7 @@ public sealed class TutorialPlayTests
             if (rig.Controller.Panel.IsRecruiting && rig.Ui.endTurnButton!.IsInteractable && !rig.ImportantMessageWaiting)
             {
                 rig.Click(TutorialRig.Centre(rig.Ui.endTurnButton));
+                if (rig.Host.Ui.IsModalOpen) rig.ConfirmDialog();
                 turns++;
             }
             rig.Step();
@@ -224,7 +227,11 @@ public sealed class TutorialPlayTests
         var menu = Engine.Runtime.SceneObject.Find("Match Overlay")!.GetComponent<UI_MainMenu>()!;
         Assert.True(menu.IsOpen);
         Assert.False(menu.mainMenuWindow!.Transform.Find("Surrender")!.SceneObject.ActiveSelf);
+        Assert.Equal(1, menu.mainMenuWindow.Transform.Find("Quit To Home")!.SceneObject.GetComponent<Engine.Ui.Button>()!.OnClick.ListenerCount);
+        Assert.Equal(Engine.L10n.Localization.GetString("Tutorial", "MenuLeave"), menu.mainMenuWindow.Transform.Find("Quit To Home")!.SceneObject.GetComponentInChildren<Engine.Ui.Text>()!.Value);
         rig.Click(TutorialRig.Centre(menu.mainMenuWindow.Transform.Find("Quit To Home")!.SceneObject.GetComponent<Engine.Ui.RectTransform>()!));
+        Assert.Equal(Engine.L10n.Localization.GetString("Tutorial", "LeaveText"), ModalDialog.CurrentlyOpenModal!.text!.Value);
+        rig.ConfirmDialog();
         rig.Step(3);
         Assert.Equal(SceneNames.HomeScreen, rig.Host.Scenes.ActiveScene!.Name);
         Assert.False(rig.Manager.PlayerData.tutorialCompleted);

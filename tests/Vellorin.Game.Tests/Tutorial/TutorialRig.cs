@@ -27,8 +27,8 @@ internal sealed class TutorialRig : IDisposable
         return (catalog, TutorialDataLoader.LoadFromFolder(DataFolder.DefaultPath, catalog));
     });
 
-    private readonly IDisposable catalogScope;
-    private readonly IDisposable randomScope;
+    private readonly SeamScope catalogScope;
+    private readonly SeamScope randomScope;
     private readonly TempFolder folder = new();
 
     public TutorialRig(int seed = 5)
@@ -142,6 +142,15 @@ internal sealed class TutorialRig : IDisposable
         RunUntil(() => ImportantMessageWaiting);
         Click(Centre(Ui.importantMessageBox!.confirmButton!));
         RunUntil(() => Ui.importantMessageBox is { IsShown: false });
+    }
+
+    /// <summary>Answers the open question with its confirm button (Enter).</summary>
+    public void ConfirmDialog()
+    {
+        Assert.True(Host.Ui.IsModalOpen, "no question is open");
+        Input.Tap(Engine.Backends.Key.Enter);
+        Step(3);
+        Assert.False(Host.Ui.IsModalOpen, "the question stayed open");
     }
 
     public UnitPicker Card(Func<UnitPicker, bool> which) => Ui.recruitment!.recruitsTab!.unitPickers.First(p => p.Unit is not null && which(p));

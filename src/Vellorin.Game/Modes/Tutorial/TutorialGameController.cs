@@ -111,7 +111,7 @@ public sealed class TutorialGameController : Component
     protected override void Start()
     {
         if (data.mentorAvatarUnit is { } mentor)
-            UnitPortraits.Request(mentor.unitId, UnitData.MaxLevel, texture => mentorAvatar = texture);
+            MatchServices.Of(this).Portraits.Request(mentor.unitId, UnitData.MaxLevel, texture => mentorAvatar = texture);
         // Locking is not taught: the whole tutorial goes without it.
         if (Recruitment is { } recruitment) recruitment.CanLockUnits = false;
         screen?.PlayGameMusic();
@@ -176,7 +176,7 @@ public sealed class TutorialGameController : Component
 
     private IEnumerable<IBoardTile> Tiles(IEnumerable<BoardPosition> positions)
     {
-        var input = MatchBoardLocator.FindBoard();
+        var input = MatchServices.Of(this).Locator.FindBoard();
         if (input is null) yield break;
         foreach (BoardPosition p in positions)
         {

@@ -73,11 +73,18 @@ public static class TutorialScene
     {
         if (menu.mainMenuWindow is not { } window) return;
         window.Transform.Find("Surrender")?.SceneObject.SetActive(false);
-        if (window.Transform.Find("Quit To Home")?.SceneObject is { } leave && leave.GetComponentInChildren<Text>() is { } caption)
+        if (window.Transform.Find("Quit To Home")?.SceneObject is { } leave && leave.GetComponentInChildren<Text>(includeInactive: true) is { } caption)
         {
             caption.Value = FrontendUi.Text("Tutorial", "MenuLeave");
             LocalizedLabel.Attach(caption.SceneObject, "Tutorial", "MenuLeave");
             leave.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, 160);
+            // Leaving a lesson loses nothing but the lesson's progress: the question says so, not that a match is lost.
+            if (leave.GetComponent<Button>() is { } button)
+            {
+                button.OnClick.RemoveAllListeners();
+                button.OnClick.AddListener(() => ModalDialog.Show(FrontendUi.Text("Tutorial", "LeaveTitle"), FrontendUi.Text("Tutorial", "LeaveText"),
+                    menu.ConfirmQuitToHome, null, FrontendUi.Text("Tutorial", "LeaveConfirm"), FrontendUi.Text("Tutorial", "KeepLearning")));
+            }
         }
     }
 
