@@ -465,19 +465,20 @@ public static class MatchScreenBuilder
     {
         var plainHolder = UiBuilder.Rect(canvas, "Message Box");
         plainHolder.GetComponent<RectTransform>()!.Stretch();
-        var plain = Box(plainHolder.Transform, "Mentor Message", new ColorRgba(250, 240, 210, 245), new Vector2(1, 0), new Vector2(-14, 100), new Vector2(400, 188), 12);
+        // Left of the board, under the hero's plate and the speed buttons: the details panels own the right side.
+        var plain = Box(plainHolder.Transform, "Mentor Message", new ColorRgba(250, 240, 210, 245), Vector2.Zero, new Vector2(14, 184), new Vector2(350, 176), 12);
         plain.GetComponent<Image>()!.OutlineColor = Gold;
         plain.GetComponent<Image>()!.OutlineThickness = 2;
         var box = plainHolder.AddComponent(new MessageBox { content = plain });
-        FillSpeaker(plain.Transform, 56, 18, out box.speakerPicture, out box.speakerName, out box.message, new Vector2(368, 120));
+        FillSpeaker(plain.Transform, 52, 18, out box.speakerPicture, out box.speakerName, out box.message, new Vector2(318, 100));
         ui.messageBox = box;
 
         var importantHolder = UiBuilder.Rect(canvas, "Important Message Box");
         importantHolder.GetComponent<RectTransform>()!.Stretch();
         var veil = Box(importantHolder.Transform, "Veil", new ColorRgba(0, 0, 0, 120), Vector2.Zero, Vector2.Zero, new Vector2(1280, 720), 0);
         veil.GetComponent<RectTransform>()!.Stretch();
-        // Right of the board, so the arrow and the hand stay visible on the tiles and cards they show.
-        var window = Box(veil.Transform, "Mentor Window", new ColorRgba(250, 240, 210, 250), new Vector2(1f, 0f), new Vector2(-14, 100), new Vector2(400, 330), 16);
+        // Right of the board under the enemy's plate, so the arrow and the hand stay visible on the tiles and cards they show.
+        var window = Box(veil.Transform, "Mentor Window", new ColorRgba(250, 240, 210, 250), new Vector2(1f, 0f), new Vector2(-14, 140), new Vector2(400, 330), 16);
         window.GetComponent<Image>()!.OutlineColor = Gold;
         window.GetComponent<Image>()!.OutlineThickness = 3;
         var important = importantHolder.AddComponent(new ImportantMessageBox { content = veil, window = window });

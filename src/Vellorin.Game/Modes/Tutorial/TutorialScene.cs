@@ -91,8 +91,8 @@ public static class TutorialScene
     private static SceneObject Sign(SceneObject canvas, string name, string key, ColorRgba color)
     {
         var sign = UiBuilder.Panel(canvas.Transform, color, name, 12);
-        // Under the turn number, clear of the board.
-        sign.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(24, 60), new Vector2(260, 52));
+        // Left of the board, where the mentor's plain box stands when it is up (it is not while a sign shows).
+        sign.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(14, 184), new Vector2(300, 56));
         sign.GetComponent<Image>()!.RaycastTarget = false;
         var label = UiBuilder.Label(sign.Transform, FrontendUi.Text("Tutorial", key), 28);
         label.GetComponent<RectTransform>()!.Stretch();
