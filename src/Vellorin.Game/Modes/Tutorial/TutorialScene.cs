@@ -73,6 +73,8 @@ public static class TutorialScene
     {
         if (menu.mainMenuWindow is not { } window) return;
         window.Transform.Find("Surrender")?.SceneObject.SetActive(false);
+        // Two buttons: the window closes up under them.
+        if (window.GetComponent<RectTransform>() is { } rect) rect.SizeDelta = new Vector2(rect.SizeDelta.X, 250);
         if (window.Transform.Find("Quit To Home")?.SceneObject is { } leave && leave.GetComponentInChildren<Text>(includeInactive: true) is { } caption)
         {
             caption.Value = FrontendUi.Text("Tutorial", "MenuLeave");
