@@ -14,6 +14,7 @@ public static class FrontendScenes
         scenes.Register(SceneNames.MatchmakingSolo, SoloMatchmaking.Build);
         scenes.Register(SceneNames.SoloPlay, scene => SoloPlayScene.Build(scene, board));
         scenes.Register(SceneNames.Stats, PlayerDataDisplay.Build);
+        scenes.Register(SceneNames.Tutorial, scene => Modes.Tutorial.TutorialScene.Build(scene, board));
         Modes.Puzzle.PuzzleScenes.Register(scenes, board);
     }
 }
