@@ -37,6 +37,9 @@ public sealed class UiSystem : IRenderPass
     /// <summary>The widget with the keyboard focus, or null.</summary>
     public Selectable? Focused { get; private set; }
 
+    /// <summary>Every live widget that can take the focus (for screens that move the focus by direction).</summary>
+    public IReadOnlyList<Selectable> Selectables => _selectables;
+
     internal void AddCanvas(Canvas c)
     {
         _enableOrder[c] = _enableCounter++;

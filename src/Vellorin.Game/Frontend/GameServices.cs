@@ -27,6 +27,8 @@ public static class GameServices
 
         new SceneObject("Player Data Manager", host).AddComponent<PlayerDataManager>();
 
+        ButtonWithSound.HookEveryButton(host);
+
         var loaderObject = new SceneObject("Scene Loader", host);
         SceneLoader loader = loaderObject.AddComponent<SceneLoader>();
         loader.screenFader = BuildFader();

@@ -1,0 +1,68 @@
+using System.Numerics;
+using Vellorin.Engine.Backends;
+using Vellorin.Engine.Runtime;
+using Vellorin.Engine.Ui;
+using Vellorin.Game.Client;
+using Vellorin.Rules.Model;
+
+namespace Vellorin.Game.Frontend;
+
+/// <summary>A small card of one unit of a hero's battalion; a touch raises the shared <see cref="onClick"/>.</summary>
+public sealed class MiniUnitCard : Component
+{
+    public static event Action<MiniUnitCard>? onClick;
+
+    public Text? unitName;
+    public Image? unitAvatar;
+    public SceneObject? selectedFrame;
+
+    public UnitData? UnitData { get; private set; }
+
+    protected override bool WantsUpdate => false;
+
+    public void SetUnitData(UnitData data)
+    {
+        UnitData = data;
+        if (unitName is not null) unitName.Value = Names.Of(data);
+        if (unitAvatar is not null) unitAvatar.Color = UnitPortraitColors.For(data.unitId);
+    }
+
+    public void Click() => onClick?.Invoke(this);
+
+    public void SetSelected() => selectedFrame?.SetActive(true);
+    public void SetUnselected() => selectedFrame?.SetActive(false);
+
+    public static MiniUnitCard Build(Transform parent, Vector2 position, Vector2 size)
+    {
+        var obj = MiniCardFrame(parent, position, size, "Mini Unit Card", out var frame, out var avatar, out var name);
+        var card = obj.AddComponent<MiniUnitCard>();
+        card.selectedFrame = frame;
+        card.unitAvatar = avatar;
+        card.unitName = name;
+        obj.GetComponent<Button>()!.OnClick.AddListener(card.Click);
+        FrontendUi.Tip(obj, () => card.UnitData?.GetDescription(1));
+        return card;
+    }
+
+    /// <summary>The frame both kinds of mini card share: a button with a picture, a name and a selection outline.</summary>
+    internal static SceneObject MiniCardFrame(Transform parent, Vector2 position, Vector2 size, string objectName, out SceneObject frame, out Image avatar, out Text name)
+    {
+        var obj = UiBuilder.Button(parent, "", null, 16, objectName);
+        obj.GetComponent<RectTransform>()!.Place(Vector2.Zero, position, size);
+        obj.GetComponent<Image>()!.Color = new ColorRgba(52, 60, 90);
+        frame = UiBuilder.Panel(obj.Transform, new ColorRgba(0, 0, 0, 0), "Selected Frame", 6);
+        frame.GetComponent<RectTransform>()!.Stretch(-3, -3, -3, -3);
+        var frameImage = frame.GetComponent<Image>()!;
+        frameImage.OutlineColor = FrontendUi.Accent;
+        frameImage.OutlineThickness = 3;
+        frameImage.RaycastTarget = false;
+        frame.SetActive(false);
+        var avatarObj = UiBuilder.Panel(obj.Transform, ColorRgba.White, "Avatar", 5);
+        avatarObj.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 6), new Vector2(28, 28));
+        avatar = avatarObj.GetComponent<Image>()!;
+        avatar.RaycastTarget = false;
+        name = FrontendUi.Label(obj.Transform, "", 15, new Vector2(0.5f, 1f), new Vector2(0, -4), new Vector2(size.X - 8, 24), null, "Name");
+        name.Wrap = false;
+        return obj;
+    }
+}
