@@ -62,7 +62,7 @@ public sealed class HeroDetails : Component
         HideCard();
         HeroData = heroData;
         string name = Names.Of(heroData);
-        if (avatar is not null) avatar.Value = name.Length > 0 ? name[..1] : "?";
+        if (avatar is not null) avatar.Value = Names.Initial(name);
         if (heroName is not null) heroName.Value = name;
         if (flavorText is not null) flavorText.Value = heroData.GetLocalizedFlavorText();
         if (heroStats is not null) heroStats.Value = FrontendUi.Text("Solo", "HeroStats", heroData.defaultHealth, heroData.defaultRecruitsPerTurn, heroData.defaultSummonRange);

@@ -32,7 +32,7 @@ public sealed class HeroPicker : Component
         shopMode = inShop;
         string name = Names.Of(hero);
         if (heroName is not null) heroName.Value = name;
-        if (avatar is not null) avatar.Value = name.Length > 0 ? name[..1] : "?";
+        if (avatar is not null) avatar.Value = Names.Initial(name);
         if (status is not null)
         {
             status.Value = FrontendUi.Text("Shop", unlocked ? "Unlocked" : "Locked");
@@ -65,9 +65,9 @@ public sealed class HeroPicker : Component
         disc.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(10, 8), new Vector2(size.Y - 16, size.Y - 16));
         disc.GetComponent<Image>()!.RaycastTarget = false;
         picker.avatar = FrontendUi.Label(disc.Transform, "", 22, Vector2.Zero, Vector2.Zero, new Vector2(size.Y - 16, size.Y - 16), UiBuilder.DarkText, "Initial");
-        float nameWidth = size.X - size.Y - (withStatus ? 150 : 20);
+        float nameWidth = size.X - size.Y - (withStatus ? 120 : 20);
         picker.heroName = FrontendUi.Label(obj.Transform, "", 24, Vector2.Zero, new Vector2(size.Y + 4, 0), new Vector2(nameWidth, size.Y), null, "Hero Name", TextAlignment.Left);
-        if (withStatus) picker.status = FrontendUi.Label(obj.Transform, "", 19, new Vector2(1f, 0f), new Vector2(-14, 0), new Vector2(140, size.Y), null, "Status", TextAlignment.Right);
+        if (withStatus) picker.status = FrontendUi.Label(obj.Transform, "", 19, new Vector2(1f, 0f), new Vector2(-12, 0), new Vector2(108, size.Y), null, "Status", TextAlignment.Right);
         return picker;
     }
 }

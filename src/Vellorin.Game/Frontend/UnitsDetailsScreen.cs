@@ -111,7 +111,7 @@ public sealed class UnitsDetailsScreen : Component
     public static void Build(Scene scene)
     {
         var host = scene.Host;
-        FrontendUi.FigureStage(host, distance: 3.6f, height: 1.3f, lookAt: new Vector3(0.15f, 0.5f, 0f));
+        FrontendUi.FigureStage(host, distance: 5.6f, height: 1.6f, lookAt: new Vector3(0.15f, 0.85f, 0f));
         var canvas = FrontendUi.Screen(FrontendUi.Text("UnitsScreen", "Title"), FrontendUi.Text("UnitsScreen", "Subtitle"), backdrop: false);
         var navigation = canvas.AddComponent<SceneNavigation>();
         var screen = canvas.AddComponent<UnitsDetailsScreen>();
