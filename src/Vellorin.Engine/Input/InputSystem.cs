@@ -183,6 +183,18 @@ public sealed class InputSystem
             foreach (var k in EditKeys) if (src.WasKeyPressed(k)) text.OnEditKey(k);
         }
         if (src.WasKeyPressed(Key.Tab)) ui.FocusNext(backwards: ShiftHeld);
+        if (ui.IsModalOpen)
+        {
+            // A modal window takes Esc and Enter whatever has the focus: nothing behind it hears them.
+            SceneObject scope = ui.ModalScope!;
+            if (src.WasKeyPressed(Key.Enter))
+            {
+                if (ui.Focused is ISubmitHandler inside && ui.Focused.IsActiveAndEnabled && ui.IsInModalScope(ui.Focused.SceneObject)) inside.OnSubmit();
+                else FindHandler<ISubmitHandler>(scope)?.OnSubmit();
+            }
+            else if (src.WasKeyPressed(Key.Escape)) FindHandler<ICancelHandler>(scope)?.OnCancel();
+            return;
+        }
         if (src.WasKeyPressed(Key.Enter) && ui.Focused is ISubmitHandler submit && ui.Focused.IsActiveAndEnabled) submit.OnSubmit();
         if (src.WasKeyPressed(Key.Escape))
         {

@@ -118,7 +118,7 @@ public sealed class HeroPowersTab : Component
 
     public void Hide()
     {
-        MatchBoardLocator.FindInUi<HeroPowerInfoHud>()?.Hide();
+        MatchServices.Of(this).Locator.FindInUi<HeroPowerInfoHud>()?.Hide();
         foreach (var slot in heroPowerPickers) slot.pickerAnims?.Hide();
     }
 

@@ -180,6 +180,12 @@ public static class MatchScreenBuilder
         focusImage.OutlineThickness = 3;
         focusImage.RaycastTarget = false;
         focus.SetActive(false);
+        var keys = Box(card.Transform, "Keys Highlight", new ColorRgba(255, 255, 255, 28), Vector2.Zero, new Vector2(-6, -6), CardSize + new Vector2(12, 12), 14);
+        var keysImage = keys.GetComponent<Image>()!;
+        keysImage.OutlineColor = new ColorRgba(120, 200, 255);
+        keysImage.OutlineThickness = 4;
+        keysImage.RaycastTarget = false;
+        keys.SetActive(false);
         var picture = Box(card.Transform, "Picture", new ColorRgba(90, 90, 110), Vector2.Zero, new Vector2(8, 8), new Vector2(CardSize.X - 16, 78), 6);
         picture.GetComponent<Image>()!.RaycastTarget = false;
         var name = Label(card.Transform, "", 17, TextAlignment.Center, "Name", Vector2.Zero, new Vector2(4, 90), new Vector2(CardSize.X - 8, 26));
@@ -210,6 +216,7 @@ public static class MatchScreenBuilder
             lockVisuals = lockBadge,
             unitLockVisuals = card.AddComponent(new Presentation.Visuals.UnitLockVisuals { lockVisuals = lockBadge }),
             pickerAnims = anims,
+            keysHighlight = keys,
         });
         card.AddComponent(new HoverTooltip { text = () => CardTooltip(picker) });
         return picker;

@@ -85,7 +85,7 @@ public sealed class UnitInfoHud : Component
         if (!IsVisible) return;
         selectedUnitPicker?.Unfocus();
         selectedUnitPicker = null;
-        MatchSounds.Current.PlayHideUnitDescriptionSound();
+        MatchServices.Of(this).Sounds.PlayHideUnitDescriptionSound();
         ShownHandUnit = null;
         ShownBoardUnit = null;
         HideButtons();

@@ -24,10 +24,10 @@ public sealed class UnitVisualSelection : Component, IPointerDownHandler, IPoint
         if (Unit.UnitData is not { } data) return;
         int level = Unit.Level;
         var text = MatchTexts.Get("Recruitment", "UnitTooltip", MatchTexts.UnitName(data), level, data.GetBaseHealth(level) + Unit.HealthModifier, data.GetBaseAttack(level) + Unit.AttackModifier);
-        MatchBoardLocator.FindInUi<TooltipPanel>()?.Request(this, text);
+        MatchServices.Of(this).Locator.FindInUi<TooltipPanel>()?.Request(this, text);
     }
 
-    public void OnPointerExit(PointerEventData e) => MatchBoardLocator.FindInUi<TooltipPanel>()?.Cancel(this);
+    public void OnPointerExit(PointerEventData e) => MatchServices.Of(this).Locator.FindInUi<TooltipPanel>()?.Cancel(this);
 
     public void Toggle()
     {
@@ -38,15 +38,15 @@ public sealed class UnitVisualSelection : Component, IPointerDownHandler, IPoint
         }
         UnselectAll();
         Select();
-        MatchBoardLocator.FindInUi<UnitInfoHud>()?.Show(Unit);
+        MatchServices.Of(this).Locator.FindInUi<UnitInfoHud>()?.Show(Unit);
     }
 
     public void Select()
     {
         UnselectAll();
-        MatchSounds.Current.PlayShowUnitDescriptionSound();
-        bool recruiting = MatchBoardLocator.FindInUi<Recruitment>()?.IsRecruiting ?? false;
-        var board = MatchBoardLocator.FindBoard();
+        MatchServices.Of(this).Sounds.PlayShowUnitDescriptionSound();
+        bool recruiting = MatchServices.Of(this).Locator.FindInUi<Recruitment>()?.IsRecruiting ?? false;
+        var board = MatchServices.Of(this).Locator.FindBoard();
         var tile = board?.GetTile(Unit.Position);
         if (recruiting) tile?.ShowSelectedHint();
         Unit.SetBodyHighlight(true);
@@ -70,8 +70,8 @@ public sealed class UnitVisualSelection : Component, IPointerDownHandler, IPoint
     public void Unselect()
     {
         Unit.SetBodyHighlight(false);
-        MatchBoardLocator.FindInUi<UnitInfoHud>()?.Hide();
-        var board = MatchBoardLocator.FindBoard();
+        MatchServices.Of(this).Locator.FindInUi<UnitInfoHud>()?.Hide();
+        var board = MatchServices.Of(this).Locator.FindBoard();
         if (board is not null)
         {
             RangeHints.For(board).Hide();

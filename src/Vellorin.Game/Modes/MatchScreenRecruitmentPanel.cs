@@ -76,6 +76,20 @@ public sealed class MatchScreenRecruitmentPanel : IRecruitmentPanel
         Recruitment.StopRecruitment();
     }
 
+    private List<UnitPicker> Cards => Recruitment.recruitsTab is { } tab ? [.. tab.unitPickers.Where(p => p.Unit is not null)] : [];
+
+    public bool RecruitCard(int index, BoardPosition at)
+    {
+        var cards = Cards;
+        return index >= 0 && index < cards.Count && cards[index].TryRecruitAt(at);
+    }
+
+    public void HighlightCard(int index)
+    {
+        var cards = Cards;
+        for (int i = 0; i < cards.Count; i++) cards[i].SetHighlighted(i == index);
+    }
+
     public void MarkRecruited(UnitLogic unit)
     {
         if (Recruitment.recruitsTab is not { } tab) return;

@@ -258,6 +258,8 @@ public sealed class SoloGameController : Component
         BoardState state = board.BoardState;
         if (!state.GetHero(Factions.Ally).CanRecruit()) return false;
         if (!state.IsValidTilePosition(unit.Position) || state.IsUnit(unit.Position)) return false;
+        // Only a card of this hand, and only once: whatever path the request took.
+        if (state.IsUnit(unit.SummonId) || !Panel.Hand.Any(h => h.SummonId == unit.SummonId)) return false;
         if (summonRange.Count > 0 && !summonRange.Contains(unit.Position)) return false;
         ActionStack stack = board.NewActionStack();
         var summon = new SummonUnitAction(UnitsData.GetByUnitId(unit.UnitId), unit.SummonId, turnId, unit.Faction, unit.Position,
