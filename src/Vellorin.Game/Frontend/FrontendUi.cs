@@ -89,4 +89,34 @@ public static class FrontendUi
         sun.AddComponent(new Engine.Rendering.Light { Kind = Engine.Rendering.LightKind.Directional, Color = new ColorRgba(255, 240, 220), Intensity = 1.1f });
         new SceneObject("Sky", host).AddComponent(new Engine.Rendering.Light { Kind = Engine.Rendering.LightKind.Ambient, Color = new ColorRgba(130, 150, 200), Intensity = 0.65f });
     }
+
+    /// <summary>
+    /// Puts a unit's portrait on a picture once the scene's portrait renderer has it; until then (or on a screen
+    /// without portraits) the picture keeps the unit's colour.
+    /// </summary>
+    public static void ShowPortrait(Component owner, Image picture, string unitId, int level)
+    {
+        picture.Texture = TextureHandle.None;
+        picture.Color = Client.UnitPortraitColors.For(unitId);
+        var asked = new PortraitAsk(unitId, level);
+        LastAsk.AddOrUpdate(picture, asked);
+        Client.MatchServices.Of(owner).Portraits.Request(unitId, level, texture =>
+        {
+            // A later request for another unit may have been made since.
+            if (texture.IsNone || picture.IsDestroyed || !LastAsk.TryGetValue(picture, out var last) || !ReferenceEquals(last, asked)) return;
+            picture.Texture = texture;
+            picture.Color = ColorRgba.White;
+        });
+    }
+
+    private sealed record PortraitAsk(string UnitId, int Level);
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Image, PortraitAsk> LastAsk = [];
+
+    /// <summary>Gives a front-end scene the card portraits rendered from the unit figures.</summary>
+    public static void UsePortraits(Scene scene)
+    {
+        var portraits = new SceneObject("Portraits", scene.Host).AddComponent<Client.PortraitRenderer>();
+        new Client.MatchServices(new Client.EngineMatchSounds(scene.Host), portraits, Client.MatchBoardLocator.Tagged).HandTo(scene);
+    }
 }

@@ -43,7 +43,9 @@ public sealed class MenuKeys : Component
 
     private void Move(Vector2 direction)
     {
-        var target = FindToward(Host.Ui.Focused, Host.Ui.Selectables, direction);
+        var ui = Host.Ui;
+        // With a dialog open only its own buttons can take the focus.
+        var target = FindToward(ui.Focused, ui.Selectables.Where(s => !ui.IsModalOpen || ui.IsInModalScope(s.SceneObject)), direction);
         if (target is not null) Host.Ui.SetFocus(target);
         else Host.Ui.FocusNext(backwards: direction.X < 0 || direction.Y < 0);
     }

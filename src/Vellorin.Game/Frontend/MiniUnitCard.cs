@@ -2,7 +2,6 @@ using System.Numerics;
 using Vellorin.Engine.Backends;
 using Vellorin.Engine.Runtime;
 using Vellorin.Engine.Ui;
-using Vellorin.Game.Client;
 using Vellorin.Rules.Model;
 
 namespace Vellorin.Game.Frontend;
@@ -24,7 +23,7 @@ public sealed class MiniUnitCard : Component
     {
         UnitData = data;
         if (unitName is not null) unitName.Value = Names.Of(data);
-        if (unitAvatar is not null) unitAvatar.Color = UnitPortraitColors.For(data.unitId);
+        if (unitAvatar is not null) FrontendUi.ShowPortrait(this, unitAvatar, data.unitId, 1);
     }
 
     public void Click() => onClick?.Invoke(this);
@@ -58,7 +57,7 @@ public sealed class MiniUnitCard : Component
         frameImage.RaycastTarget = false;
         frame.SetActive(false);
         var avatarObj = UiBuilder.Panel(obj.Transform, ColorRgba.White, "Avatar", 5);
-        avatarObj.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 6), new Vector2(28, 28));
+        avatarObj.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 4), new Vector2(42, 36));
         avatar = avatarObj.GetComponent<Image>()!;
         avatar.RaycastTarget = false;
         name = FrontendUi.Label(obj.Transform, "", 15, new Vector2(0.5f, 1f), new Vector2(0, -4), new Vector2(size.X - 8, 24), null, "Name");

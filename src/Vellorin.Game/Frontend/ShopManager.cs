@@ -70,6 +70,7 @@ public sealed class ShopManager : Component
 
     public static void Build(Scene scene)
     {
+        FrontendUi.UsePortraits(scene);
         var canvas = FrontendUi.Screen(FrontendUi.Text("Shop", "Title"), FrontendUi.Text("Shop", "Subtitle"));
         var navigation = canvas.AddComponent<SceneNavigation>();
         var shop = canvas.AddComponent<ShopManager>();
@@ -85,6 +86,5 @@ public sealed class ShopManager : Component
         FrontendUi.Button(canvas.Transform, FrontendUi.Text("Home", "Back"), navigation.HomeScreen, new Vector2(0f, 1f), new Vector2(40, -24), new Vector2(200, 60), "Back Button", 24);
         canvas.AddComponent<MenuKeys>().onBack = navigation.HomeScreen;
         FrontendUi.AddTooltipBox(canvas.Transform);
-        _ = scene;
     }
 }

@@ -77,7 +77,12 @@ public sealed class UI_MainMenu : Component
         onSurrender?.Invoke();
     }
 
-    public void QuitToHome()
+    /// <summary>Asks first: leaving ends the match.</summary>
+    public void QuitToHome() =>
+        ModalDialog.Show(FrontendUi.Text("Confirmations", "LeaveTitle"), FrontendUi.Text("Confirmations", "LeaveText"), LeaveToHome,
+            confirmLabel: FrontendUi.Text("Confirmations", "LeaveConfirm"), cancelLabel: FrontendUi.Text("Confirmations", "Cancel"));
+
+    public void LeaveToHome()
     {
         Close();
         if (SceneLoader.Instance is { } loader) loader.Load(SceneNames.HomeScreen);

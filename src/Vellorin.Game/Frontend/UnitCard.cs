@@ -25,7 +25,7 @@ public sealed class UnitCard : Component
     {
         unitData = data;
         level = newLevel;
-        if (unitAvatar is not null) unitAvatar.Color = UnitPortraitColors.For(data.unitId);
+        if (unitAvatar is not null) FrontendUi.ShowPortrait(this, unitAvatar, data.unitId, newLevel);
         if (unitName is not null) unitName.Value = Names.Of(data);
         if (unitDescription is not null) unitDescription.Value = data.GetDescription(newLevel);
         if (unitAttack is not null) unitAttack.Value = FrontendUi.Text("Cards", "Attack", data.GetBaseAttack(newLevel).ToString(CultureInfo.InvariantCulture));
@@ -50,7 +50,7 @@ public sealed class UnitCard : Component
         obj.GetComponent<Button>()!.OnClick.AddListener(card.ShowNextLevel);
         FrontendUi.Tip(obj, () => FrontendUi.Text("Cards", "NextLevelTip"));
         var avatar = UiBuilder.Panel(obj.Transform, Engine.Backends.ColorRgba.White, "Avatar", 8);
-        avatar.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(14, 14), new Vector2(56, 56));
+        avatar.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(10, 8), new Vector2(70, 60));
         avatar.GetComponent<Image>()!.RaycastTarget = false;
         card.unitAvatar = avatar.GetComponent<Image>();
         float w = size.X;
