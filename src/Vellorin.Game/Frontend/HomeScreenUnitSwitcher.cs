@@ -35,8 +35,10 @@ public sealed class HomeScreenUnitSwitcher : Component
         }
         else
         {
-            currentUnitIndex = lastShownIndex;
+            currentUnitIndex = lastShownIndex < units.Count ? lastShownIndex : -1;
             DrawNewIndex();
+            // With a single unit there is nothing to draw: it is the one shown.
+            if (currentUnitIndex < 0) currentUnitIndex = 0;
         }
         ShowUnit();
     }
