@@ -57,8 +57,11 @@ public static class FrontendUi
     }
 
     /// <summary>The hover text of a widget whose meaning its face does not say.</summary>
-    public static Client.HoverTooltip Tip(SceneObject widget, Func<string?> text) =>
-        widget.AddComponent(new Client.HoverTooltip { text = text });
+    public static void Tip(SceneObject widget, Func<string?> text)
+    {
+        if (widget.GetComponent<Selectable>() is not null) widget.AddComponent(new ButtonTooltip { text = text });
+        else widget.AddComponent(new Client.HoverTooltip { text = text });
+    }
 
     /// <summary>The screen's one tooltip box; built last so it draws over everything else.</summary>
     public static void AddTooltipBox(Transform canvas)
@@ -66,7 +69,7 @@ public static class FrontendUi
         var holder = UiBuilder.Rect(canvas, "Tooltip");
         holder.GetComponent<RectTransform>()!.Stretch();
         var content = UiBuilder.Panel(holder.Transform, new ColorRgba(12, 14, 22, 240), "Tooltip Box", 8);
-        content.GetComponent<RectTransform>()!.Place(Vector2.Zero, Vector2.Zero, new Vector2(340, 70));
+        content.GetComponent<RectTransform>()!.Place(Vector2.Zero, Vector2.Zero, new Vector2(360, 92));
         content.GetComponent<Image>()!.RaycastTarget = false;
         var text = UiBuilder.Label(content.Transform, "", 17, TextAlignment.Left);
         text.GetComponent<RectTransform>()!.Stretch(10, 4, 10, 4);

@@ -51,9 +51,9 @@ public sealed class HeroPowerCard : Component
         icon.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(14, 14), new Vector2(56, 56));
         card.heroPowerIcon = icon.GetComponent<Image>();
         float w = size.X;
-        card.heroPowerName = FrontendUi.Label(obj.Transform, "", 26, Vector2.Zero, new Vector2(84, 10), new Vector2(w - 250, 34), FrontendUi.Accent, "Power Name", TextAlignment.Left);
+        card.heroPowerName = FrontendUi.Label(obj.Transform, "", 26, Vector2.Zero, new Vector2(84, 10), new Vector2(w - 340, 34), FrontendUi.Accent, "Power Name", TextAlignment.Left);
         card.heroPowerTier = FrontendUi.Label(obj.Transform, "", 20, Vector2.Zero, new Vector2(84, 44), new Vector2(160, 26), null, "Tier", TextAlignment.Left);
-        card.heroPowerUsage = FrontendUi.Label(obj.Transform, "", 20, new Vector2(1f, 0f), new Vector2(-14, 12), new Vector2(150, 28), null, "Usage", TextAlignment.Right);
+        card.heroPowerUsage = FrontendUi.Label(obj.Transform, "", 20, new Vector2(1f, 0f), new Vector2(-64, 12), new Vector2(190, 28), null, "Usage", TextAlignment.Right);
         card.heroPowerDescription = FrontendUi.Label(obj.Transform, "", 18, Vector2.Zero, new Vector2(14, 80), new Vector2(w - 28, size.Y - 90), FrontendUi.Muted, "Description", TextAlignment.TopLeft);
         return card;
     }

@@ -60,7 +60,7 @@ public sealed class MiniUnitCard : Component
         avatarObj.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 4), new Vector2(42, 36));
         avatar = avatarObj.GetComponent<Image>()!;
         avatar.RaycastTarget = false;
-        name = FrontendUi.Label(obj.Transform, "", 15, new Vector2(0.5f, 1f), new Vector2(0, -4), new Vector2(size.X - 8, 24), null, "Name");
+        name = FrontendUi.Label(obj.Transform, "", 14, new Vector2(0.5f, 1f), new Vector2(0, -4), new Vector2(size.X - 8, 24), null, "Name");
         name.Wrap = false;
         return obj;
     }

@@ -54,10 +54,10 @@ public sealed class UnitCard : Component
         avatar.GetComponent<Image>()!.RaycastTarget = false;
         card.unitAvatar = avatar.GetComponent<Image>();
         float w = size.X;
-        card.unitName = FrontendUi.Label(obj.Transform, "", 26, Vector2.Zero, new Vector2(84, 10), new Vector2(w - 250, 34), FrontendUi.Accent, "Unit Name", TextAlignment.Left);
+        card.unitName = FrontendUi.Label(obj.Transform, "", 26, Vector2.Zero, new Vector2(84, 10), new Vector2(w - 300, 34), FrontendUi.Accent, "Unit Name", TextAlignment.Left);
         card.unitLevelDisplay = LevelDisplay.Build(obj.Transform, Vector2.Zero, new Vector2(84, 44), new Vector2(120, 26), 22);
-        card.unitAttack = FrontendUi.Label(obj.Transform, "", 20, new Vector2(1f, 0f), new Vector2(-14, 12), new Vector2(150, 28), null, "Attack", TextAlignment.Right);
-        card.unitHealth = FrontendUi.Label(obj.Transform, "", 20, new Vector2(1f, 0f), new Vector2(-14, 42), new Vector2(150, 28), null, "Health", TextAlignment.Right);
+        card.unitAttack = FrontendUi.Label(obj.Transform, "", 20, new Vector2(1f, 0f), new Vector2(-64, 12), new Vector2(150, 28), null, "Attack", TextAlignment.Right);
+        card.unitHealth = FrontendUi.Label(obj.Transform, "", 20, new Vector2(1f, 0f), new Vector2(-64, 42), new Vector2(150, 28), null, "Health", TextAlignment.Right);
         card.unitDescription = FrontendUi.Label(obj.Transform, "", 18, Vector2.Zero, new Vector2(14, 80), new Vector2(w - 28, size.Y - 90), FrontendUi.Muted, "Description", TextAlignment.TopLeft);
         return card;
     }
