@@ -119,7 +119,8 @@ public sealed class HomeScreen : Component
         var image = area.GetComponent<Image>()!;
         image.Color = Engine.Backends.ColorRgba.White;
         var button = area.GetComponent<Button>()!;
-        button.Looks = new SelectableLooks(new(0, 0, 0, 0), new(255, 255, 255, 18), new(255, 255, 255, 30), new(0, 0, 0, 0));
+        // Invisible in every state: the unit itself answers a click, the tooltip tells that it does.
+        button.Looks = new SelectableLooks(new(0, 0, 0, 0), new(0, 0, 0, 0), new(0, 0, 0, 0), new(0, 0, 0, 0));
         // A toy, not a destination: the arrows and Tab pass it by.
         button.Navigable = false;
         FrontendUi.Tip(area, () => FrontendUi.Text(HomeMenu.Table, "MascotTip"));

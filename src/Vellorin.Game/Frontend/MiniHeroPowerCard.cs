@@ -21,7 +21,7 @@ public sealed class MiniHeroPowerCard : Component
     public void SetHeroPowerData(HeroPower power)
     {
         HeroPower = power;
-        if (heroPowerName is not null) heroPowerName.Value = Names.Of(power);
+        if (heroPowerName is not null) MiniUnitCard.FitName(heroPowerName, Names.Of(power));
         if (heroPowerIcon is not null) heroPowerIcon.Color = HeroPowerCard.TierColor(power.tier);
     }
 

@@ -22,11 +22,18 @@ public sealed class MiniUnitCard : Component
     public void SetUnitData(UnitData data)
     {
         UnitData = data;
-        if (unitName is not null) unitName.Value = Names.Of(data);
+        if (unitName is not null) FitName(unitName, Names.Of(data));
         if (unitAvatar is not null) FrontendUi.ShowPortrait(this, unitAvatar, data.unitId, 1);
     }
 
     public void Click() => onClick?.Invoke(this);
+
+    /// <summary>A long name takes a smaller letter, on two lines if need be, so it stays inside the card.</summary>
+    internal static void FitName(Text label, string name)
+    {
+        label.Value = name;
+        label.FontSize = name.Length <= 12 ? 14 : 12;
+    }
 
     public void SetSelected() => selectedFrame?.SetActive(true);
     public void SetUnselected() => selectedFrame?.SetActive(false);
@@ -57,11 +64,11 @@ public sealed class MiniUnitCard : Component
         frameImage.RaycastTarget = false;
         frame.SetActive(false);
         var avatarObj = UiBuilder.Panel(obj.Transform, ColorRgba.White, "Avatar", 5);
-        avatarObj.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 4), new Vector2(42, 36));
+        avatarObj.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 3), new Vector2(40, 34));
         avatar = avatarObj.GetComponent<Image>()!;
         avatar.RaycastTarget = false;
-        name = FrontendUi.Label(obj.Transform, "", 14, new Vector2(0.5f, 1f), new Vector2(0, -4), new Vector2(size.X - 8, 24), null, "Name");
-        name.Wrap = false;
+        name = FrontendUi.Label(obj.Transform, "", 14, new Vector2(0.5f, 1f), new Vector2(0, -2), new Vector2(size.X - 8, 30), null, "Name");
+        name.LineSpacing = 1.05f;
         return obj;
     }
 }

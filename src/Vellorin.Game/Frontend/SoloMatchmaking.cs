@@ -80,6 +80,7 @@ public sealed class SoloMatchmaking : Component
             enemyHero = enemy,
         };
         MatchSetup.Difficulty = Difficulty;
+        ButtonWithSound.Play(Host, Engine.Audio.SoundBank.Fanfare, 0.5f);
         Load(SceneNames.SoloPlay);
     }
 

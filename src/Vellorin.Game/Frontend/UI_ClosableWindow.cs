@@ -28,6 +28,7 @@ public sealed class UI_ClosableWindow : Component
         openWindows.Add(this);
         focusBefore = Host.Ui.Focused;
         SceneObject.SetActive(true);
+        ButtonWithSound.Play(Host, Engine.Audio.SoundBank.MenuUnwrap, 0.5f);
         if (firstFocus is not null) Host.Ui.SetFocus(firstFocus);
     }
 
@@ -36,6 +37,7 @@ public sealed class UI_ClosableWindow : Component
         bool wasOpen = openWindows.Remove(this) || IsOpen;
         SceneObject.SetActive(false);
         if (!wasOpen) return;
+        ButtonWithSound.Play(Host, Engine.Audio.SoundBank.MenuWrap, 0.5f);
         if (focusBefore is { IsDestroyed: false, IsActiveAndEnabled: true }) Host.Ui.SetFocus(focusBefore);
         focusBefore = null;
         onClosed?.Invoke();
