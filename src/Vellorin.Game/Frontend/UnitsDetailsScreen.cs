@@ -37,6 +37,7 @@ public sealed class UnitsDetailsScreen : Component
     protected override void Update()
     {
         if (Host.Ui.Focused is InputField { IsEditing: true }) return;
+        FollowFocus();
         var input = Host.Input;
         if (input.GetKeyDown(Key.N)) Next();
         if (input.GetKeyDown(Key.P)) Previous();
@@ -44,6 +45,18 @@ public sealed class UnitsDetailsScreen : Component
         {
             if (input.GetKeyDown(Key.Digit0 + level)) SetLevel(level);
         }
+    }
+
+    private Selectable? followed;
+
+    /// <summary>The list scrolls to the unit button the keyboard focus moved to, so it is never out of sight.</summary>
+    private void FollowFocus()
+    {
+        var focused = Host.Ui.Focused;
+        if (focused == followed) return;
+        followed = focused;
+        int index = unitChoices.FindIndex(c => c.Button == focused);
+        if (index >= 0 && scrollbar is not null && unitChoices.Count > 1) scrollbar.VerticalNormalizedPosition = index / (float)(unitChoices.Count - 1);
     }
 
     /// <summary>Shows the unit of the list at the index (clamped to the list).</summary>
