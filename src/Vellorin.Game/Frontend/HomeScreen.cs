@@ -11,8 +11,8 @@ namespace Vellorin.Game.Frontend;
 /// </summary>
 public sealed class HomeScreen : Component
 {
-    /// <summary>Where the home screen learns of a newer build; none (the default) keeps the button hidden.</summary>
-    public static INewVersionSource? RemoteSettings { get; set; }
+    /// <summary>Where the home screen learns of a newer build (the remote settings); none keeps the button hidden.</summary>
+    public static INewVersionSource? RemoteSettings { get; set; } = RemoteSettingsVersionSource.Shared;
 
     public Button? firstButton;
     public SceneObject? NewVersionButton;

@@ -125,7 +125,24 @@ public sealed class FrontendPiecesTests
         }
         finally
         {
-            HomeScreen.RemoteSettings = null;
+            HomeScreen.RemoteSettings = RemoteSettingsVersionSource.Shared;
         }
+    }
+
+    [Fact]
+    public void The_remote_settings_show_the_new_version_button_when_they_name_a_newer_build()
+    {
+        using var rig = new FrontendRig();
+        var home = rig.Find<HomeScreen>();
+        Assert.False(home.NewVersionButton!.ActiveSelf);
+        var remote = new SceneObject("Remote Settings", rig.Host).AddComponent<Game.Services.UpdateRemoteSettings>();
+        var values = new Dictionary<string, string> { ["CurrentVersion"] = "999.0.0", ["CurrentApk"] = "https://downloads.example/vellorin" };
+        remote.CheckCurrentBuildVersionRemotely(true, true, "1", new Game.Services.RemoteSettingsSnapshot("1", values));
+        Assert.True(home.NewVersionButton.ActiveSelf);
+        values["CurrentVersion"] = "0.0.1";
+        remote.CheckCurrentBuildVersionRemotely(true, true, "2", new Game.Services.RemoteSettingsSnapshot("2", values));
+        Assert.False(home.NewVersionButton.ActiveSelf);
+        SceneObject.Destroy(remote.SceneObject);
+        rig.Step();
     }
 }
