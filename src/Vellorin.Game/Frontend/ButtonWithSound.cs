@@ -33,6 +33,10 @@ public sealed class ButtonWithSound : Component
     /// <summary>Every button of the game clicks (the engine's buttons ask this hook).</summary>
     public static void HookEveryButton(EngineHost host)
     {
-        Engine.Ui.Button.ClickSound = () => Play(host, SoundBank.Click, 0.6f);
+        // Only for the host that set it: a later host (a test's, say) must not be made current by a click.
+        Engine.Ui.Button.ClickSound = () =>
+        {
+            if (ReferenceEquals(EngineHost.Current, host)) Play(host, SoundBank.Click, 0.6f);
+        };
     }
 }

@@ -89,6 +89,26 @@ public sealed class FrontendPiecesTests
         Assert.Equal(3f, rotator.AngularSpeed);
     }
 
+    [Theory]
+    [InlineData(0.1f, false)]
+    [InlineData(0f, false)]
+    [InlineData(0.11f, true)]
+    [InlineData(1f, true)]
+    public void An_effects_volume_of_a_tenth_or_less_silences_the_interface(float volume, bool audible)
+    {
+        using var folder = new Profile.TempFolder();
+        Engine.Settings.PlayerPrefs.StoragePath = folder.File("prefs.json");
+        try
+        {
+            Engine.Settings.PlayerPrefs.SetFloat(nameof(Game.Profile.PlayerPrefKeys.SFXVolume), volume);
+            Assert.Equal(audible, ButtonWithSound.IsSoundOn);
+        }
+        finally
+        {
+            Engine.Settings.PlayerPrefs.StoragePath = folder.File("unused.json");
+        }
+    }
+
     private static void SetDelta(Engine.Input.PointerEventData e, Vector2 delta) =>
         typeof(Engine.Input.PointerEventData).GetProperty(nameof(e.Delta))!.SetValue(e, delta);
 

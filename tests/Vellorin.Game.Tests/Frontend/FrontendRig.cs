@@ -80,6 +80,7 @@ internal sealed class FrontendRig : IDisposable
     public void Dispose()
     {
         Solo.Dispose();
+        Engine.Ui.Button.ClickSound = null;
         PersistentDataFolder.UseDefault();
         PlayerPrefs.StoragePath = folder.File("unused.json");
         MatchSetup.Current = new StaticData();
