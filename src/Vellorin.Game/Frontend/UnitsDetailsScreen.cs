@@ -55,6 +55,8 @@ public sealed class UnitsDetailsScreen : Component
         var focused = Host.Ui.Focused;
         if (focused == followed) return;
         followed = focused;
+        // A press moves the focus too; scrolling then would slide another button under the pointer before its release.
+        if (Host.Input.GetPointer(PointerButton.Left)) return;
         int index = unitChoices.FindIndex(c => c.Button == focused);
         if (index >= 0 && scrollbar is not null && unitChoices.Count > 1) scrollbar.VerticalNormalizedPosition = index / (float)(unitChoices.Count - 1);
     }
@@ -124,7 +126,7 @@ public sealed class UnitsDetailsScreen : Component
     public static void Build(Scene scene)
     {
         var host = scene.Host;
-        FrontendUi.FigureStage(host, distance: 5.6f, height: 1.6f, lookAt: new Vector3(0.15f, 0.85f, 0f));
+        FrontendUi.FigureStage(host, distance: 6.6f, height: 1.8f, lookAt: new Vector3(0.15f, 1.05f, 0f));
         var canvas = FrontendUi.Screen(FrontendUi.Text("UnitsScreen", "Title"), FrontendUi.Text("UnitsScreen", "Subtitle"), backdrop: false);
         var navigation = canvas.AddComponent<SceneNavigation>();
         var screen = canvas.AddComponent<UnitsDetailsScreen>();
