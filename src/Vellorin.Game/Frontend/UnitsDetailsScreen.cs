@@ -47,6 +47,10 @@ public sealed class UnitsDetailsScreen : Component
         }
     }
 
+    /// <summary>How long the player read the units, for the analytics.</summary>
+    protected override void OnDestroy() =>
+        Services.GameAnalytics.OnReadUnitDetails(TimeSpan.FromSeconds(Math.Max(0f, Time.RealtimeSinceStart - enterSceneTime)));
+
     private Selectable? followed;
 
     /// <summary>The list scrolls to the unit button the keyboard focus moved to, so it is never out of sight.</summary>

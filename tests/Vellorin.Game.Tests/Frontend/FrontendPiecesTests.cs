@@ -89,6 +89,32 @@ public sealed class FrontendPiecesTests
         Assert.Equal(3f, rotator.AngularSpeed);
     }
 
+    [Fact]
+    public void Leaving_the_units_and_statistics_screens_reports_the_time_read()
+    {
+        using var rig = new FrontendRig();
+        var sent = new List<(string Name, object? Duration)>();
+        var sender = Game.Services.GameAnalytics.Sender;
+        Game.Services.GameAnalytics.Sender = (name, data) => sent.Add((name, data.GetValueOrDefault("duration")));
+        try
+        {
+            foreach (var entry in new[] { "Units Button", "Stats Button" })
+            {
+                rig.Click(rig.Button(entry));
+                rig.Solo.RunUntil(() => rig.Scene != SceneNames.HomeScreen && SceneLoader.Instance is { IsLoading: false }, 600);
+                rig.Step(120);
+                rig.Find<SceneNavigation>().HomeScreen();
+                rig.WaitForScene(SceneNames.HomeScreen);
+            }
+        }
+        finally
+        {
+            Game.Services.GameAnalytics.Sender = sender;
+        }
+        Assert.Equal([Game.Services.GameAnalytics.FormatEventName("readUnits"), Game.Services.GameAnalytics.FormatEventName("readPlayerStats")], sent.Select(s => s.Name));
+        Assert.All(sent, s => Assert.InRange(Convert.ToDouble(s.Duration, System.Globalization.CultureInfo.InvariantCulture), 1.5, 5));
+    }
+
     [Theory]
     [InlineData(0.1f, false)]
     [InlineData(0f, false)]
