@@ -39,6 +39,9 @@ public sealed class HeroDetails : Component
             foreach (HeroPower power in heroData.heroPowers.OrderBy(p => p.tier))
             {
                 text.Append('\n').Append(FrontendUi.Text("Solo", "Tier", power.tier.ToString(CultureInfo.InvariantCulture))).Append("  ").Append(Named(power.GetLocalizedName(), power.name));
+                // What the power does, as the match's power panel says it for a first pick.
+                string description = Client.HeroPowerInfoHud.Description(power, 0, awakeningInProgress: true);
+                if (description.Length > 0) text.Append(": ").Append(description);
             }
             powersText.Value = text.ToString();
         }
@@ -59,7 +62,7 @@ public sealed class HeroDetails : Component
         details.flavorText = FrontendUi.Label(panel.Transform, "", 22, Vector2.Zero, new Vector2(28, 68), new Vector2(640, 32), FrontendUi.Muted, "Flavor", TextAlignment.Left);
         details.heroStats = FrontendUi.Label(panel.Transform, "", 22, Vector2.Zero, new Vector2(28, 106), new Vector2(640, 32), null, "Hero Stats", TextAlignment.Left);
         details.unitsText = FrontendUi.Label(panel.Transform, "", 20, Vector2.Zero, new Vector2(28, 146), new Vector2(640, 84), null, "Units", TextAlignment.TopLeft);
-        details.powersText = FrontendUi.Label(panel.Transform, "", 20, Vector2.Zero, new Vector2(28, 236), new Vector2(640, 190), null, "Powers", TextAlignment.TopLeft);
+        details.powersText = FrontendUi.Label(panel.Transform, "", 15, Vector2.Zero, new Vector2(28, 228), new Vector2(644, 206), null, "Powers", TextAlignment.TopLeft);
         return details;
     }
 }
