@@ -77,8 +77,7 @@ public sealed class HeroPowerInfoHud : Component
         ShownPower = null;
         IsVisible = false;
         selectButton?.SetActive(false);
-        (content ?? SceneObject).SetActive(false);
-        ViewSwitcher.RestorePreviousView();
+        ViewSwitcher.Close(content ?? SceneObject);
     }
 
     /// <summary>The select button.</summary>

@@ -125,8 +125,9 @@ public sealed class HeroPowersTab : Component
     public void OnHeroPowerSelected(string heroPowerId)
     {
         IsHeroPowerSelected = true;
-        // The awakening is done: nothing else may be picked in it.
+        // The awakening is done: nothing else may be picked in it, and its call to pick goes.
         DisablePickers();
+        awakeningInProgressText?.SetActive(false);
         foreach (var slot in heroPowerPickers)
             if (slot.heroPower?.id == heroPowerId) slot.SetAsPicked(true);
     }

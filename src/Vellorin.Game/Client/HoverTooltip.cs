@@ -13,7 +13,7 @@ public sealed class HoverTooltip : Component, IPointerEnterHandler, IPointerExit
     public void OnPointerEnter(PointerEventData e)
     {
         var t = text?.Invoke();
-        if (!string.IsNullOrEmpty(t)) MatchServices.Of(this).Locator.FindInUi<TooltipPanel>()?.Request(this, t);
+        if (!string.IsNullOrEmpty(t) && text is { } live) MatchServices.Of(this).Locator.FindInUi<TooltipPanel>()?.Request(this, live);
     }
 
     public void OnPointerExit(PointerEventData e) => MatchServices.Of(this).Locator.FindInUi<TooltipPanel>()?.Cancel(this);

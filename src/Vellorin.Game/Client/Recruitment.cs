@@ -154,6 +154,10 @@ public sealed class Recruitment : Component
         endTurnButton?.HideHighlight();
         endTurnButton?.Disable();
         if (unitInfoHud is not null) unitInfoHud.CanWithdraw = false;
+        // The battle starts on a clear screen: no details panel or call to pick outlives the recruitment.
+        heroPowersTab?.awakeningInProgressText?.SetActive(false);
+        unitInfoHud?.Hide();
+        MatchServices.Of(this).Locator.FindInUi<HeroPowerInfoHud>()?.Hide();
         IsRecruiting = false;
         endTurnButton?.endOfTurnButton?.SetIsOnWithoutNotify(false);
     }

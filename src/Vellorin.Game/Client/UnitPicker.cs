@@ -154,7 +154,8 @@ public sealed class UnitPicker : Component, IPointerDownHandler, IPointerUpHandl
     {
         Select();
         eventStatus = EventStatus.None;
-        if (!CanLock || Unit is null) return;
+        // A recruited card stands on the board: holding it keeps nothing and needs no scolding.
+        if (!CanLock || Unit is null || HasBeenSummoned) return;
         if (Unit.IsLocked) requestUnlockUnit?.Invoke(Unit.SummonId);
         else requestLockUnit?.Invoke(Unit.SummonId);
     }
@@ -170,8 +171,9 @@ public sealed class UnitPicker : Component, IPointerDownHandler, IPointerUpHandl
 
     public void OnBeginDrag(PointerEventData e)
     {
-        if (!CanRecruit()) return;
+        // A drag is no hold, even when the card cannot be recruited.
         eventStatus = EventStatus.Dragged;
+        if (!CanRecruit()) return;
         MatchServices.Of(this).Sounds.PlayUnitPickSound();
         Select();
         MatchServices.Of(this).Locator.FindBoard()?.ShowSummonRange();
@@ -254,8 +256,8 @@ public sealed class UnitPicker : Component, IPointerDownHandler, IPointerUpHandl
 
     public void OnEndDrag(PointerEventData e)
     {
-        if (!CanRecruit()) return;
         eventStatus = EventStatus.None;
+        if (!CanRecruit()) return;
         dragGhost?.SceneObject.SetActive(false);
         Deselect();
         if (selectedTile is not null) RestoreTileLook(selectedTile);

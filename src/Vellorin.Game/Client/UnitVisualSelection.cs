@@ -21,10 +21,16 @@ public sealed class UnitVisualSelection : Component, IPointerDownHandler, IPoint
     /// <summary>Mouse hover: the unit's name, level and values as a tooltip.</summary>
     public void OnPointerEnter(PointerEventData e)
     {
-        if (Unit.UnitData is not { } data) return;
+        if (Unit.UnitData is null) return;
+        MatchServices.Of(this).Locator.FindInUi<TooltipPanel>()?.Request(this, TooltipText);
+    }
+
+    /// <summary>The unit's values as they are now (a fusion changes its level and values under the pointer).</summary>
+    private string? TooltipText()
+    {
+        if (Unit.UnitData is not { } data) return null;
         int level = Unit.Level;
-        var text = MatchTexts.Get("Recruitment", "UnitTooltip", MatchTexts.UnitName(data), level, data.GetBaseHealth(level) + Unit.HealthModifier, data.GetBaseAttack(level) + Unit.AttackModifier);
-        MatchServices.Of(this).Locator.FindInUi<TooltipPanel>()?.Request(this, text);
+        return MatchTexts.Get("Recruitment", "UnitTooltip", MatchTexts.UnitName(data), level, data.GetBaseHealth(level) + Unit.HealthModifier, data.GetBaseAttack(level) + Unit.AttackModifier);
     }
 
     public void OnPointerExit(PointerEventData e) => MatchServices.Of(this).Locator.FindInUi<TooltipPanel>()?.Cancel(this);

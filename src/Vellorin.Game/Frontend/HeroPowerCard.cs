@@ -22,11 +22,14 @@ public sealed class HeroPowerCard : Component
     {
         if (heroPowerName is not null) heroPowerName.Value = Names.Of(power);
         if (heroPowerIcon is not null) heroPowerIcon.Color = TierColor(power.tier);
-        if (heroPowerDescription is not null) heroPowerDescription.Value = power.GetLocalizedDescText(0);
+        if (heroPowerDescription is not null) heroPowerDescription.Value = Description(power);
         if (heroPowerTier is not null) heroPowerTier.Value = FrontendUi.Text("Solo", "Tier", power.tier.ToString(CultureInfo.InvariantCulture));
         if (heroPowerUsage is not null) heroPowerUsage.Value = FrontendUi.Text("Cards", "Uses", Usage(power.maxNumberOfPicks));
         SceneObject.SetActive(true);
     }
+
+    /// <summary>What the power does, worded as the match's power panel words it for a first pick.</summary>
+    public static string Description(HeroPower power) => Client.HeroPowerInfoHud.Description(power, 0, awakeningInProgress: true);
 
     /// <summary>How many times a power can be picked; no limit at 0 or below.</summary>
     public static string Usage(int maxNumberOfPicks) => maxNumberOfPicks <= 0 ? "∞" : maxNumberOfPicks.ToString(CultureInfo.InvariantCulture);

@@ -24,15 +24,10 @@ public static class HomeMenu
         new("Units Button", SceneNames.UnitsDetails, HomeColumn.More, 20, "Units", n => n.UnitsInfo()),
         new("Stats Button", SceneNames.Stats, HomeColumn.More, 30, "Statistics", n => n.Stats()),
         new("Community Button", null, HomeColumn.More, 80, "Community", n => n.InviteURL(), () => SceneNavigation.InviteUrl.Length > 0),
-        new("Quit Button", null, HomeColumn.More, 90, "Quit", n => ConfirmQuit(n)),
+        new("Quit Button", null, HomeColumn.More, 90, "Quit", n => n.ConfirmQuit()),
     ];
 
     public static IReadOnlyList<HomeEntry> All => entries;
-
-    /// <summary>Quitting asks first (the quit button and Esc on the home screen).</summary>
-    public static void ConfirmQuit(SceneNavigation navigation) =>
-        ModalDialog.Show(FrontendUi.Text("Confirmations", "QuitTitle"), FrontendUi.Text("Confirmations", "QuitText"), navigation.Quit,
-            confirmLabel: FrontendUi.Text("Confirmations", "QuitConfirm"), cancelLabel: FrontendUi.Text("Confirmations", "Cancel"));
 
     /// <summary>Adds an entry, or replaces the one of the same name.</summary>
     public static void Add(HomeEntry entry)

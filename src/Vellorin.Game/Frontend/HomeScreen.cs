@@ -79,7 +79,7 @@ public sealed class HomeScreen : Component
         newVersion.SceneObject.SetActive(false);
 
         FrontendUi.Label(canvas.Transform, FrontendUi.Text("Home", "KeysHint"), 18, new Vector2(0.5f, 1f), new Vector2(0, -16), new Vector2(1200, 30), FrontendUi.Muted, "Keys Hint");
-        canvas.AddComponent<MenuKeys>().onBack = () => HomeMenu.ConfirmQuit(navigation);
+        canvas.AddComponent<MenuKeys>().onBack = navigation.ConfirmQuit;
         FrontendUi.AddTooltipBox(canvas.Transform);
     }
 

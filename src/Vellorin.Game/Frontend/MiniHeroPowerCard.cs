@@ -38,7 +38,7 @@ public sealed class MiniHeroPowerCard : Component
         card.heroPowerIcon = icon;
         card.heroPowerName = name;
         obj.GetComponent<Button>()!.OnClick.AddListener(card.Click);
-        FrontendUi.Tip(obj, () => card.HeroPower?.GetLocalizedDescText(0));
+        FrontendUi.Tip(obj, () => card.HeroPower is { } p ? HeroPowerCard.Description(p) : null);
         return card;
     }
 }

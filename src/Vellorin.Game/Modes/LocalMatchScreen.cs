@@ -61,9 +61,13 @@ public sealed class LocalMatchScreen
         screen.matchUi = ui;
         HeroPlate.Build(canvas.Transform, Factions.Ally, PresentationLook.AllyColor, new Vector2(12, 58), () => screen.allyName);
         HeroPlate.Build(canvas.Transform, Factions.Enemy, PresentationLook.EnemyColor, new Vector2(-12, 62), () => screen.enemyName);
+        var role = Label(canvas.Transform, "", 24, new Vector2(0.5f, 0f), new Vector2(0, 22), new Vector2(400, 34), TextAlignment.Center, "Attack Role");
+        role.SceneObject.AddComponent(new AttackRoleLabel { label = role });
+        MatchSpeedControl.Build(canvas.Transform, parts.Board.Anims, () => ui.recruitment?.IsRecruiting == true, () => screen.IsBannerShown, new Vector2(12, 132));
         UI_MainMenu menu = BuildMenu(canvas, listenToCancel: false);
         BuildBanner(canvas, screen);
         BuildMusic(host, screen);
+        menu.isOver = () => screen.IsBannerShown;
         MatchKeyboardShortcuts.requestMatchMenu = menu.Toggle;
         return new LocalMatchScreen { Parts = parts, Ui = ui, BoardInput = boardInput, Screen = screen, Menu = menu, Canvas = canvas, Services = services };
     }

@@ -96,4 +96,28 @@ public sealed class ModalDialogTests : IDisposable
         Assert.Same(second, ModalDialog.CurrentlyOpenModal);
         Assert.True(first.IsDestroyed);
     }
+
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 0)]
+    public void A_press_that_wandered_off_a_button_is_no_click(bool wanderOff, int clicks)
+    {
+        var canvas = UiBuilder.Canvas("Small");
+        FrontendUi.Button(canvas.Transform, "Small", () => heard.Add("small"), Vector2.Zero, new Vector2(100, 100), new Vector2(100, 50));
+        Step();
+        var input = backend.ScriptedInput;
+        input.MovePointer(150, 125);
+        input.PointerDown();
+        Step();
+        if (wanderOff)
+        {
+            input.MovePointer(600, 400);
+            Step();
+            input.MovePointer(150, 125);
+            Step();
+        }
+        input.PointerUp();
+        Step();
+        Assert.Equal(clicks, heard.Count(h => h == "small"));
+    }
 }

@@ -16,13 +16,19 @@ internal sealed class SoloScreenRig : IDisposable
 {
     private readonly TempFolder folder = new();
 
-    public SoloScreenRig(int seed = 9)
+    /// <param name="storedSettings">Run once the rig's own settings file is in place, before the match starts.</param>
+    public SoloScreenRig(int seed = 9, Action? storedSettings = null)
     {
         PersistentDataFolder.Path = folder.Path;
         PlayerPrefs.StoragePath = folder.File("prefs.json");
+        storedSettings?.Invoke();
         Rig = new SoloRig(seed);
+        Engine.L10n.Localization.LoadDirectory(System.IO.Path.Combine(Data.DataFolder.DefaultPath, "locales"));
         MatchSetup.Current = new StaticData { allyHero = Rig.Hero(0), enemyHero = Rig.Hero(1), allyUsername = "Tester" };
+        Rig.Host.MakeCurrent();
+        new SceneObject("Player Data Manager", Rig.Host).AddComponent<PlayerDataManager>();
         Rig.Host.Scenes.Register(SceneNames.SoloPlay, scene => SoloPlayScene.Build(scene, Rig.Catalog.Board));
+        Rig.Host.Scenes.Register(SceneNames.HomeScreen, _ => { });
         Rig.Host.Scenes.Load(SceneNames.SoloPlay);
         Rig.Step();
         Controller = SceneObject.FindWithTag("GameController")!.GetComponent<SoloGameController>()!;

@@ -1,6 +1,8 @@
 using Vellorin.Engine.Backends;
 using Vellorin.Engine.Ui;
 using Vellorin.Game.Client;
+using Vellorin.Game.Frontend;
+using Vellorin.Game.Profile;
 using Vellorin.Game.Modes;
 using Vellorin.Rules.Model;
 
@@ -61,5 +63,112 @@ public sealed class SoloScreenTests
         s.Keys(Key.Right, Key.Digit1, Key.R);
         var units = s.State.GetUnits(Factions.Ally);
         Assert.Equal(s.Cards[0].Unit!.SummonId, Assert.Single(units).SummonId);
+    }
+
+    [Theory]
+    [InlineData(Key.Space)]
+    [InlineData(Key.Enter)]
+    public void Ending_the_turn_with_recruits_left_asks_once_and_Esc_keeps_recruiting(Key key)
+    {
+        using var s = new SoloScreenRig();
+        s.Tap(key);
+        var dialog = Assert.IsType<ModalDialog>(ModalDialog.CurrentlyOpenModal);
+        Assert.Equal($"End the turn with {s.State.AllyHero!.RemainingRecruitsThisTurn} recruits unused?", dialog.text!.Value);
+        Assert.True(s.Panel.IsRecruiting);
+        s.Tap(Key.Escape);
+        Assert.Null(ModalDialog.CurrentlyOpenModal);
+        Assert.False(s.Menu.IsOpen);
+        Assert.True(s.Panel.IsRecruiting);
+        s.Tap(key);
+        s.Tap(Key.Enter);
+        Assert.False(s.Panel.IsRecruiting);
+    }
+
+    [Fact]
+    public void Alt_Enter_leaves_the_turn_alone()
+    {
+        using var s = new SoloScreenRig();
+        var input = s.Rig.Backend.ScriptedInput;
+        input.Press(Key.LeftAlt);
+        s.Tap(Key.Enter);
+        input.Release(Key.LeftAlt);
+        s.Rig.Step(2);
+        Assert.Null(ModalDialog.CurrentlyOpenModal);
+        Assert.True(s.Panel.IsRecruiting);
+    }
+
+    [Fact]
+    public void Surrender_asks_first_then_says_so_and_Esc_on_the_banner_opens_no_menu()
+    {
+        using var s = new SoloScreenRig();
+        s.Menu.Open();
+        s.Menu.Surrender();
+        s.Rig.Step(2);
+        Assert.False(s.Controller.IsOver);
+        s.Tap(Key.Enter);
+        s.Rig.RunUntil(() => s.Screen.IsBannerShown, 600);
+        Assert.Equal(Engine.L10n.Localization.GetString("Match", "SurrenderedText"), s.Screen.bannerSubtitle!.Value);
+        Assert.True(s.State.AllyHero!.CurrentHp > 0);
+        s.Tap(Key.Escape);
+        Assert.False(s.Menu.IsOpen);
+        var profile = PlayerDataManager.Instance!.PlayerData;
+        Assert.Equal((1, 1), (profile.gamesLost, profile.surrenders));
+    }
+
+    [Fact]
+    public void Leaving_mid_match_asks_and_counts_as_a_lost_match()
+    {
+        using var s = new SoloScreenRig();
+        s.Menu.Open();
+        s.Menu.QuitToHome();
+        s.Rig.Step(2);
+        Assert.Equal(Engine.Runtime.SceneObject.Find("Match Overlay"), s.Overlay);
+        s.Tap(Key.Enter);
+        s.Rig.Step(3);
+        var profile = PlayerDataManager.Instance!.PlayerData;
+        Assert.Equal((1, 1, 1), (profile.numberOfGamesPlayed, profile.gamesLost, profile.surrenders));
+        Assert.Equal(SceneNames.HomeScreen, s.Host.Scenes.ActiveScene?.Name);
+    }
+
+    [Fact]
+    public void The_speed_is_remembered_and_skipping_plays_the_battle_out_fast_until_the_next_recruitment()
+    {
+        using (var first = new SoloScreenRig())
+        {
+            var control = first.Overlay.GetComponentInChildren<MatchSpeedControl>()!;
+            Assert.Equal(AnimationSpeed.Regular, control.Speed);
+            Assert.False(control.skipButton!.SceneObject.ActiveSelf);
+            control.CycleSpeed();
+            Assert.Equal(2f, control.anims!.SpeedFactor);
+            Assert.Equal(1, Engine.Settings.PlayerPrefs.GetInt("SpeedFactor"));
+        }
+        // Each rig has its own settings file: the second visit finds the fastest speed stored.
+        using var s = new SoloScreenRig(storedSettings: () => Engine.Settings.PlayerPrefs.SetInt("SpeedFactor", 2));
+        var speed = s.Overlay.GetComponentInChildren<MatchSpeedControl>()!;
+        Assert.Equal(AnimationSpeed.LightningFast, speed.Speed);
+        Assert.Equal("Speed 4×", speed.speedLabel!.Value);
+        s.Panel.EndTurn();
+        s.Rig.Step(2);
+        Assert.True(speed.skipButton!.SceneObject.ActiveSelf);
+        speed.skipButton.Press();
+        Assert.Equal(Game.Presentation.ActionAnims.SkipFactor, speed.anims!.SpeedFactor);
+        s.Rig.RunUntil(() => s.Panel.IsRecruiting || s.Controller.IsOver, 3000);
+        s.Rig.Step();
+        Assert.False(speed.anims.IsSkipping);
+        Assert.Equal(4f, speed.anims.SpeedFactor);
+    }
+
+    [Fact]
+    public void A_surrender_in_the_middle_of_an_announcement_leaves_only_the_result_on_screen()
+    {
+        using var s = new SoloScreenRig();
+        s.Panel.EndTurn();
+        var announcer = s.Ui.gamePhaseAnnouncer!;
+        s.Rig.RunUntil(() => announcer.announceBattle!.IsPlaying, 600);
+        s.Menu.Open();
+        s.Menu.ConfirmSurrender();
+        s.Rig.Step(2);
+        Assert.True(s.Screen.IsBannerShown);
+        Assert.False(announcer.announceBattle!.unfoldablePanel!.ActiveSelf);
     }
 }

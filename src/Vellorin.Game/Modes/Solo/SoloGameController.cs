@@ -240,12 +240,12 @@ public sealed class SoloGameController : Component
         EndMatch(victory: false);
     }
 
-    private void EndMatch(bool victory)
+    private void EndMatch(bool victory, bool surrendered = false)
     {
         if (IsOver) return;
         IsOver = true;
         PlayerWon = victory;
-        screen?.ShowEndOfGameBanner(victory);
+        screen?.ShowEndOfGameBanner(victory, surrendered);
         MatchEnded?.Invoke(victory);
     }
 
@@ -317,7 +317,10 @@ public sealed class SoloGameController : Component
         if (IsOver) return;
         Phases.CancelAll();
         Panel.StopRecruitment();
-        StartRoutine(Defeat());
+        // The hero still stands: no fall is announced, the result says the player gave up.
+        screen?.StopGameMusic();
+        screen?.PlayDefeatMusic();
+        EndMatch(victory: false, surrendered: true);
     }
 
     private IEnumerator ApplyAndPlay(ActionStack stack)

@@ -30,7 +30,7 @@ public sealed class SoloKeyboardControls : Component
     protected override void Update()
     {
         if (board is null || panel is null) return;
-        bool active = panel.IsRecruiting && !panel.IsAwaitingPowerPick && inputBlocked?.Invoke() != true && Host.Ui.Focused is not InputField { IsEditing: true };
+        bool active = panel.IsRecruiting && !panel.IsAwaitingPowerPick && inputBlocked?.Invoke() != true && !Host.Ui.IsModalOpen && Host.Ui.Focused is not InputField { IsEditing: true };
         ShowCursor(active);
         if (!active)
         {
