@@ -16,5 +16,6 @@ public static class FrontendScenes
         scenes.Register(SceneNames.Stats, PlayerDataDisplay.Build);
         scenes.Register(SceneNames.ShopScreen, ShopManager.Build);
         scenes.Register(SceneNames.UnitsDetails, UnitsDetailsScreen.Build);
+        Modes.Puzzle.PuzzleScenes.Register(scenes, board);
     }
 }

@@ -15,16 +15,16 @@ public sealed class NavigationTests
         using var rig = new FrontendRig();
         var home = rig.Find<HomeScreen>();
         // Only the modes whose scenes exist have a button.
-        Assert.Equal(["Solo Button", "Shop Button", "Units Button", "Stats Button", "Quit Button"], home.entryButtons.Keys);
+        Assert.Equal(["Solo Button", "Puzzle Button", "Shop Button", "Units Button", "Stats Button", "Quit Button"], home.entryButtons.Keys);
         Assert.Null(SceneObject.Find("Quick Game Button"));
         Assert.False(home.NewVersionButton!.ActiveSelf);
 
         // Pointer: every screen, left by its back button.
-        foreach (var (entry, scene) in new[] { ("Solo Button", SceneNames.MatchmakingSolo), ("Shop Button", SceneNames.ShopScreen), ("Units Button", SceneNames.UnitsDetails), ("Stats Button", SceneNames.Stats) })
+        foreach (var (entry, scene) in new[] { ("Solo Button", SceneNames.MatchmakingSolo), ("Puzzle Button", SceneNames.PuzzleLevelSelection), ("Shop Button", SceneNames.ShopScreen), ("Units Button", SceneNames.UnitsDetails), ("Stats Button", SceneNames.Stats) })
         {
             rig.Click(rig.Button(entry));
             rig.WaitForScene(scene);
-            rig.Click(rig.Button("Back Button"));
+            rig.Click(SceneObject.Find("Back Button") is null ? rig.Button("Back") : rig.Button("Back Button"));
             rig.WaitForScene(SceneNames.HomeScreen);
         }
 
@@ -44,7 +44,7 @@ public sealed class NavigationTests
         rig.Tap(Key.Escape);
         rig.WaitForScene(SceneNames.HomeScreen);
 
-        foreach (var (entry, scene) in new[] { ("Solo Button", SceneNames.MatchmakingSolo), ("Shop Button", SceneNames.ShopScreen), ("Stats Button", SceneNames.Stats) })
+        foreach (var (entry, scene) in new[] { ("Solo Button", SceneNames.MatchmakingSolo), ("Puzzle Button", SceneNames.PuzzleLevelSelection), ("Shop Button", SceneNames.ShopScreen), ("Stats Button", SceneNames.Stats) })
         {
             rig.TabTo(rig.Button(entry));
             rig.Tap(Key.Enter);
@@ -128,7 +128,7 @@ public sealed class NavigationTests
 
     private static void RegisterStandIns(SceneManager scenes)
     {
-        foreach (string name in new[] { SceneNames.Matchmaking, SceneNames.CreateGame, SceneNames.JoinGame, SceneNames.Tutorial, SceneNames.PuzzleLevelSelection, SceneNames.ExpeditionGame, SceneNames.ExpeditionFight })
+        foreach (string name in new[] { SceneNames.Matchmaking, SceneNames.CreateGame, SceneNames.JoinGame, SceneNames.Tutorial, SceneNames.PuzzleLevelSelection, SceneNames.ExpeditionGame, SceneNames.ExpeditionFight }.Where(n => !scenes.IsRegistered(n)))
         {
             // A stand-in with a way back, so the keys and the loader see an ordinary screen.
             scenes.Register(name, _ => Engine.Ui.UiBuilder.Canvas("UI").AddComponent<SceneNavigation>());
