@@ -23,7 +23,7 @@ public sealed class RecordedMatchTests : IDisposable
         return (player, parts);
     }
 
-    private static List<string> Mismatches(Board board)
+    internal static List<string> Mismatches(Board board)
     {
         var problems = new List<string>();
         var state = board.ActiveState;
