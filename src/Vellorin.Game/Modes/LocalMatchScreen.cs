@@ -86,7 +86,10 @@ public sealed class LocalMatchScreen
         HeroPlate.Build(canvas.Transform, Factions.Enemy, PresentationLook.EnemyColor, new Vector2(-12, 62), () => screen.enemyName);
         var role = Label(canvas.Transform, "", 24, new Vector2(0.5f, 0f), new Vector2(0, 22), new Vector2(400, 34), TextAlignment.Center, "Attack Role");
         role.SceneObject.AddComponent(new AttackRoleLabel { label = role });
-        MatchSpeedControl.Build(canvas.Transform, parts.Board.Anims, () => ui.recruitment?.IsRecruiting == true, () => screen.IsBannerShown, new Vector2(12, 132));
+        // Nothing to skip while the player recruits or the heroes are still being introduced.
+        MatchSpeedControl.Build(canvas.Transform, parts.Board.Anims,
+            () => ui.recruitment?.IsRecruiting == true || parts.Board.Logic?.BoardState.AttackingFaction is not (Factions.Ally or Factions.Enemy),
+            () => screen.IsBannerShown, new Vector2(12, 132));
         UI_MainMenu menu = BuildMenu(canvas, listenToCancel: false);
         BuildBanner(canvas, screen);
         BuildMusic(host, screen);
