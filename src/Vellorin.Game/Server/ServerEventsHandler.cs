@@ -1,5 +1,6 @@
 using Vellorin.Engine.Logging;
 using Vellorin.Game.Network;
+using Vellorin.Rules.Actions;
 using Vellorin.Rules.Model;
 using GameAction = Vellorin.Rules.Actions.Action;
 
@@ -196,7 +197,7 @@ public sealed class ServerEventsHandler : ServerComponent
                 List<GameAction> otherHand = data.GetActions();
                 List<GameAction> awakening = data.GetActions();
                 recruitment.SetHands(hostHand.Concat(otherHand));
-                heroPowers.OnRecruitmentStart(awakening.Count > 0);
+                heroPowers.OnRecruitmentStart(awakening.Count > 0, awakening.OfType<AwakenHeroAction>().FirstOrDefault()?.maxHeroPowerTier ?? 0);
                 recruitment.OnRecruitmentStart();
                 turnStart.OnHandsDealt();
                 break;
