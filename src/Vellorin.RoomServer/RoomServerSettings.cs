@@ -26,6 +26,13 @@ internal sealed class RoomServerSettings
     public int MaxRooms { get; set; } = Defaults.MaxRooms;
     public int MaxPeers { get; set; } = Defaults.MaxPeers;
     public int MaxPendingConnections { get; set; } = Defaults.MaxPendingConnections;
+    public int MaxRoomsPerPeer { get; set; } = Defaults.MaxRoomsPerPeer;
+    public int MaxRoomsPerAddress { get; set; } = Defaults.MaxRoomsPerAddress;
+    /// <summary>Percent of the rooms kept for quick games (hidden rooms may not take them).</summary>
+    public int QuickGameRoomPercent { get; set; } = (int)Math.Round(Defaults.QuickGameRoomShare * 100);
+    /// <summary>Percent of the rooms in use from which empty rooms live at most LoadedEmptyRoomTtlMs.</summary>
+    public int HighLoadRoomPercent { get; set; } = (int)Math.Round(Defaults.HighLoadRoomShare * 100);
+    public int LoadedEmptyRoomTtlMs { get; set; } = Defaults.LoadedEmptyRoomTtlMs;
     public int MaxPlayerTtlMs { get; set; } = Defaults.MaxPlayerTtlMs;
     public int MaxEmptyRoomTtlMs { get; set; } = Defaults.MaxEmptyRoomTtlMs;
     public int DisconnectTimeoutMs { get; set; } = Defaults.DisconnectTimeoutMs;
@@ -47,6 +54,11 @@ internal sealed class RoomServerSettings
         MaxRooms = MaxRooms,
         MaxPeers = MaxPeers,
         MaxPendingConnections = MaxPendingConnections,
+        MaxRoomsPerPeer = MaxRoomsPerPeer,
+        MaxRoomsPerAddress = MaxRoomsPerAddress,
+        QuickGameRoomShare = Math.Clamp(QuickGameRoomPercent, 0, 100) / 100.0,
+        HighLoadRoomShare = Math.Clamp(HighLoadRoomPercent, 0, 100) / 100.0,
+        LoadedEmptyRoomTtlMs = LoadedEmptyRoomTtlMs,
         MaxPlayerTtlMs = MaxPlayerTtlMs,
         MaxEmptyRoomTtlMs = MaxEmptyRoomTtlMs,
         DisconnectTimeoutMs = DisconnectTimeoutMs,
