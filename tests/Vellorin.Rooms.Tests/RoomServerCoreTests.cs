@@ -295,6 +295,25 @@ public class RoomServerCoreTests
     }
 
     [Fact]
+    public void OnlyTheMasterChangesTheRoomsOpenAndVisibleFlags()
+    {
+        var h = new CoreHarness();
+        var (a, b, room, _, _) = h.Pair(1, 2, CoreHarness.Options());
+        h.Send(b, ClientFrames.SetRoomFlags(true, true));
+        Assert.Empty(h.Take(a));
+        Assert.Empty(h.Take(b));
+        var stranger = h.Connect(3);
+        h.Send(stranger, ClientFrames.JoinRandomRoom(RoomsInfo.Lobby, 2));
+        Assert.Equal(RoomErrorCodes.NoRoomAvailable, h.TakeSingle(stranger, ServerFrameType.OperationFailed).Failed().Code);
+
+        h.Send(a, ClientFrames.SetRoomFlags(true, true));
+        Assert.Single(h.Take(b), f => f.Type == ServerFrameType.RoomFlags);
+        h.Send(b, ClientFrames.LeaveRoom());
+        h.Send(stranger, ClientFrames.JoinRoom(room));
+        Assert.Equal(room, h.TakeSingle(stranger, ServerFrameType.JoinedRoom).Joined().Room.Name);
+    }
+
+    [Fact]
     public void RoomWithOnlyDroppedMembersLastsUntilTheirTimeToLiveEnds()
     {
         var h = new CoreHarness();

@@ -164,9 +164,10 @@ public sealed class RoomClient : IDisposable
         return Send(ClientFrames.LeaveRoom());
     }
 
+    /// <summary>Only the master client may change the flags; the server ignores anyone else.</summary>
     public bool SetRoomFlags(bool isOpen, bool isVisible)
     {
-        if (CurrentRoom == null)
+        if (CurrentRoom == null || !IsMasterClient)
         {
             return false;
         }

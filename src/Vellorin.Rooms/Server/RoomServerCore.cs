@@ -629,6 +629,12 @@ public sealed class RoomServerCore
         {
             return;
         }
+        // The master decides who may still come in; another member could reopen a running match.
+        if (session.Actor?.ActorNumber != room.MasterActorNumber)
+        {
+            logger.LogDebug("Peer {Peer} is not the master of room {Room}: its room flags were ignored", session.PeerId, room.Name);
+            return;
+        }
         room.IsOpen = open;
         room.IsVisible = visible;
         var frame = FlagsFrame(room);
