@@ -191,6 +191,15 @@ public sealed class RoomServerCore
         }
     }
 
+    /// <summary>Drops a connected peer that the transport caught misbehaving.</summary>
+    public void Drop(int peerId, DisconnectCause cause, string message)
+    {
+        if (sessions.TryGetValue(peerId, out var session) && !session.Closed)
+        {
+            Kick(session, cause, message);
+        }
+    }
+
     private void Kick(ServerSession session, DisconnectCause cause, string message)
     {
         logger.LogWarning("Dropping peer {Peer} (user {User}): {Cause}: {Message}", session.PeerId, session.UserId, cause, message);
