@@ -114,8 +114,14 @@ internal sealed class RoomServerSettings
                 ?? throw new ArgumentException($"Unknown option {arg}.");
             settings.Set(property, value, "option " + arg);
         }
+        if (!IsPort(settings.Port))
+        {
+            throw new ArgumentException($"The settings file {settingsFile} has an invalid port: {settings.Port} (a port is 0 to 65535).");
+        }
         return settings;
     }
+
+    private static bool IsPort(int port) => port is >= 0 and <= 65535;
 
     private static readonly PropertyInfo[] Properties = typeof(RoomServerSettings).GetProperties();
 
@@ -130,9 +136,13 @@ internal sealed class RoomServerSettings
                 var t when t == typeof(string[]) => value.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
                 _ => value,
             };
+            if (property.Name == nameof(Port) && parsed is int port && !IsPort(port))
+            {
+                throw new ArgumentException($"The {source} has an invalid value: {value} (a port is 0 to 65535).");
+            }
             property.SetValue(this, parsed);
         }
-        catch (FormatException)
+        catch (Exception e) when (e is FormatException or OverflowException)
         {
             throw new ArgumentException($"The {source} has an invalid value: {value}.");
         }
