@@ -25,10 +25,10 @@ public static class PlayerPrefs
     private static bool s_dirty;
 
     /// <summary>
-    /// Raised with a sentence for the player when the settings cannot be read or written (a full disk, a
+    /// Raised with the file and the error when the settings cannot be read or written (a full disk, a
     /// folder the user may not write): the game goes on with what it has in memory.
     /// </summary>
-    public static event Action<string>? StorageFailed;
+    public static event Action<string, Exception>? StorageFailed;
 
     /// <summary>For tests: file reads and renames that fail as a locked-down folder makes them fail; disposing restores them.</summary>
     public static IDisposable UseFileSystem(Func<string, byte[]>? read = null, Action<string, string, bool>? move = null)
@@ -145,7 +145,7 @@ public static class PlayerPrefs
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 Log.Error($"The settings could not be saved to {path}: {ex.Message}");
-                StorageFailed?.Invoke(ex.Message);
+                StorageFailed?.Invoke(path, ex);
                 try { File.Delete(temp); } catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
             }
         }
@@ -200,13 +200,13 @@ public static class PlayerPrefs
             {
                 // Left where it is: a later save may still fail in that folder, and says so then.
                 Log.Warning($"The settings file {path} could not be read ({ex.Message}) nor moved aside ({moveError.Message}); the defaults are used.");
-                StorageFailed?.Invoke(moveError.Message);
+                StorageFailed?.Invoke(path, moveError);
             }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"The settings file {path} could not be read ({ex.Message}); the defaults are used.");
-            StorageFailed?.Invoke(ex.Message);
+            StorageFailed?.Invoke(path, ex);
         }
     }
 

@@ -90,7 +90,8 @@ public sealed class PlayerPrefsTests : IDisposable
         Directory.CreateDirectory(Path.GetDirectoryName(PrefsPath)!);
         File.WriteAllText(PrefsPath, "{ not json");
         var problems = new List<string>();
-        PlayerPrefs.StorageFailed += problems.Add;
+        void Failed(string path, Exception error) => problems.Add(path + ": " + error.Message);
+        PlayerPrefs.StorageFailed += Failed;
         try
         {
             using var log = Log.Capture();
@@ -104,11 +105,11 @@ public sealed class PlayerPrefsTests : IDisposable
                 Assert.Equal("x", PlayerPrefs.GetString("PlayerId"));
             }
             Assert.True(log.Contains(LogLevel.Warning, "the defaults are used"));
-            Assert.Single(problems);
+            Assert.Equal(PrefsPath + ": Access denied.", Assert.Single(problems));
         }
         finally
         {
-            PlayerPrefs.StorageFailed -= problems.Add;
+            PlayerPrefs.StorageFailed -= Failed;
         }
     }
 
