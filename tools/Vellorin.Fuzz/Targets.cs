@@ -1,6 +1,7 @@
 using System.Text;
 using Vellorin.Engine.Settings;
 using Vellorin.Game.Data;
+using Vellorin.Game.Modes.Puzzle;
 using Vellorin.Game.Network;
 using Vellorin.Game.Presentation.Replay;
 using Vellorin.Game.Profile;
@@ -257,7 +258,8 @@ public static class Targets
 
     /// <summary>
     /// The data folder with one file changed: the first byte of an input picks the file (of the shipped
-    /// ones), the rest is its new content. A fault must be a data error naming file, asset and field.
+    /// ones), the rest is its new content; the catalogue and the puzzle packs are loaded from it. A fault
+    /// must be a data error naming file, asset and field.
     /// </summary>
     private static FuzzTarget DataFiles()
     {
@@ -268,7 +270,8 @@ public static class Targets
             if (input.Length == 0) return;
             int index = input[0] % files.Count;
             var changed = new List<DataFile>(files) { [index] = new DataFile(files[index].FileName, Encoding.UTF8.GetString(input, 1, input.Length - 1)) };
-            GameDataLoader.Load(changed);
+            GameCatalog loaded = GameDataLoader.Load(changed);
+            PuzzleDataLoader.Load(changed, loaded);
         }, e => e is GameDataException);
     }
 }
