@@ -30,7 +30,19 @@ public sealed class UiSystem : IRenderPass
     public const float LogicalHeight = 720f;
 
     public int Order => RenderOrder.Canvas;
-    public Vector2 LogicalSize => DefaultLogicalSize;
+    /// <summary>
+    /// How much larger the interface is drawn (1 to 2): the canvas gets fewer logical units across the same
+    /// window, so every widget grows while the 3D view stays as it is.
+    /// </summary>
+    public float Scale
+    {
+        get => _scale;
+        set => _scale = float.IsFinite(value) ? Math.Clamp(value, 1f, 2f) : 1f;
+    }
+
+    private float _scale = 1f;
+
+    public Vector2 LogicalSize => DefaultLogicalSize / _scale;
     public RectF CanvasRect => new(0, 0, LogicalSize.X, LogicalSize.Y);
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
