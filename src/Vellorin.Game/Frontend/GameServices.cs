@@ -27,6 +27,11 @@ public static class GameServices
 
         new SceneObject("Player Data Manager", host).AddComponent<PlayerDataManager>();
 
+        // Labels follow a change of language; sounds, volumes, quality and accessibility apply before the first screen.
+        Settings.LocaleRelabeler.Get(host);
+        Settings.SoundEffectsController.Get(host);
+        Settings.SettingsApplier.ApplyAll(host);
+
         var loaderObject = new SceneObject("Scene Loader", host);
         SceneLoader loader = loaderObject.AddComponent<SceneLoader>();
         loader.screenFader = BuildFader();

@@ -30,10 +30,12 @@ public sealed class HomeScreen : Component
         var canvas = FrontendUi.Screen(FrontendUi.Text("Home", "Title"), FrontendUi.Text("Home", "Tagline"));
         var navigation = canvas.AddComponent<SceneNavigation>();
         var home = canvas.AddComponent<HomeScreen>();
-        var anchor = new Vector2(0.5f, 0f);
-        home.firstButton = FrontendUi.Button(canvas.Transform, FrontendUi.Text("Home", "SoloGame"), navigation.SoloGame, anchor, new Vector2(0, 260), new Vector2(380, 70), "Solo Button", 30);
-        FrontendUi.Button(canvas.Transform, FrontendUi.Text("Home", "Statistics"), navigation.Stats, anchor, new Vector2(0, 350), new Vector2(380, 70), "Stats Button", 30);
-        FrontendUi.Button(canvas.Transform, FrontendUi.Text("Home", "Quit"), navigation.Quit, anchor, new Vector2(0, 440), new Vector2(380, 70), "Quit Button", 30);
+        // A column centred below the title band, so it still fits when the interface is drawn larger.
+        var anchor = new Vector2(0.5f, 0.5f);
+        home.firstButton = FrontendUi.Button(canvas.Transform, FrontendUi.Text("Home", "SoloGame"), navigation.SoloGame, anchor, new Vector2(0, -70), new Vector2(380, 62), "Solo Button", 30);
+        FrontendUi.Button(canvas.Transform, FrontendUi.Text("Home", "Statistics"), navigation.Stats, anchor, new Vector2(0, 5), new Vector2(380, 62), "Stats Button", 30);
+        FrontendUi.Button(canvas.Transform, FrontendUi.Text("Settings", "OpenSettings"), navigation.Settings, anchor, new Vector2(0, 80), new Vector2(380, 62), "Settings Button", 30);
+        FrontendUi.Button(canvas.Transform, FrontendUi.Text("Home", "Quit"), navigation.Quit, anchor, new Vector2(0, 155), new Vector2(380, 62), "Quit Button", 30);
         FrontendUi.Label(canvas.Transform, FrontendUi.Text("Home", "KeysHint"), 18, new Vector2(0.5f, 1f), new Vector2(0, -20), new Vector2(1200, 30), FrontendUi.Muted, "Keys Hint");
         canvas.AddComponent<MenuKeys>().onBack = navigation.Quit;
         _ = scene;

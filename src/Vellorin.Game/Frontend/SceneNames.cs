@@ -8,4 +8,5 @@ public static class SceneNames
     public const string MatchmakingSolo = "Matchmaking_Solo";
     public const string SoloPlay = "SoloPlay";
     public const string Stats = "Stats";
+    public const string Settings = "Settings";
 }

@@ -36,6 +36,8 @@ public sealed class SceneNavigation : Component
 
     public void Stats() => Load(SceneNames.Stats);
 
+    public void Settings() => Load(SceneNames.Settings);
+
     /// <summary>The loader's last scene again; the current scene when it was started without the loader.</summary>
     public void Reload()
     {

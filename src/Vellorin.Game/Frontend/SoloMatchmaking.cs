@@ -75,6 +75,7 @@ public sealed class SoloMatchmaking : Component
         MatchSetup.Current = new StaticData
         {
             gameMode = GameMode.Vellorin,
+            speed = Settings.UserSettings.AnimationSpeed,
             allyUsername = name,
             allyHero = hero,
             enemyHero = enemy,

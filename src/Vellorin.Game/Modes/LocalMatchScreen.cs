@@ -66,7 +66,7 @@ public sealed class LocalMatchScreen
         open.Navigable = false;
         var exitArea = UiBuilder.Panel(canvas.Transform, new ColorRgba(0, 0, 0, 150), "Exit Area");
         exitArea.GetComponent<RectTransform>()!.Stretch();
-        var window = FrontendUi.Panel(canvas.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420, 330), "Menu Window", new ColorRgba(34, 40, 62, 250));
+        var window = FrontendUi.Panel(canvas.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420, 400), "Menu Window", new ColorRgba(34, 40, 62, 250));
         var menu = canvas.AddComponent(new UI_MainMenu { exitArea = exitArea, mainMenuWindow = window, listenToCancel = listenToCancel });
         open.OnClick.AddListener(menu.Open);
         exitArea.AddComponent<Button>().OnClick.AddListener(menu.Close);
@@ -74,6 +74,15 @@ public sealed class LocalMatchScreen
         menu.resumeButton = FrontendUi.Button(window.Transform, FrontendUi.Text("Solo", "Resume"), menu.Close, new Vector2(0.5f, 0f), new Vector2(0, 80), new Vector2(320, 56), "Resume");
         FrontendUi.Button(window.Transform, FrontendUi.Text("Solo", "Surrender"), menu.Surrender, new Vector2(0.5f, 0f), new Vector2(0, 160), new Vector2(320, 56), "Surrender");
         FrontendUi.Button(window.Transform, FrontendUi.Text("Solo", "QuitToHome"), menu.QuitToHome, new Vector2(0.5f, 0f), new Vector2(0, 240), new Vector2(320, 56), "Quit To Home");
+        // The settings open over the menu; closing them gives the menu its focus back.
+        Settings.SettingsWindow settings = Settings.SettingsScreen.BuildWindow(canvas.Transform);
+        settings.closed = () =>
+        {
+            window.SetActive(true);
+            if (menu.resumeButton is { } resume) resume.Host.Ui.SetFocus(resume);
+        };
+        FrontendUi.Button(window.Transform, FrontendUi.Text("Settings", "OpenSettings"), menu.OpenSettings, new Vector2(0.5f, 0f), new Vector2(0, 320), new Vector2(320, 56), "Settings");
+        menu.settingsWindow = settings;
         window.AddComponent<MenuKeys>();
         exitArea.SetActive(false);
         window.SetActive(false);

@@ -39,6 +39,18 @@ public sealed class SoundEffectsController : Singleton<SoundEffectsController>, 
         moveUnitCellSound = bank[SoundBank.Move];
         showAttackHintsSound = bank[SoundBank.MenuUnwrap];
         hideAttackHintsSound = bank[SoundBank.MenuWrap];
+        clickSound = PlayButtonClickSound;
+        Engine.Ui.Button.ClickSound = clickSound;
+        // Board input and the panels play through the same controller, in every mode.
+        MatchSounds.Current = this;
+    }
+
+    private System.Action? clickSound;
+
+    protected override void OnDestroy()
+    {
+        if (Engine.Ui.Button.ClickSound == clickSound) Engine.Ui.Button.ClickSound = null;
+        if (MatchSounds.Current == this) MatchSounds.Reset();
     }
 
     /// <summary>The controller of the host, made on a persistent object when there is none yet.</summary>
