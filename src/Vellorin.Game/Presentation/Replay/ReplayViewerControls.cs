@@ -50,15 +50,15 @@ public sealed class ReplayViewerControls : Component
             phaseText.Value = player.file is { } f && player.CurrentStep >= 0 && !player.Finished
                 ? player.CurrentPhase + "  (" + (player.CurrentStep + 1) + "/" + f.Steps.Count + ")"
                 : player.CurrentPhase;
-        if (speedText is not null && Anims is { } anims) speedText.Value = "Speed: " + SpeedName(anims.StaticData.speed);
-        if (playText is not null) playText.Value = IsPaused ? "Play" : "Pause";
+        if (speedText is not null && Anims is { } anims) speedText.Value = T("SpeedIs", SpeedName(anims.StaticData.speed));
+        if (playText is not null) playText.Value = IsPaused ? T("Play") : T("Pause");
     }
 
     public static string SpeedName(AnimationSpeed speed) => speed switch
     {
-        AnimationSpeed.Fast => "fast",
-        AnimationSpeed.LightningFast => "lightning",
-        _ => "regular",
+        AnimationSpeed.Fast => T("SpeedFast"),
+        AnimationSpeed.LightningFast => T("SpeedLightning"),
+        _ => T("SpeedRegular"),
     };
 
     public static ReplayViewerControls Build(Transform canvas, ReplayPlayer player, Action restart)
@@ -68,14 +68,16 @@ public sealed class ReplayViewerControls : Component
         var phase = UiBuilder.Label(bar.Transform, "", 22, TextAlignment.Left, "Phase");
         phase.GetComponent<RectTransform>()!.Stretch(16, 0, 520, 0);
         var controls = bar.AddComponent(new ReplayViewerControls { player = player, phaseText = phase.GetComponent<Text>(), restart = restart });
-        var play = UiBuilder.Button(bar.Transform, "Pause", controls.TogglePause, 20, "Play button");
+        var play = UiBuilder.Button(bar.Transform, T("Pause"), controls.TogglePause, 20, "Play button");
         play.GetComponent<RectTransform>()!.Place(new System.Numerics.Vector2(1f, 0.5f), new System.Numerics.Vector2(-360, 0), new System.Numerics.Vector2(110, 42), new System.Numerics.Vector2(1f, 0.5f));
         controls.playText = play.GetComponentInChildren<Text>();
-        var speed = UiBuilder.Button(bar.Transform, "Speed", controls.CycleSpeed, 20, "Speed button");
+        var speed = UiBuilder.Button(bar.Transform, T("Speed"), controls.CycleSpeed, 20, "Speed button");
         speed.GetComponent<RectTransform>()!.Place(new System.Numerics.Vector2(1f, 0.5f), new System.Numerics.Vector2(-130, 0), new System.Numerics.Vector2(220, 42), new System.Numerics.Vector2(1f, 0.5f));
         controls.speedText = speed.GetComponentInChildren<Text>();
-        var again = UiBuilder.Button(bar.Transform, "Restart", controls.Restart, 20, "Restart button");
+        var again = UiBuilder.Button(bar.Transform, T("Restart"), controls.Restart, 20, "Restart button");
         again.GetComponent<RectTransform>()!.Place(new System.Numerics.Vector2(1f, 0.5f), new System.Numerics.Vector2(-10, 0), new System.Numerics.Vector2(110, 42), new System.Numerics.Vector2(1f, 0.5f));
         return controls;
     }
+
+    private static string T(string key, params object?[] args) => Engine.L10n.Localization.GetString("Replay", key, args);
 }
