@@ -38,6 +38,6 @@ public sealed class HomeScreen : Component
         FrontendUi.Button(canvas.Transform, FrontendUi.Text("Home", "Quit"), navigation.Quit, anchor, new Vector2(0, 155), new Vector2(380, 62), "Quit Button", 30);
         FrontendUi.Label(canvas.Transform, FrontendUi.Text("Home", "KeysHint"), 18, new Vector2(0.5f, 1f), new Vector2(0, -20), new Vector2(1200, 30), FrontendUi.Muted, "Keys Hint");
         canvas.AddComponent<MenuKeys>().onBack = navigation.Quit;
-        _ = scene;
+        Settings.FrontendMusic.Add(scene);
     }
 }

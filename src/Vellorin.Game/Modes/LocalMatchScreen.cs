@@ -105,7 +105,7 @@ public sealed class LocalMatchScreen
     {
         AudioSystem audio = AudioSystem.Get(host);
         var music = new SceneObject("Music", host);
-        screen.gameMusic = music.AddComponent(new AudioSource { Clip = audio.Sounds[SoundBank.Theme], Loop = true, Output = audio.Mixer.Music, Volume = 0.6f });
+        screen.gameMusicLooper = Settings.MusicLooper.Create(new SceneObject("Game Music", music.Transform), audio.Sounds[SoundBank.Theme]);
         screen.victoryMusic = new SceneObject("Victory Music", music.Transform).AddComponent(new AudioSource { Clip = audio.Sounds[SoundBank.Fanfare], Output = audio.Mixer.Music });
         screen.defeatMusic = new SceneObject("Defeat Music", music.Transform).AddComponent(new AudioSource { Clip = audio.Sounds[SoundBank.Defeat], Output = audio.Mixer.Music });
     }

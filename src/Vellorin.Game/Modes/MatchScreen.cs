@@ -33,6 +33,8 @@ public sealed class MatchScreen : Component, IMatchScreen
     public Text? bannerSubtitle;
     public Button? replayButton;
     public AudioSource? gameMusic;
+    /// <summary>The game music with its intro and seamless loop; when set it plays instead of <see cref="gameMusic"/>.</summary>
+    public Settings.MusicLooper? gameMusicLooper;
     public AudioSource? victoryMusic;
     public AudioSource? defeatMusic;
     public Transform? statLabelsParent;
@@ -128,9 +130,17 @@ public sealed class MatchScreen : Component, IMatchScreen
         announcementPanel?.SetActive(false);
     }
 
-    public void PlayGameMusic() => gameMusic?.Play();
+    public void PlayGameMusic()
+    {
+        if (gameMusicLooper is not null) gameMusicLooper.StartPlaying();
+        else gameMusic?.Play();
+    }
 
-    public void StopGameMusic() => gameMusic?.Stop();
+    public void StopGameMusic()
+    {
+        gameMusicLooper?.StopPlaying();
+        gameMusic?.Stop();
+    }
 
     public void PlayVictoryMusic() => victoryMusic?.Play();
 

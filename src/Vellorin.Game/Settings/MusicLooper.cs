@@ -36,8 +36,8 @@ public sealed class MusicLooper : Component
         var audio = AudioSystem.Get(owner.Host);
         var looper = owner.AddComponent(new MusicLooper
         {
-            AudioSource1 = owner.AddComponent(new AudioSource { Output = audio.Mixer.Music }),
-            AudioSource2 = owner.AddComponent(new AudioSource { Output = audio.Mixer.Music }),
+            AudioSource1 = owner.AddComponent(new AudioSource { Output = audio.Mixer.Music, Volume = 0.6f }),
+            AudioSource2 = owner.AddComponent(new AudioSource { Output = audio.Mixer.Music, Volume = 0.6f }),
             musicData = MusicData.FromClip(clip),
             playAtStart = playAtStart,
         });

@@ -33,7 +33,8 @@ public sealed class SettingsScreen : Component
         var back = FrontendUi.Button(canvas.Transform, T("Back"), navigation.HomeScreen, new Vector2(0.5f, 1f), new Vector2(0, -10), new Vector2(240, 50), "Back Button", 24);
         LocalizedLabel.Attach(back.SceneObject.GetComponentInChildren<Engine.Ui.Text>()!.SceneObject, SettingsPanel.Table, "Back");
         canvas.AddComponent<MenuKeysBack>().onBack = navigation.HomeScreen;
-        _ = scene;
+        // The tune plays here too, so the music volume can be heard while it is set.
+        FrontendMusic.Add(scene);
     }
 
     /// <summary>The settings window over a match screen's canvas, hidden until <see cref="SettingsWindow.Open"/>.</summary>
