@@ -43,6 +43,9 @@ public sealed class LocalMatchScreen
         camera.Transform.LocalPosition = new Vector3(0f, 8.9f, -6.3f);
         camera.Transform.LookAt(new Vector3(0f, 0f, -1.1f));
         var boardInput = parts.Board.SceneObject.AddComponent<BoardInput>();
+        // The flags that tell whether the player attacks or defends next stand at the board's front left,
+        // across from the player's hero; the phase announcer finds them under the board.
+        AttackerDefenderSign.Build(parts.Board.SceneObject.Transform, new Vector3(-settings.numberOfColumns / 2f - 1.1f, 0f, -settings.numberOfRows / 2f + 1.0f));
         parts.Board.SceneObject.AddComponent<UnselectAllOnPointerDown>();
         TutorialUi ui = MatchScreenBuilder.Build(host);
 

@@ -104,7 +104,7 @@ public sealed class SettingsPanel : Component
         var row = new ChoiceRow(key, count, current, choose, name);
         var x = position.X + 180;
         var previous = FrontendUi.Button(parent, "<", () => row.Step(-1), Vector2.Zero, new Vector2(x, position.Y + 4), new Vector2(36, RowHeight - 8), key + " Previous", 22);
-        row.valueButton = FrontendUi.Button(parent, name(Math.Max(0, current())), () => row.Step(1), Vector2.Zero, new Vector2(x + 40, position.Y + 4), new Vector2(135, RowHeight - 8), key + " Value", 20);
+        row.valueButton = FrontendUi.Button(parent, "", () => row.Step(1), Vector2.Zero, new Vector2(x + 40, position.Y + 4), new Vector2(135, RowHeight - 8), key + " Value", 20);
         var next = FrontendUi.Button(parent, ">", () => row.Step(1), Vector2.Zero, new Vector2(x + 179, position.Y + 4), new Vector2(36, RowHeight - 8), key + " Next", 22);
         previous.Navigable = false;
         next.Navigable = false;
