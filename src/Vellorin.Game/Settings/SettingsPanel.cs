@@ -21,7 +21,8 @@ namespace Vellorin.Game.Settings;
 public sealed class SettingsPanel : Component
 {
     public const string Table = "Settings";
-    public const float ColumnWidth = 395f;
+    public const float ColumnWidth = 390f;
+    public const float ColumnGap = 20f;
     public const float RowHeight = 48f;
     public const int RowsPerColumn = 6;
 
@@ -35,7 +36,7 @@ public sealed class SettingsPanel : Component
     public IReadOnlyList<ChoiceRow> Rows => rows;
     public IReadOnlyList<SliderAudioVolume> Volumes => volumes;
 
-    public static Vector2 Size => new(ColumnWidth * 2 + 30, RowHeight * RowsPerColumn);
+    public static Vector2 Size => new(ColumnWidth * 2 + ColumnGap, RowHeight * RowsPerColumn);
 
     /// <summary>Builds the panel's rows under a new object of the parent, centred at the given position.</summary>
     public static SettingsPanel Build(Transform parent, Vector2 anchor, Vector2 position)
@@ -53,7 +54,7 @@ public sealed class SettingsPanel : Component
         var selector = localeSelector!;
         int left = 0, right = 0;
         Vector2 Left() => new(0, RowHeight * left++);
-        Vector2 Right() => new(ColumnWidth + 30, RowHeight * right++);
+        Vector2 Right() => new(ColumnWidth + ColumnGap, RowHeight * right++);
 
         AddChoice(root, Left(), "Language", () => selector.Options.Count, () => selector.SelectedIndex,
             i => selector.LocaleSelected(i), i => selector.Options[i].Name);
@@ -93,7 +94,7 @@ public sealed class SettingsPanel : Component
 
     private static Text RowLabel(Transform parent, Vector2 position, string key)
     {
-        var label = FrontendUi.Label(parent, T(key), 21, Vector2.Zero, position + new Vector2(0, 6), new Vector2(175, RowHeight - 12), null, key + " Label", TextAlignment.Left);
+        var label = FrontendUi.Label(parent, T(key), 19, Vector2.Zero, position + new Vector2(0, 2), new Vector2(190, RowHeight - 4), null, key + " Label", TextAlignment.Left);
         LocalizedLabel.Attach(label.SceneObject, Table, key);
         return label;
     }
@@ -102,10 +103,10 @@ public sealed class SettingsPanel : Component
     {
         RowLabel(parent, position, key);
         var row = new ChoiceRow(key, count, current, choose, name);
-        var x = position.X + 180;
-        var previous = FrontendUi.Button(parent, "<", () => row.Step(-1), Vector2.Zero, new Vector2(x, position.Y + 4), new Vector2(36, RowHeight - 8), key + " Previous", 22);
-        row.valueButton = FrontendUi.Button(parent, "", () => row.Step(1), Vector2.Zero, new Vector2(x + 40, position.Y + 4), new Vector2(135, RowHeight - 8), key + " Value", 20);
-        var next = FrontendUi.Button(parent, ">", () => row.Step(1), Vector2.Zero, new Vector2(x + 179, position.Y + 4), new Vector2(36, RowHeight - 8), key + " Next", 22);
+        var x = position.X + 195;
+        var previous = FrontendUi.Button(parent, "<", () => row.Step(-1), Vector2.Zero, new Vector2(x, position.Y + 4), new Vector2(32, RowHeight - 8), key + " Previous", 22);
+        row.valueButton = FrontendUi.Button(parent, "", () => row.Step(1), Vector2.Zero, new Vector2(x + 35, position.Y + 4), new Vector2(120, RowHeight - 8), key + " Value", 19);
+        var next = FrontendUi.Button(parent, ">", () => row.Step(1), Vector2.Zero, new Vector2(x + 158, position.Y + 4), new Vector2(32, RowHeight - 8), key + " Next", 22);
         previous.Navigable = false;
         next.Navigable = false;
         row.valueText = row.valueButton.SceneObject.GetComponentInChildren<Text>();
@@ -125,8 +126,8 @@ public sealed class SettingsPanel : Component
         RowLabel(parent, position, key);
         var sliderObj = UiBuilder.Slider(parent, 0f, 1f, 1f);
         sliderObj.Name = key + " Slider";
-        sliderObj.GetComponent<RectTransform>()!.Place(Vector2.Zero, position + new Vector2(190, 14), new Vector2(130, 20));
-        var valueText = FrontendUi.Label(parent, "", 19, Vector2.Zero, position + new Vector2(338, 6), new Vector2(62, RowHeight - 12), FrontendUi.Muted, key + " Value", TextAlignment.Left);
+        sliderObj.GetComponent<RectTransform>()!.Place(Vector2.Zero, position + new Vector2(200, 14), new Vector2(118, 20));
+        var valueText = FrontendUi.Label(parent, "", 19, Vector2.Zero, position + new Vector2(328, 6), new Vector2(62, RowHeight - 12), FrontendUi.Muted, key + " Value", TextAlignment.Left);
         var volume = sliderObj.AddComponent(new SliderAudioVolume
         {
             PlayerPrefToCheck = pref,

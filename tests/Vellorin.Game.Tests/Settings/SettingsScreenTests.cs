@@ -143,6 +143,37 @@ public sealed class SettingsScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_canvas_that_keeps_its_size_still_takes_clicks_where_it_is_drawn()
+    {
+        rig.Load(SceneNames.Settings);
+        rig.Host.Ui.Scale = 1.5f;
+        var canvas = UiBuilder.Canvas("Edge To Edge", sortOrder: 50);
+        canvas.GetComponent<Canvas>()!.MaxScale = 1f;
+        int clicks = 0;
+        var button = UiBuilder.Button(canvas.Transform, "Far", () => clicks++);
+        button.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(1100, 600), new Vector2(120, 60));
+        rig.Host.Ui.Layout();
+        // Laid out and drawn in the full 1280×720 canvas, beyond the 853×480 of the scaled interface.
+        Assert.Equal(1100f, button.GetComponent<RectTransform>()!.Rect.X);
+        var screen = Engine.Backends.Letterbox.Compute(rig.Backend.ScreenSize, UiSystem.DefaultLogicalSize).LogicalToScreen(new Vector2(1160, 630));
+        var input = rig.Backend.ScriptedInput;
+        input.MovePointer(screen);
+        rig.Step();
+        input.PointerDown();
+        rig.Step();
+        input.PointerUp();
+        rig.Step();
+        Assert.Equal(1, clicks);
+        Assert.Equal(new Vector2(1160, 630), rig.Host.Ui.ToCanvasUnits(button, rig.Host.Input.PointerPosition), new Vector2Comparer());
+    }
+
+    private sealed class Vector2Comparer : IEqualityComparer<Vector2>
+    {
+        public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) < 0.01f;
+        public int GetHashCode(Vector2 v) => 0;
+    }
+
+    [Fact]
     public void At_a_larger_interface_size_a_world_point_and_the_ray_through_its_canvas_point_agree()
     {
         rig.Host.Ui.Scale = 1.25f;
