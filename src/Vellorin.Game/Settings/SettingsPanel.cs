@@ -126,7 +126,7 @@ public sealed class SettingsPanel : Component
         RowLabel(parent, position, key);
         var sliderObj = UiBuilder.Slider(parent, 0f, 1f, 1f);
         sliderObj.Name = key + " Slider";
-        sliderObj.GetComponent<RectTransform>()!.Place(Vector2.Zero, position + new Vector2(200, 14), new Vector2(118, 20));
+        sliderObj.GetComponent<RectTransform>()!.Place(Vector2.Zero, position + new Vector2(200, 14), new Vector2(110, 20));
         var valueText = FrontendUi.Label(parent, "", 19, Vector2.Zero, position + new Vector2(328, 6), new Vector2(62, RowHeight - 12), FrontendUi.Muted, key + " Value", TextAlignment.Left);
         var volume = sliderObj.AddComponent(new SliderAudioVolume
         {

@@ -128,4 +128,21 @@ public sealed class MatchScreenPresentationTests : IDisposable
         rig.RunUntil(() => controller.IsOver, 600);
         Assert.Contains(AnimatorParams.DieClipName, entered);
     }
+
+    [Fact]
+    public void The_in_match_menu_opens_the_settings_and_escape_closes_both_and_lets_the_match_run_again()
+    {
+        var menu = SceneObject.Find("Match Overlay")!.GetComponent<UI_MainMenu>()!;
+        menu.Open();
+        menu.OpenSettings();
+        rig.Step();
+        Assert.True(menu.settingsWindow!.IsOpen);
+        Assert.False(menu.mainMenuWindow!.ActiveSelf);
+        Assert.True(menu.IsOpen);
+        Assert.Equal(0f, rig.Host.Time.TimeScale);
+        menu.Toggle();                                     // what Esc does
+        Assert.False(menu.settingsWindow.IsOpen);
+        Assert.False(menu.IsOpen);
+        Assert.Equal(1f, rig.Host.Time.TimeScale);
+    }
 }
