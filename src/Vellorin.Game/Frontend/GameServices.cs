@@ -26,6 +26,8 @@ public static class GameServices
         LocalizedText.SetResolver(static (table, key, args) => Localization.GetString(table, key, args));
 
         new SceneObject("Player Data Manager", host).AddComponent<PlayerDataManager>();
+        // Records, analytics, the newest version and the debug overlay.
+        Services.GameServicesLink.Start(host);
 
         // Labels follow a change of language; sounds, volumes, quality and accessibility apply before the first screen.
         Settings.LocaleRelabeler.Get(host);
