@@ -24,6 +24,9 @@ public static class MatchScreenBuilder
     private static readonly ColorRgba Panel = new(24, 28, 42, 238);
     private static readonly ColorRgba Dim = new(180, 186, 200);
 
+    /// <summary>Where the details panels stand: at the right, under the enemy's plate, clear of your own hero and the tabs.</summary>
+    public static readonly Vector2 DetailsPanelPosition = new(-20, 136);
+
     public static TutorialUi Build(EngineHost host)
     {
         ViewSwitcher.Clear();
@@ -48,6 +51,7 @@ public static class MatchScreenBuilder
         ui.infoTip = BuildInfoTip(t);
         BuildTooltip(t);
         canvas.AddComponent<MatchKeyboardShortcuts>();
+        canvas.AddComponent<DetailsPanelCloser>();
         return ui;
     }
 
@@ -182,6 +186,12 @@ public static class MatchScreenBuilder
         focusImage.OutlineThickness = 3;
         focusImage.RaycastTarget = false;
         focus.SetActive(false);
+        var keys = Box(card.Transform, "Keys Highlight", new ColorRgba(255, 255, 255, 28), Vector2.Zero, new Vector2(-6, -6), CardSize + new Vector2(12, 12), 14);
+        var keysImage = keys.GetComponent<Image>()!;
+        keysImage.OutlineColor = new ColorRgba(120, 200, 255);
+        keysImage.OutlineThickness = 4;
+        keysImage.RaycastTarget = false;
+        keys.SetActive(false);
         var picture = Box(card.Transform, "Picture", new ColorRgba(90, 90, 110), Vector2.Zero, new Vector2(8, 8), new Vector2(CardSize.X - 16, 78), 6);
         picture.GetComponent<Image>()!.RaycastTarget = false;
         var name = Label(card.Transform, "", 17, TextAlignment.Center, "Name", Vector2.Zero, new Vector2(4, 90), new Vector2(CardSize.X - 8, 26));
@@ -212,6 +222,7 @@ public static class MatchScreenBuilder
             lockVisuals = lockBadge,
             unitLockVisuals = card.AddComponent(new Presentation.Visuals.UnitLockVisuals { lockVisuals = lockBadge }),
             pickerAnims = anims,
+            keysHighlight = keys,
         });
         card.AddComponent(new HoverTooltip { text = () => CardTooltip(picker) });
         return picker;
@@ -311,7 +322,7 @@ public static class MatchScreenBuilder
     {
         var holder = UiBuilder.Rect(canvas, "Unit Info Hud");
         holder.GetComponent<RectTransform>()!.Stretch();
-        var content = Box(holder.Transform, "Unit Details", Panel, Vector2.Zero, new Vector2(20, 64), new Vector2(330, 420), 12);
+        var content = Box(holder.Transform, "Unit Details", Panel, new Vector2(1, 0), DetailsPanelPosition, new Vector2(330, 410), 12);
         var c = content.Transform;
         var display = content.AddComponent(new UnitInfosDisplay
         {
@@ -322,8 +333,10 @@ public static class MatchScreenBuilder
             healthModifierText = Label(c, "", 20, TextAlignment.Left, "Health Modifier", Vector2.Zero, new Vector2(104, 110), new Vector2(50, 28)).GetComponent<Text>(),
             attackText = Label(c, "", 30, TextAlignment.Left, "Attack", Vector2.Zero, new Vector2(206, 104), new Vector2(60, 36)).GetComponent<Text>(),
             attackModifierText = Label(c, "", 20, TextAlignment.Left, "Attack Modifier", Vector2.Zero, new Vector2(254, 110), new Vector2(50, 28)).GetComponent<Text>(),
-            descriptionText = Label(c, "", 18, TextAlignment.TopLeft, "Description", Vector2.Zero, new Vector2(16, 150), new Vector2(298, 150)).GetComponent<Text>(),
+            descriptionText = Label(c, "", 18, TextAlignment.TopLeft, "Description", Vector2.Zero, new Vector2(16, 150), new Vector2(298, 100)).GetComponent<Text>(),
         });
+        // What the marks on the tiles mean, where the player looks when they appear.
+        LocalizedLabel(c, "Match", "TileLegend", 14, TextAlignment.TopLeft, "Tile Legend", Vector2.Zero, new Vector2(16, 252), new Vector2(298, 54)).Color = Dim;
         display.levelStars!.Color = Gold;
         var heart = Label(c, "♥", 28, TextAlignment.Left, "Health Icon", Vector2.Zero, new Vector2(20, 104), new Vector2(30, 36));
         heart.GetComponent<Text>()!.Color = new ColorRgba(230, 90, 90);
@@ -345,7 +358,7 @@ public static class MatchScreenBuilder
     {
         var holder = UiBuilder.Rect(canvas, "Hero Power Info Hud");
         holder.GetComponent<RectTransform>()!.Stretch();
-        var content = Box(holder.Transform, "Hero Power Details", Panel, Vector2.Zero, new Vector2(20, 64), new Vector2(330, 420), 12);
+        var content = Box(holder.Transform, "Hero Power Details", Panel, new Vector2(1, 0), DetailsPanelPosition, new Vector2(330, 410), 12);
         var c = content.Transform;
         var hud = holder.AddComponent(new HeroPowerInfoHud
         {

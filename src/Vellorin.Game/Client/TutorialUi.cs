@@ -23,5 +23,5 @@ public sealed class TutorialUi : Component
 
     protected override bool WantsUpdate => false;
 
-    public static TutorialUi? Find() => SceneObject.FindWithTag(MatchBoardLocator.UiTag)?.GetComponent<TutorialUi>() ?? MatchBoardLocator.FindInUi<TutorialUi>();
+    public static TutorialUi? Find() => SceneObject.FindWithTag(MatchBoardLocator.UiTag)?.GetComponent<TutorialUi>() ?? MatchServices.Active.Locator.FindInUi<TutorialUi>();
 }

@@ -35,9 +35,9 @@ public sealed class HomeScreen : Component
         home.firstButton = FrontendUi.Button(canvas.Transform, FrontendUi.Text("Home", "SoloGame"), navigation.SoloGame, anchor, new Vector2(0, -70), new Vector2(380, 62), "Solo Button", 30);
         FrontendUi.Button(canvas.Transform, FrontendUi.Text("Home", "Statistics"), navigation.Stats, anchor, new Vector2(0, 5), new Vector2(380, 62), "Stats Button", 30);
         FrontendUi.Button(canvas.Transform, FrontendUi.Text("Settings", "OpenSettings"), navigation.Settings, anchor, new Vector2(0, 80), new Vector2(380, 62), "Settings Button", 30);
-        FrontendUi.Button(canvas.Transform, FrontendUi.Text("Home", "Quit"), navigation.Quit, anchor, new Vector2(0, 155), new Vector2(380, 62), "Quit Button", 30);
+        FrontendUi.Button(canvas.Transform, FrontendUi.Text("Home", "Quit"), navigation.ConfirmQuit, anchor, new Vector2(0, 155), new Vector2(380, 62), "Quit Button", 30);
         FrontendUi.Label(canvas.Transform, FrontendUi.Text("Home", "KeysHint"), 18, new Vector2(0.5f, 1f), new Vector2(0, -20), new Vector2(1200, 30), FrontendUi.Muted, "Keys Hint");
-        canvas.AddComponent<MenuKeys>().onBack = navigation.Quit;
+        canvas.AddComponent<MenuKeys>().onBack = navigation.ConfirmQuit;
         Settings.FrontendMusic.Add(scene);
     }
 }

@@ -47,4 +47,12 @@ public sealed class SceneNavigation : Component
     }
 
     public void Quit() => Host.Quit();
+
+    /// <summary>Quits after the player confirms (the home screen's Quit button and Esc): a stray key must not close the game.</summary>
+    public void ConfirmQuit()
+    {
+        if (ModalDialog.CurrentlyOpenModal is not null) return;
+        ModalDialog.Show(Engine.L10n.Localization.GetString("Match", "QuitTitle"), Engine.L10n.Localization.GetString("Match", "QuitText"), Quit,
+            confirmLabel: Engine.L10n.Localization.GetString("Match", "QuitConfirm"));
+    }
 }

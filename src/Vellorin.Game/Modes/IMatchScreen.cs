@@ -20,5 +20,6 @@ public interface IMatchScreen
 
     void PlayDefeatMusic();
 
-    void ShowEndOfGameBanner(bool victory);
+    /// <summary>The result; a surrender reads "You surrendered." instead of the hero's fall.</summary>
+    void ShowEndOfGameBanner(bool victory, bool surrendered = false);
 }

@@ -8,7 +8,7 @@ namespace Vellorin.Game.Settings;
 
 /// <summary>
 /// The interface sounds of every screen (buttons, toggles, menus, the recruitment panel and board input),
-/// played on the effects channel. All of them stay silent while the stored effects volume is 0.1 or less.
+/// played on the effects channel. A match scene is handed this controller as its interface sounds. All of them stay silent while the stored effects volume is 0.1 or less.
 /// </summary>
 public sealed class SoundEffectsController : Singleton<SoundEffectsController>, IMatchSounds
 {
@@ -41,8 +41,6 @@ public sealed class SoundEffectsController : Singleton<SoundEffectsController>, 
         hideAttackHintsSound = bank[SoundBank.MenuWrap];
         clickSound = PlayButtonClickSound;
         Engine.Ui.Button.ClickSound = clickSound;
-        // Board input and the panels play through the same controller, in every mode.
-        MatchSounds.Current = this;
     }
 
     private System.Action? clickSound;
@@ -50,7 +48,6 @@ public sealed class SoundEffectsController : Singleton<SoundEffectsController>, 
     protected override void OnDestroy()
     {
         if (Engine.Ui.Button.ClickSound == clickSound) Engine.Ui.Button.ClickSound = null;
-        if (MatchSounds.Current == this) MatchSounds.Reset();
     }
 
     /// <summary>The controller of the host, made on a persistent object when there is none yet.</summary>

@@ -27,12 +27,9 @@ public static class UserSettings
     /// <summary>The animation speed; a stored value out of range reads as the regular speed.</summary>
     public static AnimationSpeed AnimationSpeed
     {
-        get
-        {
-            int v = PlayerPrefs.GetInt(nameof(PlayerPrefKeys.SpeedFactor), 0);
-            return Enum.IsDefined((AnimationSpeed)v) ? (AnimationSpeed)v : AnimationSpeed.Regular;
-        }
-        set => SetInt(nameof(PlayerPrefKeys.SpeedFactor), (int)value);
+        // The same setting the match's speed control keeps.
+        get => Modes.MatchSpeedControl.Stored;
+        set => SetInt(Modes.MatchSpeedControl.SettingKey, (int)value);
     }
 
     public static bool HighFps { get => PlayerPrefsUtil.IsOn(PlayerPrefKeys.HighFPS); set => SetSwitch(PlayerPrefKeys.HighFPS, value); }

@@ -27,7 +27,6 @@ public sealed class AudioAndQualityTests : IDisposable
     {
         host.Dispose();
         GameQuality.ResetSetUp();
-        Game.Client.MatchSounds.Reset();
         Engine.Ui.Button.ClickSound = null;
         PlayerPrefs.StoragePath = folder.File("unused.json");
         folder.Dispose();
@@ -61,7 +60,7 @@ public sealed class AudioAndQualityTests : IDisposable
         PlayerPrefs.SetFloat("SFXVolume", volume);
         var sounds = SoundEffectsController.Get(host);
         sounds.PlayButtonClickSound();
-        Game.Client.MatchSounds.Current.PlayUnitPickSound();   // board input goes through the same controller
+        ((Game.Client.IMatchSounds)sounds).PlayUnitPickSound();   // board input plays through the same controller
         Engine.Ui.Button.ClickSound!();                   // and so does every button
         Assert.Equal(plays ? 3 : 0, sounds.PlayedCount);
     }

@@ -5,7 +5,6 @@ using Vellorin.Engine.Rendering;
 using Vellorin.Engine.Runtime;
 using Vellorin.Engine.Settings;
 using Vellorin.Engine.Ui;
-using Vellorin.Game.Client;
 using Vellorin.Game.Data;
 using Vellorin.Game.Frontend;
 using Vellorin.Game.Profile;
@@ -94,7 +93,6 @@ internal sealed class SettingsRig : IDisposable
         CameraShake.Strength = 1f;
         Material.PulseStrength = 1f;
         GameColorManager.ColorBlindSafe = false;
-        MatchSounds.Reset();
         Button.ClickSound = null;
     }
 

@@ -4,11 +4,16 @@ using RlKey = Raylib_cs.KeyboardKey;
 
 namespace Vellorin.Engine.Backends.Raylib;
 
-/// <summary>Raylib's keyboard and mouse as our input source, read once per frame.</summary>
+/// <summary>
+/// Raylib's keyboard and mouse as our input source, read once per frame. Key presses come from raylib's
+/// queue of key events, so a tap pressed and released between two frames still counts once.
+/// </summary>
 internal sealed class RaylibInput : IInputSource
 {
     private static readonly RlKey[] keyMap = BuildKeyMap();
     private readonly List<char> typed = [];
+    private readonly HashSet<RlKey> pressed = [];
+    private readonly HashSet<RlKey> consumed = [];
 
     public Vector2 PointerPosition { get; private set; }
     public float WheelDelta { get; private set; }
@@ -23,7 +28,18 @@ internal sealed class RaylibInput : IInputSource
 
     public bool IsKeyDown(Key key) => key != Key.None && Raylib_cs.Raylib.IsKeyDown(Map(key));
 
-    public bool WasKeyPressed(Key key) => key != Key.None && (Raylib_cs.Raylib.IsKeyPressed(Map(key)) || Raylib_cs.Raylib.IsKeyPressedRepeat(Map(key)));
+    public bool WasKeyPressed(Key key)
+    {
+        if (key == Key.None) return false;
+        RlKey k = Map(key);
+        return !consumed.Contains(k) && (pressed.Contains(k) || Raylib_cs.Raylib.IsKeyPressed(k) || Raylib_cs.Raylib.IsKeyPressedRepeat(k));
+    }
+
+    /// <summary>This frame's press of the key was taken by the window (Alt+Enter): nothing else sees it.</summary>
+    public void Consume(RlKey key) => consumed.Add(key);
+
+    /// <summary>Pressed this frame, from the event queue or the frame's key state.</summary>
+    public bool WasPressed(RlKey key) => pressed.Contains(key) || Raylib_cs.Raylib.IsKeyPressed(key);
 
     /// <summary>Takes this frame's pointer, wheel and typed characters (raylib polled them at the end of the last frame).</summary>
     public void Capture()
@@ -31,6 +47,9 @@ internal sealed class RaylibInput : IInputSource
         PointerPosition = Raylib_cs.Raylib.GetMousePosition();
         WheelDelta = Raylib_cs.Raylib.GetMouseWheelMove();
         typed.Clear();
+        pressed.Clear();
+        consumed.Clear();
+        for (int k = Raylib_cs.Raylib.GetKeyPressed(); k != 0; k = Raylib_cs.Raylib.GetKeyPressed()) pressed.Add((RlKey)k);
         for (int c = Raylib_cs.Raylib.GetCharPressed(); c != 0; c = Raylib_cs.Raylib.GetCharPressed())
         {
             if (c is > 0 and <= 0xFFFF) typed.Add((char)c);
