@@ -32,10 +32,10 @@ public sealed class HomeScreen : Component
         var home = canvas.AddComponent<HomeScreen>();
         // A column centred below the title band, so it still fits when the interface is drawn larger.
         var anchor = new Vector2(0.5f, 0.5f);
-        home.firstButton = FrontendUi.Button(canvas.Transform, FrontendUi.Text("Home", "SoloGame"), navigation.SoloGame, anchor, new Vector2(0, -70), new Vector2(380, 62), "Solo Button", 30);
-        FrontendUi.Button(canvas.Transform, FrontendUi.Text("Home", "Statistics"), navigation.Stats, anchor, new Vector2(0, 5), new Vector2(380, 62), "Stats Button", 30);
-        FrontendUi.Button(canvas.Transform, FrontendUi.Text("Settings", "OpenSettings"), navigation.Settings, anchor, new Vector2(0, 80), new Vector2(380, 62), "Settings Button", 30);
-        FrontendUi.Button(canvas.Transform, FrontendUi.Text("Home", "Quit"), navigation.ConfirmQuit, anchor, new Vector2(0, 155), new Vector2(380, 62), "Quit Button", 30);
+        home.firstButton = FrontendUi.Button(canvas.Transform, FrontendUi.Text("Home", "SoloGame"), navigation.SoloGame, anchor, new Vector2(0, -62), new Vector2(380, 62), "Solo Button", 30);
+        FrontendUi.Button(canvas.Transform, FrontendUi.Text("Home", "Statistics"), navigation.Stats, anchor, new Vector2(0, 10), new Vector2(380, 62), "Stats Button", 30);
+        FrontendUi.Button(canvas.Transform, FrontendUi.Text("Settings", "OpenSettings"), navigation.Settings, anchor, new Vector2(0, 82), new Vector2(380, 62), "Settings Button", 30);
+        FrontendUi.Button(canvas.Transform, FrontendUi.Text("Home", "Quit"), navigation.ConfirmQuit, anchor, new Vector2(0, 154), new Vector2(380, 62), "Quit Button", 30);
         FrontendUi.Label(canvas.Transform, FrontendUi.Text("Home", "KeysHint"), 18, new Vector2(0.5f, 1f), new Vector2(0, -20), new Vector2(1200, 30), FrontendUi.Muted, "Keys Hint");
         canvas.AddComponent<MenuKeys>().onBack = navigation.ConfirmQuit;
         Settings.FrontendMusic.Add(scene);

@@ -119,13 +119,15 @@ public sealed class MatchScreenPresentationTests : IDisposable
     }
 
     [Fact]
-    public void A_surrender_makes_the_players_hero_figure_fall()
+    public void A_match_lost_at_the_turn_end_makes_the_players_hero_figure_fall()
     {
         var animator = board.Visuals.GetHero(Factions.Ally).HeroAnimator!;
         var entered = new List<string>();
         animator.StateEntered += (_, state) => entered.Add(state.Name);
-        controller.Surrender();
+        controller.board!.BoardState.GetHero(Factions.Ally).MarkAsDead();
+        controller.StartRoutine(controller.RunTurnEnd());
         rig.RunUntil(() => controller.IsOver, 600);
+        Assert.False(controller.PlayerWon);
         Assert.Contains(AnimatorParams.DieClipName, entered);
     }
 
