@@ -40,12 +40,7 @@ public static class GameServices
     }
 
     /// <summary>The language the player chose last time, when it is one of ours; else the default stays.</summary>
-    public static void SelectStoredLanguage()
-    {
-        string stored = PlayerPrefs.GetString(nameof(PlayerPrefKeys.Language));
-        if (stored.Length == 0) return;
-        if (!Localization.SelectLocale(stored)) Log.Warning("The stored language " + stored + " is not available; keeping " + Localization.SelectedLocale?.Code + ".");
-    }
+    public static void SelectStoredLanguage() => Settings.LocaleInitializer.SelectStoredLocale();
 
     private static ScreenFader BuildFader()
     {

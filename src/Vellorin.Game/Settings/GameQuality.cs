@@ -71,8 +71,13 @@ public sealed class GameQuality : Component
     {
         var target = PlayerPrefsUtil.IsOn(PlayerPrefKeys.HighResolution) ? defaultResolution : GetLowResolution();
         if ((int)Host.Backend.FullscreenResolution.X != target.Width) Host.Backend.SetFullscreenResolution(target.Width, target.Height);
-        Host.Backend.SetFullscreen(UserSettings.FullScreen);
+        // Only a change of the setting switches the window, so F11 in between is not undone by another setting.
+        bool fullScreen = UserSettings.FullScreen;
+        if (appliedFullScreen != fullScreen) Host.Backend.SetFullscreen(fullScreen);
+        appliedFullScreen = fullScreen;
     }
+
+    private bool? appliedFullScreen;
 
     public (int Width, int Height) GetLowResolution()
     {

@@ -81,6 +81,8 @@ public sealed class SettingsPanel : Component
     {
         UserSettings.AnimationSpeed = speed;
         foreach (var anims in Host.FindAllComponents<ActionAnims>()) anims.StaticData.speed = speed;
+        // The match's own speed button shows the new speed too.
+        foreach (var control in Host.FindAllComponents<Modes.MatchSpeedControl>()) control.SetSpeed(speed);
     }
 
     private void Quality() => SettingsApplier.Quality(Host).UpdateGameQuality();
