@@ -28,6 +28,7 @@ public sealed class HomeScreen : Component
     public static void Build(Scene scene)
     {
         var canvas = FrontendUi.Screen(FrontendUi.Text("Home", "Title"), FrontendUi.Text("Home", "Tagline"));
+        FrontendUi.FollowInterfaceScale(canvas);
         var navigation = canvas.AddComponent<SceneNavigation>();
         var home = canvas.AddComponent<HomeScreen>();
         // A column centred below the title band, so it still fits when the interface is drawn larger.

@@ -24,6 +24,7 @@ public sealed class SettingsScreen : Component
         var canvas = FrontendUi.Screen(T("Title"), T("Subtitle"));
         LocalizedLabel.Attach(canvas.Transform.Find("Title")!.SceneObject, SettingsPanel.Table, "Title");
         LocalizedLabel.Attach(canvas.Transform.Find("Subtitle")!.SceneObject, SettingsPanel.Table, "Subtitle");
+        FrontendUi.FollowInterfaceScale(canvas);
         var navigation = canvas.AddComponent<SceneNavigation>();
         var screen = canvas.AddComponent<SettingsScreen>();
         // Centred between the title band and the back button, so it still fits at the largest interface size.
