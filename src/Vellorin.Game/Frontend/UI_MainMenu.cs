@@ -67,6 +67,7 @@ public sealed class UI_MainMenu : Component
         Host.Time.TimeScale = 0f;
         exitArea?.SetActive(true);
         mainMenuWindow?.SetActive(true);
+        Settings.SoundEffectsController.Instance?.PlayMenuUnwrapSound();
         if (resumeButton is not null) Host.Ui.SetFocus(resumeButton);
     }
 
@@ -74,6 +75,7 @@ public sealed class UI_MainMenu : Component
     {
         if (!IsOpen) return;
         settingsWindow?.Close();
+        Settings.SoundEffectsController.Instance?.PlayMenuWrapSound();
         exitArea?.SetActive(false);
         mainMenuWindow?.SetActive(false);
         Host.Time.TimeScale = timeScaleBefore;

@@ -135,7 +135,10 @@ public sealed class MatchScreenPresentationTests : IDisposable
     public void The_in_match_menu_opens_the_settings_and_escape_closes_both_and_lets_the_match_run_again()
     {
         var menu = SceneObject.Find("Match Overlay")!.GetComponent<UI_MainMenu>()!;
+        var sounds = Game.Settings.SoundEffectsController.Instance!;
+        int played = sounds.PlayedCount;
         menu.Open();
+        Assert.Equal((played + 1, Engine.Audio.SoundBank.MenuUnwrap), (sounds.PlayedCount, sounds.LastPlayed));
         menu.OpenSettings();
         rig.Step();
         Assert.True(menu.settingsWindow!.IsOpen);
