@@ -15,5 +15,6 @@ public static class FrontendScenes
         scenes.Register(SceneNames.SoloPlay, scene => SoloPlayScene.Build(scene, board));
         scenes.Register(SceneNames.Stats, PlayerDataDisplay.Build);
         scenes.Register(SceneNames.Settings, Settings.SettingsScreen.Build);
+        Modes.Puzzle.PuzzleScenes.Register(scenes, board);
     }
 }

@@ -33,10 +33,12 @@ public sealed class HomeScreen : Component
         var home = canvas.AddComponent<HomeScreen>();
         // A column centred below the title band, so it still fits when the interface is drawn larger.
         var anchor = new Vector2(0.5f, 0.5f);
-        home.firstButton = FrontendUi.Button(canvas.Transform, FrontendUi.Text("Home", "SoloGame"), navigation.SoloGame, anchor, new Vector2(0, -62), new Vector2(380, 62), "Solo Button", 30);
-        FrontendUi.Button(canvas.Transform, FrontendUi.Text("Home", "Statistics"), navigation.Stats, anchor, new Vector2(0, 10), new Vector2(380, 62), "Stats Button", 30);
-        FrontendUi.Button(canvas.Transform, FrontendUi.Text("Settings", "OpenSettings"), navigation.Settings, anchor, new Vector2(0, 82), new Vector2(380, 62), "Settings Button", 30);
-        FrontendUi.Button(canvas.Transform, FrontendUi.Text("Home", "Quit"), navigation.ConfirmQuit, anchor, new Vector2(0, 154), new Vector2(380, 62), "Quit Button", 30);
+        var size = new Vector2(380, 54);
+        home.firstButton = FrontendUi.Button(canvas.Transform, FrontendUi.Text("Home", "SoloGame"), navigation.SoloGame, anchor, new Vector2(0, -90), size, "Solo Button", 28);
+        FrontendUi.Button(canvas.Transform, FrontendUi.Text("Puzzles", "Title"), Modes.Puzzle.PuzzleScenes.LoadSelection, anchor, new Vector2(0, -30), size, "Puzzles Button", 28);
+        FrontendUi.Button(canvas.Transform, FrontendUi.Text("Home", "Statistics"), navigation.Stats, anchor, new Vector2(0, 30), size, "Stats Button", 28);
+        FrontendUi.Button(canvas.Transform, FrontendUi.Text("Settings", "OpenSettings"), navigation.Settings, anchor, new Vector2(0, 90), size, "Settings Button", 28);
+        FrontendUi.Button(canvas.Transform, FrontendUi.Text("Home", "Quit"), navigation.ConfirmQuit, anchor, new Vector2(0, 150), size, "Quit Button", 28);
         FrontendUi.Label(canvas.Transform, FrontendUi.Text("Home", "KeysHint"), 18, new Vector2(0.5f, 1f), new Vector2(0, -20), new Vector2(1200, 30), FrontendUi.Muted, "Keys Hint");
         canvas.AddComponent<MenuKeys>().onBack = navigation.ConfirmQuit;
         Settings.FrontendMusic.Add(scene);
