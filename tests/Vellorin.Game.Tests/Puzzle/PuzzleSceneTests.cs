@@ -108,6 +108,9 @@ public sealed class PuzzleSceneTests : IDisposable
         PuzzleLevel level = StaticPuzzleData.Packs.SelectMany(p => p.levels).Single(l => l.name == "LongShot");
         var (controller, end) = Start(rig, level);
         Click(rig, Centre(TutorialUi.Find()!.endTurnButton!));
+        // Ending with cards unused asks first; the player confirms.
+        rig.Step(2);
+        Game.Frontend.ModalDialog.CurrentlyOpenModal?.confirmButton?.Press();
         rig.RunUntil(() => end.IsShown, 6000);
         Assert.False(controller.Solved);
         Assert.False(end.IsSuccessShown);
