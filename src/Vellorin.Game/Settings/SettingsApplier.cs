@@ -27,10 +27,21 @@ public static class SettingsApplier
         return obj.AddComponent<GameQuality>();
     }
 
+    /// <summary>Figures already on the board take the faction colours of the palette now in use.</summary>
+    public static void RepaintFigures(EngineHost host)
+    {
+        foreach (var unit in host.FindAllComponents<Presentation.Visuals.UnitVisual>())
+            if (unit.Faction != Rules.Model.Factions.None) unit.FactionPainter?.Invoke(unit, unit.Faction);
+        foreach (var hero in host.FindAllComponents<Presentation.Visuals.HeroVisuals>())
+            if (hero.Faction != Rules.Model.Factions.None) hero.FactionPainter?.Invoke(hero, hero.Faction);
+    }
+
     public static void ApplyAccessibility(EngineHost host)
     {
         host.Ui.Scale = UserSettings.InterfaceScalePercent / 100f;
+        bool paletteChanged = GameColorManager.ColorBlindSafe != UserSettings.ColorBlindPalette;
         GameColorManager.ColorBlindSafe = UserSettings.ColorBlindPalette;
+        if (paletteChanged) RepaintFigures(host);
         bool reduce = UserSettings.ReduceMotion;
         CameraShake.Strength = reduce ? 0f : 1f;
         Material.PulseStrength = reduce ? 0.35f : 1f;

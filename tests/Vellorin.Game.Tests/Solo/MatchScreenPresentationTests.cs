@@ -150,4 +150,23 @@ public sealed class MatchScreenPresentationTests : IDisposable
         Assert.False(menu.IsOpen);
         Assert.Equal(1f, rig.Host.Time.TimeScale);
     }
+
+    [Fact]
+    public void Choosing_the_colour_blind_palette_mid_match_repaints_the_figures_on_the_board()
+    {
+        var hero = board.Visuals.GetHero(Factions.Ally);
+        Engine.Backends.ColorRgba FactionColour() => hero.GetComponentsInChildren<UnitVisualMaterials>(true)
+            .SelectMany(m => m.baseMaterials).First(m => m.Name == FigureShapes.FactionMaterialName).Color;
+        Assert.Equal(Game.Settings.GameColorTable.Standard().blue, FactionColour());
+        try
+        {
+            Game.Settings.UserSettings.ColorBlindPalette = true;
+            Game.Settings.SettingsApplier.ApplyAccessibility(rig.Host);
+            Assert.Equal(Game.Settings.GameColorTable.ColorBlindSafe().blue, FactionColour());
+        }
+        finally
+        {
+            Game.Settings.GameColorManager.ColorBlindSafe = false;
+        }
+    }
 }
