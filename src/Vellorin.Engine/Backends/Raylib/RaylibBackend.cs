@@ -154,14 +154,9 @@ public sealed unsafe class RaylibBackend : IBackend
         if (IsFullscreen) ApplyFullscreenResolution();
     }
 
-    // A borderless window covers the display; a lower resolution draws fewer pixels and is scaled up.
-    private void ApplyFullscreenResolution()
-    {
-        if (fullscreenResolution is not { } r) return;
-        var display = DisplaySize;
-        if ((int)r.X >= (int)display.X) return;
-        Rl.SetWindowSize((int)r.X, (int)r.Y);
-    }
+    // The borderless full screen always covers the display at the display's own size; shrinking the window
+    // there would leave it in a corner rather than scale it up, so the chosen size is only kept for now.
+    private void ApplyFullscreenResolution() { }
 
     public int QualityLevel => renderer.SmoothEdges ? 1 : 0;
 
