@@ -27,6 +27,15 @@ internal static class GameHost
         }
         // Game data: a broken data folder stops the game before any window opens.
         if (!DataFolder.TryLoadCatalog(DataFolder.DefaultPath, errors, out GameCatalog? catalog)) return 2;
+        try
+        {
+            Modes.Tutorial.TutorialScene.Data = Modes.Tutorial.TutorialDataLoader.LoadFromFolder(DataFolder.DefaultPath, catalog);
+        }
+        catch (GameDataException e)
+        {
+            errors.WriteLine("Broken game data: " + e.Message);
+            return 2;
+        }
         var localesDir = Path.Combine(DataFolder.DefaultPath, "locales");
         try
         {
@@ -64,7 +73,7 @@ internal static class GameHost
         {
             backend = options.Headless
                 ? new HeadlessBackend { AutoAdvanceSeconds = 1.0 / 60 }
-                : new RaylibBackend(new RaylibBackendOptions { KeepLastFrame = options.Screenshot is not null, Msaa = false, SmoothEdges = options.HighQuality ?? StoredHighQuality() });
+                : new RaylibBackend(new RaylibBackendOptions { Width = options.WindowSize?.Width ?? 1280, Height = options.WindowSize?.Height ?? 720, KeepLastFrame = options.Screenshot is not null, Msaa = false, SmoothEdges = options.HighQuality ?? StoredHighQuality() });
         }
         catch (InvalidOperationException ex) when (ex.Message == RaylibBackend.NoDisplayMessage)
         {

@@ -45,7 +45,7 @@ public static class Localization
         get { lock (Gate) return s_selected; }
         set
         {
-            if (value is null) throw new ArgumentNullException(nameof(value));
+            ArgumentNullException.ThrowIfNull(value);
             LocaleInfo? changed = null;
             lock (Gate)
             {

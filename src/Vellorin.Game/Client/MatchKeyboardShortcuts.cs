@@ -34,6 +34,8 @@ public sealed class MatchKeyboardShortcuts : Component
     {
         var input = Host.Input;
         var ui = Ui;
+        // A mentor's message that waits for its confirmation takes Space and Enter itself.
+        if (ui?.importantMessageBox is { IsWaitingForConfirm: true }) return;
         // An open question takes the keys; the match waits for its answer.
         if (Host.Ui.IsModalOpen) return;
         // Enter on a focused button is that button's; Space and Enter otherwise end the turn. Alt+Enter is the window's (full screen).

@@ -12,12 +12,12 @@ public sealed class TutorialUi : Component
     public UnitLocking? unitLocking;
     public UnitInfoHud? unitInfoHud;
     public HeroPowerInfoHud? heroPowerInfoHud;
-    public SceneObject? importantMessageBox;
-    public SceneObject? messageBox;
+    public ImportantMessageBox? importantMessageBox;
+    public MessageBox? messageBox;
     public GamePhaseAnnouncer? gamePhaseAnnouncer;
     public HeroAnnouncer? heroesAnnouncer;
-    public SceneObject? pointingHand;
-    public SceneObject? pointingArrow;
+    public PointingHand? pointingHand;
+    public PointingArrow? pointingArrow;
     public EndTurnButton? endTurnButton;
     public InfoTip? infoTip;
 

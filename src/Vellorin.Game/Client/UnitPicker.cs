@@ -19,6 +19,8 @@ public sealed class UnitPicker : Component, IPointerDownHandler, IPointerUpHandl
     public static Func<UnitLogic, bool>? requestSummonUnit;
     public static Action<string>? requestLockUnit;
     public static Action<string>? requestUnlockUnit;
+    /// <summary>A card that may not be picked now was dragged: the mode may say why.</summary>
+    public static Action<UnitPicker>? refusedPick;
 
     public enum EventStatus { Clicked = 0, LongPress = 1, Dragged = 2, None = 3 }
 
@@ -173,7 +175,15 @@ public sealed class UnitPicker : Component, IPointerDownHandler, IPointerUpHandl
     {
         // A drag is no hold, even when the card cannot be recruited.
         eventStatus = EventStatus.Dragged;
-        if (!CanRecruit()) return;
+        if (!CanRecruit())
+        {
+            if (Unit is not null && !HasBeenSummoned)
+            {
+                MatchServices.Of(this).Sounds.PlayWrongUnitPositionSound();
+                refusedPick?.Invoke(this);
+            }
+            return;
+        }
         MatchServices.Of(this).Sounds.PlayUnitPickSound();
         Select();
         MatchServices.Of(this).Locator.FindBoard()?.ShowSummonRange();

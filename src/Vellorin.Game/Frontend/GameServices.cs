@@ -29,6 +29,8 @@ public static class GameServices
         // Records, analytics, the newest version and the debug overlay.
         Services.GameServicesLink.Start(host);
 
+        ButtonWithSound.HookEveryButton(host);
+
         // Labels follow a change of language; sounds, volumes, quality and accessibility apply before the first screen.
         Settings.LocaleRelabeler.Get(host);
         Settings.SoundEffectsController.Get(host);

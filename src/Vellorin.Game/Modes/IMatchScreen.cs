@@ -6,7 +6,7 @@ namespace Vellorin.Game.Modes;
 /// <summary>The announcements, hero deaths, music and end banner of a solo match screen.</summary>
 public interface IMatchScreen
 {
-    IEnumerator AnnounceHeroes(HeroData allyHero, string allyName, HeroData enemyHero, string enemyName);
+    IEnumerator AnnounceHeroes(HeroData allyHero, string allyUsername, HeroData enemyHero, string enemyUsername);
 
     IEnumerator AnnounceCombat();
 

@@ -16,7 +16,7 @@ public sealed class SettingsScreen : Component
 
     protected override void Start()
     {
-        if (panel?.Rows.FirstOrDefault()?.valueButton is { } first) Host.Ui.SetFocus(first);
+        if (panel is { Rows.Count: > 0 } && panel.Rows[0].valueButton is { } first) Host.Ui.SetFocus(first);
     }
 
     public static void Build(Scene scene)

@@ -19,7 +19,7 @@ public sealed class SettingsWindow : Component
         SceneObject.SetActive(true);
         SceneObject.Transform.SetAsLastSibling();
         panel?.RefreshAll();
-        if (panel?.Rows.FirstOrDefault()?.valueButton is { } first) Host.Ui.SetFocus(first);
+        if (panel is { Rows.Count: > 0 } && panel.Rows[0].valueButton is { } first) Host.Ui.SetFocus(first);
     }
 
     public void Close()

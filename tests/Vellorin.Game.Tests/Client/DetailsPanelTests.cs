@@ -24,7 +24,7 @@ public sealed class DetailsPanelTests
         Assert.Equal(1, display.CurrentLevelDisplayed);
         f.Step();
         var data = MatchScreenFixture.Unit("Piquier");
-        Assert.Equal(data.GetBaseHealth(1).ToString(), display.healthText!.Value);
+        Assert.Equal(data.GetBaseHealth(1).ToString(System.Globalization.CultureInfo.InvariantCulture), display.healthText!.Value);
         f.Hud.PreviewLevelDown();
         Assert.Equal(4, display.CurrentLevelDisplayed);
         f.Hud.PreviewLevelDown();
@@ -53,9 +53,9 @@ public sealed class DetailsPanelTests
 
         display.CombineValuesAndModifiers = true;
         f.Step();
-        Assert.Equal((data.GetBaseAttack(2) - 2).ToString(), display.attackText!.Value);
+        Assert.Equal((data.GetBaseAttack(2) - 2).ToString(System.Globalization.CultureInfo.InvariantCulture), display.attackText!.Value);
         Assert.Equal(display.negativeModifierColor, display.attackText.Color);
-        Assert.Equal((data.GetBaseHealth(2) + 2).ToString(), display.healthText!.Value);
+        Assert.Equal((data.GetBaseHealth(2) + 2).ToString(System.Globalization.CultureInfo.InvariantCulture), display.healthText!.Value);
 
         f.Hud.CanWithdraw = true;
         f.Hud.Show(unit);

@@ -26,7 +26,7 @@ internal sealed class MatchScreenFixture : IDisposable
         return catalog;
     });
 
-    private readonly IDisposable data;
+    private readonly Rules.Model.SeamScope data;
 
     public MatchScreenFixture(Factions attacking = Factions.Ally)
     {

@@ -49,7 +49,11 @@ public sealed class KeyboardJourneyTests : IDisposable
         void WaitForScene(string name) => rig.RunUntil(() => rig.Host.Scenes.ActiveScene?.Name == name && !SceneLoader.Instance!.IsLoading, 600);
 
         WaitForScene(SceneNames.HomeScreen);
-        Tap(Key.Enter);                                            // "Solo game" has the focus
+        Assert.True(SceneObject.FindWithTag("UI")!.GetComponent<TutorialOffer>()!.IsShown);
+        Tap(Key.Escape);                                           // "Not now" to the first-start tutorial offer
+        var solo = SceneObject.Find("Solo Button")!.GetComponent<Button>()!;
+        for (int i = 0; i < 20 && rig.Host.Ui.Focused != solo; i++) Tap(Key.Tab);   // other modes may come first
+        Tap(Key.Enter);
         WaitForScene(SceneNames.MatchmakingSolo);
         Tap(Key.Enter);                                            // the first hero has the focus
         var choice = SceneObject.FindWithTag("UI")!.GetComponent<SoloMatchmaking>()!;

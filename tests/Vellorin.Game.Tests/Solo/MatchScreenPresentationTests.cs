@@ -111,7 +111,7 @@ public sealed class MatchScreenPresentationTests : IDisposable
                 unit.Position = new BoardPosition(x, y);
                 if (controller.RecruitUnit(unit)) next++;
             }
-        Assert.False(CanRecruit(), "recruits left: " + controller.board!.BoardState.GetHero(Factions.Ally).RemainingRecruitsThisTurn + ", units " + controller.board.BoardState.GetUnits(Factions.Ally).Count());
+        Assert.False(CanRecruit(), "recruits left: " + controller.board!.BoardState.GetHero(Factions.Ally).RemainingRecruitsThisTurn + ", units " + controller.board.BoardState.GetUnits(Factions.Ally).Count);
         rig.RunUntil(() => !controller.gamePhaseQueue!.IsPlayingActions, 600);
         rig.Step(2);
         Assert.Equal(!controller.board!.CanAnyUnitsMakeFusion(Factions.Ally), endTurn.IsHighlighted);

@@ -171,6 +171,7 @@ public sealed unsafe class RaylibBackend : IBackend
         lastFrame = null;
         renderer.Dispose();
         audio.Dispose();
+        input.Dispose();
         Rl.CloseWindow();
     }
 

@@ -5,6 +5,9 @@ using Vellorin.Game.Profile;
 using Vellorin.Rules.Actions;
 using Vellorin.Rules.Model;
 
+// A misconfigured puzzle screen raises the application's error type, as a broken save does.
+#pragma warning disable CA2201
+
 namespace Vellorin.Game.Modes.Puzzle;
 
 /// <summary>
@@ -57,7 +60,7 @@ public sealed class PuzzleGameController : Component
 
     protected override void Awake()
     {
-        Level = StaticPuzzleData.selectedLevel ?? throw new ApplicationException("Can't play puzzle game, because selectedLevel is null.");
+        Level = StaticPuzzleData.selectedLevel ?? throw new InvalidOperationException("Can't play puzzle game, because selectedLevel is null.");
         UnitPicker.requestSummonUnit = recruitHandler;
         FusionInputHandler.requestUnitFusion = fusionHandler;
     }

@@ -26,11 +26,11 @@ public sealed class HeadlessRecruitmentPanel : Component, IRecruitmentPanel
     public int NextAwakening { get; private set; }
     public bool PickersDisabled { get; private set; }
 
-    public IEnumerator StartRecruitment(IReadOnlyList<Action> respawnActions, List<UnitLogic> newHand, int turnId, int nextAwakening, AwakenHeroAction? awakening)
+    public IEnumerator StartRecruitment(IReadOnlyList<Action> respawnActions, List<UnitLogic> hand, int turnId, int nextAwakening, AwakenHeroAction? awakening)
     {
         if (respawnActions.Count > 0) phases?.PlayActions(respawnActions);
-        hand.Clear();
-        hand.AddRange(newHand);
+        this.hand.Clear();
+        this.hand.AddRange(hand);
         recruited.Clear();
         TurnId = turnId;
         NextAwakening = nextAwakening;
