@@ -101,11 +101,11 @@ public sealed class SettingsScreenTests : IDisposable
     public void Choosing_French_relabels_a_screen_already_built_without_reloading_it()
     {
         rig.Load(SceneNames.HomeScreen);
-        var solo = SceneObject.Find("Solo Button")!.GetComponentInChildren<Text>()!;
-        Assert.Equal(Localization.TextIn("en", "Home", "SoloGame"), solo.Value);
+        var hint = SceneObject.Find("Keys Hint")!.GetComponent<Text>()!;
+        Assert.Equal(Localization.TextIn("en", "Home", "KeysHint"), hint.Value);
         var selector = new SceneObject("Selector", rig.Host).AddComponent<LocaleSelector>();
         selector.LocaleSelected(selector.Options.ToList().FindIndex(l => l.Code == "fr"));
-        Assert.Equal(Localization.TextIn("fr", "Home", "SoloGame"), solo.Value);
+        Assert.Equal(Localization.TextIn("fr", "Home", "KeysHint"), hint.Value);
         Assert.Equal("fr", PlayerPrefs.GetString("Language"));
     }
 
