@@ -15,10 +15,11 @@ public static class FrontendScenes
         scenes.Register(SceneNames.SoloPlay, scene => SoloPlayScene.Build(scene, board));
         scenes.Register(SceneNames.Stats, PlayerDataDisplay.Build);
         scenes.Register(SceneNames.Settings, Settings.SettingsScreen.Build);
-        HomeMenu.Add(new HomeEntry("Settings Button", SceneNames.Settings, HomeColumn.More, 40, "Settings", n => n.Settings()));
+        HomeMenu.Add(new HomeEntry("Settings Button", SceneNames.Settings, HomeColumn.More, 50, "Settings", n => n.Settings()));
         scenes.Register(SceneNames.Tutorial, scene => Modes.Tutorial.TutorialScene.Build(scene, board));
         scenes.Register(SceneNames.ShopScreen, ShopManager.Build);
         scenes.Register(SceneNames.UnitsDetails, UnitsDetailsScreen.Build);
         Modes.Puzzle.PuzzleScenes.Register(scenes, board);
+        scenes.Register(Presentation.Replay.ReplaysScreen.SceneName, Presentation.Replay.ReplaysScreen.Build);
     }
 }

@@ -15,7 +15,7 @@ public sealed partial class LocaleTablesTests
     private static readonly HashSet<string> SameInBothLanguages = new(StringComparer.Ordinal)
     {
         "UI/GameTitle", "Home/Title", "Units/Grenadier.Name", "HeroPowers/BrasseurOpenBar.Name", "HeroPowers/CorypheeEncouragements.Name",
-        "HeroPowers/CorypheeTransposition.Name", "HeroPowers/CroiseFlammesKamikaze.Name", "Solo/Normal", "Solo/Menu", "Replay/Pause",
+        "HeroPowers/CorypheeTransposition.Name", "HeroPowers/CroiseFlammesKamikaze.Name", "Solo/Normal", "Solo/Menu", "Replays/Pause",
     };
 
     private static readonly string LocalesFolder = Path.Combine(DataFolder.DefaultPath, "locales");
