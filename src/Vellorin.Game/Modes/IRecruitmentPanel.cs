@@ -49,5 +49,5 @@ public interface IRecruitmentPanel
     void MarkRecruited(UnitLogic unit);
 
     /// <summary>Tells the player there is nothing left to do this turn: the end-turn control is highlighted.</summary>
-    void ShowEndTurnHighlight() { }
+    void ShowEndTurnHighlight();
 }

@@ -109,6 +109,6 @@ public sealed partial class LocaleTablesTests
     private static partial Regex PlaceholderPattern();
 
     // FrontendUi.Text("Table", "Key"), Localization.GetString("Table", "Key"), LocalizedLabel.Attach(x, "Table", "Key") and the like.
-    [GeneratedRegex(@"(?:\bText|GetString|Attach\([^,()]+,|LocalizedString\(|Localized\()\s*\(?\s*""(?<table>[A-Za-z]+)""\s*,\s*""(?<key>[A-Za-z0-9_.]+)""")]
+    [GeneratedRegex(@"(?:\bText|GetString|Attach\([^,()]+,|LocalizedString\(|Localized\()\s*\(?\s*""(?<table>[A-Za-z]+)""\s*,\s*""(?<key>[A-Za-z0-9_.]+)""\s*[,)]")]
     private static partial Regex TableKeyReference();
 }
