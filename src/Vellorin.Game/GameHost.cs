@@ -27,6 +27,8 @@ internal static class GameHost
         }
         // Game data: a broken data folder stops the game before any window opens.
         if (!DataFolder.TryLoadCatalog(DataFolder.DefaultPath, errors, out GameCatalog? catalog)) return 2;
+        if (!DataFolder.TryLoadExpedition(DataFolder.DefaultPath, catalog, errors, out Modes.Expedition.ExpeditionCatalog? expedition)) return 2;
+        Modes.Expedition.ExpeditionCatalog.SetInstance(expedition);
         var localesDir = Path.Combine(DataFolder.DefaultPath, "locales");
         try
         {
@@ -107,5 +109,6 @@ internal static class GameHost
         });
 #endif
         Client.Preview.MatchScreenPreview.Register(scenes);
+        Modes.Expedition.Editor.StageEditorScene.Register(scenes);
     }
 }

@@ -17,6 +17,26 @@ internal static class DataFolder
     /// Loads the data and installs the registries. On broken or missing data writes the reason to the error
     /// stream and answers false: the game does not start on broken data.
     /// </summary>
+    /// <summary>The expedition's stages and rewards, checked against the loaded game data; false with the reason on broken data.</summary>
+    public static bool TryLoadExpedition(string folder, GameCatalog rules, TextWriter errors, [NotNullWhen(true)] out Modes.Expedition.ExpeditionCatalog? catalog)
+    {
+        catalog = null;
+        try
+        {
+            catalog = Modes.Expedition.ExpeditionDataLoader.Load(ReadFiles(folder), rules);
+            return true;
+        }
+        catch (GameDataException e)
+        {
+            errors.WriteLine("Broken game data: " + e.Message);
+        }
+        catch (IOException e)
+        {
+            errors.WriteLine("Can't read the game data in " + folder + ": " + e.Message);
+        }
+        return false;
+    }
+
     public static bool TryLoadCatalog(string folder, TextWriter errors, [NotNullWhen(true)] out GameCatalog? catalog)
     {
         catalog = null;

@@ -14,5 +14,7 @@ public static class FrontendScenes
         scenes.Register(SceneNames.MatchmakingSolo, SoloMatchmaking.Build);
         scenes.Register(SceneNames.SoloPlay, scene => SoloPlayScene.Build(scene, board));
         scenes.Register(SceneNames.Stats, PlayerDataDisplay.Build);
+        scenes.Register(SceneNames.ExpeditionGame, Modes.Expedition.ExpeditionGameScene.Build);
+        scenes.Register(SceneNames.ExpeditionFight, scene => Modes.Expedition.Fight.ExpeditionFightScene.Build(scene, board));
     }
 }

@@ -8,4 +8,7 @@ public static class SceneNames
     public const string MatchmakingSolo = "Matchmaking_Solo";
     public const string SoloPlay = "SoloPlay";
     public const string Stats = "Stats";
+    public const string ExpeditionGame = "ExpeditionGame";
+    public const string ExpeditionFight = "ExpeditionFight";
+    public const string StageEditor = "StageEditor";
 }

@@ -36,6 +36,10 @@ public sealed class SceneNavigation : Component
 
     public void Stats() => Load(SceneNames.Stats);
 
+    public void Expedition() => Load(SceneNames.ExpeditionGame);
+
+    public void ExpeditionFight() => Load(SceneNames.ExpeditionFight);
+
     /// <summary>The loader's last scene again; the current scene when it was started without the loader.</summary>
     public void Reload()
     {

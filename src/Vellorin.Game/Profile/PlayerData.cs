@@ -3,7 +3,7 @@ using MessagePack;
 namespace Vellorin.Game.Profile;
 
 /// <summary>
-/// The local player's profile: counters of online games, play time, puzzle progress and hero unlocks.
+/// The local player's profile: counters of online games, play time, puzzle progress, hero unlocks and the expedition stages won.
 /// Persisted in the save file under its field names (see <see cref="SaveFile"/>).
 /// </summary>
 [MessagePackObject(keyAsPropertyName: true)]
@@ -16,14 +16,18 @@ public sealed class PlayerData
     public int surrenders;
     public PuzzlePlayerData puzzlePlayerData = new();
     public HeroesPlayerData heroesPlayerData = new();
+    /// <summary>Since save format 2.</summary>
+    public ExpeditionPlayerData expeditionPlayerData = new();
 
     /// <summary>Creates the nested objects a file may lack, then rebuilds their maps from their lists.</summary>
     public void Init()
     {
         puzzlePlayerData ??= new PuzzlePlayerData();
         heroesPlayerData ??= new HeroesPlayerData();
+        expeditionPlayerData ??= new ExpeditionPlayerData();
         puzzlePlayerData.Init();
         heroesPlayerData.Init();
+        expeditionPlayerData.Init();
     }
 
     /// <summary>Copies the working maps into the persisted lists, right before writing.</summary>
@@ -31,8 +35,10 @@ public sealed class PlayerData
     {
         puzzlePlayerData ??= new PuzzlePlayerData();
         heroesPlayerData ??= new HeroesPlayerData();
+        expeditionPlayerData ??= new ExpeditionPlayerData();
         puzzlePlayerData.PrepareSerialization();
         heroesPlayerData.PrepareSerialization();
+        expeditionPlayerData.PrepareSerialization();
     }
 
     public void UpdateNumberOfGamesPlayed(int newNumber) => numberOfGamesPlayed = newNumber;
