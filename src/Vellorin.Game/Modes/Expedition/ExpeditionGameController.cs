@@ -16,6 +16,9 @@ public sealed class ExpeditionGameController : Component
     public ExpeditionStage? stage;
     public ExpeditionEndUi? endUi;
     public ExpeditionStageData? stageData;
+    /// <summary>The profile that records the stages won, and how it is saved (the player data manager's by default).</summary>
+    public Func<PlayerData?> profile = () => PlayerDataManager.Instance?.PlayerData;
+    public Action saveProfile = PlayerDataManager.Save;
 
     public IExpeditionPhase? CurrentPhase { get; private set; }
     public bool IsOver { get; private set; }
@@ -51,10 +54,11 @@ public sealed class ExpeditionGameController : Component
     {
         if (StageWon || stage is null || stage.EnemiesLeft > 0) return;
         StageWon = true;
-        if (stageData is not null && PlayerDataManager.Instance is not null)
+        if (stageData is not null && profile() is { } data)
         {
-            PlayerDataManager.Expedition.MarkStageAsWon(stageData.id);
-            PlayerDataManager.Save();
+            data.expeditionPlayerData ??= new ExpeditionPlayerData();
+            data.expeditionPlayerData.MarkStageAsWon(stageData.id);
+            saveProfile();
         }
         endUi?.ShowVictoryBanner();
         Won?.Invoke();

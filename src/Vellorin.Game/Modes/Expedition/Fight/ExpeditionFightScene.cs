@@ -1,5 +1,6 @@
 using Vellorin.Engine.Runtime;
 using Vellorin.Rules.Actions;
+using Vellorin.Game.Client.Preview;
 using Vellorin.Game.Modes.Solo;
 using Vellorin.Game.Server;
 using Vellorin.Rules.Model;
@@ -42,8 +43,12 @@ public static class ExpeditionFightScene
     {
         EnsureFighters();
         var logic = new BoardLogic(settings.numberOfColumns, settings.numberOfRows);
+        // A plain board follows the played actions, as the solo mode's: the power view reads the heroes from it.
+        var displayLogic = new BoardLogic(settings.numberOfColumns, settings.numberOfRows);
+        SimpleMatchBoard board = SimpleMatchBoard.Create(scene.Host, displayLogic);
         var controllerObject = new SceneObject("GameController", scene.Host) { Tag = "GameController" };
-        var phases = controllerObject.AddComponent(new SoloPhaseQueue { secondsPerAction = 0 });
+        var phases = controllerObject.AddComponent(new SoloPhaseQueue { secondsPerAction = 0, displayLogic = displayLogic });
+        phases.BoardChanged += board.Sync;
         var panel = controllerObject.AddComponent(new HeadlessRecruitmentPanel { phases = phases });
         var ai = controllerObject.AddComponent<ExpeditionFightAi>();
         var controller = new ExpeditionFightController { board = logic, phaseQueue = phases, ui = panel, ai = ai, endPause = 0, turnEndPause = 0 };
