@@ -148,7 +148,8 @@ public sealed class ExpeditionDataLoader
                 "CaissonDArmes" => ["attackBuff"],
                 "AmuletteDoree" => ["levelUpgrade"],
                 "KitDeSurvie" => ["lives"],
-                _ => [],
+                // An unknown kind is reported as such, not as the unknown field of its kind.
+                _ => ["healthBuff", "unit", "attackBuff", "levelUpgrade", "lives"],
             };
             Fields f = Asset(file, "loot", element, index++, "loots", [.. common, .. extra]);
             if (!LootKinds.TryGetValue(type, out Func<LootData>? make))
