@@ -110,5 +110,6 @@ internal static class GameHost
 #endif
         Client.Preview.MatchScreenPreview.Register(scenes);
         Modes.Expedition.Editor.StageEditorScene.Register(scenes);
+        Modes.Expedition.ExpeditionPreview.Register(scenes);
     }
 }

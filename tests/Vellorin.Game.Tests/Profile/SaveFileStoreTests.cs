@@ -128,7 +128,7 @@ public sealed class SaveFileStoreTests : IDisposable
         Assert.Equal(4, _store.Load().numberOfGamesPlayed);
         Assert.Equal(SaveFileSource.Backup, _store.LastLoadSource);
         Assert.Equal(future, File.ReadAllBytes(_folder.File("save.murn.newer-v3-20261222-231500")));
-        Assert.Contains("written by a newer version of the game (save format 3; this version reads formats up to 1)", _warnings[0], StringComparison.Ordinal);
+        Assert.Contains("written by a newer version of the game (save format 3; this version reads formats up to 2)", _warnings[0], StringComparison.Ordinal);
     }
 
     [Fact]
@@ -152,6 +152,6 @@ public sealed class SaveFileStoreTests : IDisposable
         _store.Save(Profile(2));
         Assert.Equal(2, _store.Load().numberOfGamesPlayed);
         Assert.DoesNotContain("save.murn.tmp", _folder.Names());
-        Assert.Equal(1, BinaryPrimitives.ReadInt32LittleEndian(File.ReadAllBytes(_store.FilePath).AsSpan(4)));
+        Assert.Equal(SaveFile.CurrentFormatVersion, BinaryPrimitives.ReadInt32LittleEndian(File.ReadAllBytes(_store.FilePath).AsSpan(4)));
     }
 }

@@ -95,6 +95,9 @@ public static class ExpeditionGameScene
         {
             update = () =>
             {
+                // The reward screen's title takes that place.
+                enemiesLeft.SceneObject.SetActive(!lootUi.IsShown);
+                army.SceneObject.SetActive(!lootUi.IsShown);
                 enemiesLeft.Value = T("EnemiesLeft", stage.EnemiesLeft.ToString(CultureInfo.InvariantCulture));
                 if (stage.Player is { } p)
                 {

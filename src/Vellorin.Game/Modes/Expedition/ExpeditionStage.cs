@@ -44,10 +44,16 @@ public sealed class ExpeditionStage : Component
         ExpeditionStageTile tile = obj.GetComponent<ExpeditionStageTile>() ?? obj.AddComponent<ExpeditionStageTile>();
         tile.Position = tileData.position;
         TilesByPosition[tileData.position] = tile;
-        obj.Transform.LocalPosition = new Vector3(tileData.position.x * TileSize.X, 0, tileData.position.y * TileSize.Y);
+        obj.Transform.LocalPosition = GridToLocal(tileData.position);
         if (tileData.IsLeader()) SummonLeader(tileData.leader!, tileData.position);
         return tile;
     }
+
+    /// <summary>
+    /// Where a grid position sits under the map. The camera looks along +z, where +x is to the left on
+    /// screen, so columns go along -x (as the board's do) and "Right" walks right on screen.
+    /// </summary>
+    public Vector3 GridToLocal(BoardPosition position) => new(-position.x * TileSize.X, 0, position.y * TileSize.Y);
 
     public ExpeditionLeader SummonLeader(ExpeditionLeaderData leaderData, BoardPosition position)
     {

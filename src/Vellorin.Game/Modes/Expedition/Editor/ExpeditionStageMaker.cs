@@ -18,7 +18,7 @@ public sealed class ExpeditionStageMaker : Component
 {
     public ExpeditionStageData stageData = new();
     public ExpeditionStage? stage;
-    public (int Columns, int Rows) maxStageSize = (16, 12);
+    public (int Columns, int Rows) maxStageSize = (24, 24);
     /// <summary>The rules' data, for heroes to choose and the reading of saved files.</summary>
     public GameCatalog? rules;
 
@@ -59,9 +59,8 @@ public sealed class ExpeditionStageMaker : Component
     private void AddCell(BoardPosition position)
     {
         if (cells.Any(c => c.position == position)) return;
-        Vector3 size = Map.TileSize;
         var cell = new SceneObject("Cell " + ExpeditionDataLoader.Format(position), Host, cellsRoot!.Transform);
-        cell.Transform.Position = new Vector3(position.x * size.X, 0, position.y * size.Y);
+        cell.Transform.Position = Map.Transform.Position + Map.GridToLocal(position);
         cell.AddComponent(new MeshRenderer { Mesh = Meshes.Box(new Vector3(0.96f, 0.01f, 0.96f)), Material = new Material(new ColorRgba(255, 255, 255, 28)) });
         cell.AddComponent(new BoxCollider { Center = new Vector3(0, 0.1f, 0), Size = new Vector3(0.96f, 0.2f, 0.96f) });
         var mark = new SceneObject("Focus", Host, cell.Transform);

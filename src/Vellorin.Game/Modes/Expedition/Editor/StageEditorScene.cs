@@ -25,8 +25,8 @@ public static class StageEditorScene
         LocalizedText.SetResolver(static (table, key, args) => Engine.L10n.Localization.GetString(table, key, args));
         host.ClearColor = new ColorRgba(40, 46, 60);
         var camera = new SceneObject("Editor Camera", host) { Tag = CameraComponent.MainCameraTag };
-        camera.Transform.LocalPosition = new Vector3(2f, 15f, -7f);
-        camera.Transform.LookAt(new Vector3(2f, 0f, 0.5f));
+        camera.Transform.LocalPosition = new Vector3(-2.5f, 17f, -7.5f);
+        camera.Transform.LookAt(new Vector3(-2.5f, 0f, 2f));
         camera.AddComponent(new CameraComponent { FieldOfViewDegrees = 55f, Background = host.ClearColor });
         var sun = new SceneObject("Editor Sun", host);
         sun.Transform.LookAt(new Vector3(-0.3f, -1f, 0.4f));
