@@ -25,8 +25,8 @@ public static class StageEditorScene
         LocalizedText.SetResolver(static (table, key, args) => Engine.L10n.Localization.GetString(table, key, args));
         host.ClearColor = new ColorRgba(40, 46, 60);
         var camera = new SceneObject("Editor Camera", host) { Tag = CameraComponent.MainCameraTag };
-        camera.Transform.LocalPosition = new Vector3(-2.5f, 17f, -7.5f);
-        camera.Transform.LookAt(new Vector3(-2.5f, 0f, 2f));
+        camera.Transform.LocalPosition = new Vector3(-7f, 17f, -7.5f);
+        camera.Transform.LookAt(new Vector3(-7f, 0f, 2f));
         camera.AddComponent(new CameraComponent { FieldOfViewDegrees = 55f, Background = host.ClearColor });
         var sun = new SceneObject("Editor Sun", host);
         sun.Transform.LookAt(new Vector3(-0.3f, -1f, 0.4f));
@@ -36,13 +36,23 @@ public static class StageEditorScene
         rules ??= EditorRules();
         ExpeditionCatalog? expedition = ExpeditionCatalog.Instance;
         ExpeditionStageData first = expedition?.Stages.FirstOrDefault() ?? new ExpeditionStageData();
-        string path = StartFile ?? (expedition is not null && expedition.StageFiles.TryGetValue(first, out string? file) ? Path.Combine(Data.DataFolder.DefaultPath, file) : "stage.json");
+        string path = StartFile ?? (expedition is not null && expedition.StageFiles.TryGetValue(first, out string? file) ? Path.Combine(SourceDataFolder() ?? Data.DataFolder.DefaultPath, file) : "stage.json");
         var stageObj = new SceneObject("Edited Stage", host);
         var map = stageObj.AddComponent(new ExpeditionStage { tileTemplate = ExpeditionLook.Tile(), leaderTemplate = ExpeditionLook.Leader });
         var maker = stageObj.AddComponent(new ExpeditionStageMaker { stage = map, rules = rules, stageData = Copy(first, rules, expedition) });
 
         BuildPanel(maker, path);
         return maker;
+    }
+
+    /// <summary>The repository's data folder when the editor runs from a build inside it, so saves land in the sources.</summary>
+    private static string? SourceDataFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Vellorin.sln")) && Directory.Exists(Path.Combine(dir.FullName, "data"))) return Path.Combine(dir.FullName, "data");
+        }
+        return null;
     }
 
     /// <summary>The edited stage is a copy: the shipped stages stay as loaded while the editor runs.</summary>
