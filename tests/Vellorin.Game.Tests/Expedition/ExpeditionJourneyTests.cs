@@ -45,27 +45,21 @@ public class ExpeditionJourneyTests
         BoardPosition besideFoe = player.Position;
         Assert.True(parts.Stage.IsEnemy(player, MapDriver.NextDirection(parts.Stage)!.Value), "the fight starts from the tile next to the foe");
 
-        // The rest: greedy fights, a reward after each win, until the last leader falls.
-        int rewards = 0;
-        LootData? lastOffered = null;
-        MapDriver.PlayUntil(rig, parts, () =>
-        {
-            if (parts.Loot.IsChoosing && parts.Loot.Offer.Count > 0 && !ReferenceEquals(parts.Loot.Offer[0], lastOffered))
-            {
-                lastOffered = parts.Loot.Offer[0];
-                rewards++;
-            }
-            return parts.Controller.StageWon || parts.Controller.IsOver;
-        });
+        // The rest: greedy fights, a reward taken through the reward screen after each win, until the last leader falls.
+        var taken = new List<LootData>();
+        parts.LootUi.lootInfoHud!.onSelectLoot += taken.Add;
+        MapDriver.PlayUntil(rig, parts, () => parts.Controller.StageWon || parts.Controller.IsOver);
         Assert.True(parts.Controller.StageWon, "the scripted player cleared the stage");
         Assert.Equal(0, parts.Stage.EnemiesLeft);
         Assert.True(parts.EndUi.IsVictoryShown);
-        Assert.Equal(stage.EnemyCount, rewards);
+        Assert.Equal(stage.EnemyCount, taken.Count);
         Assert.NotEqual(besideFoe, player.Position);
-        Assert.True(player.Lives >= 1);
-        // Rewards changed the leader for the later fights.
-        Assert.True(player.Health != stage.player.health || player.Battalion.units.Count != stage.player.battalion.units.Count
-            || player.Lives != startLives - 1 - (parts.Fight.FightsPlayed - 1 - stage.EnemyCount) || player.Battalion.units.Any(u => u.AttackModifier + u.HealthModifier > 0 || u.Level > 1));
+        // The rewards changed the leader as they say, for the later fights.
+        Assert.Equal(stage.player.health + taken.OfType<LootData_Armure>().Sum(l => l.healthBuff), player.Health);
+        Assert.Equal(stage.player.battalion.units.Count + taken.OfType<LootData_Renfort>().Count(), player.Battalion.units.Count);
+        int livesLost = parts.Fight.FightsPlayed - stage.EnemyCount;
+        Assert.True(livesLost >= 1);
+        Assert.True(player.Lives >= 1 && player.Lives <= ExpeditionLeaderData.MaxLives);
 
         // The profile on disk holds the stage as won; the map stays walkable.
         PlayerData saved = new SaveFileStore(savePath).Load();
