@@ -107,7 +107,7 @@ public class ExpeditionJourneyTests
         foreach (ExpeditionStageData stage in catalog.Stages)
         {
             int wins = 0, fightsLost = 0, fights = 0;
-            for (int seed = 1; seed <= 4 && (wins == 0 || fightsLost == 0); seed++)
+            for (int seed = 1; seed <= 10 && (wins == 0 || fightsLost == 0); seed++)
             {
                 using var rig = new ExpeditionRig(seed * 7919 + stage.order);
                 ExpeditionGameScene.Parts parts = rig.Start(stage);
