@@ -26,7 +26,13 @@ public static class ExpeditionGameScene
     public sealed record Parts(ExpeditionGameController Controller, ExpeditionStage Stage, ExpeditionNavigationPhase Navigation, ExpeditionFightPhase Fight,
         ExpeditionLootPhase Loot, LootUi LootUi, PlayerLivesUi Lives, ExpeditionEndUi EndUi, StageLeaderNavigationControls Controls);
 
-    public static void Build(Scene scene) => Build(scene, ExpeditionSetup.ResolveStage() ?? throw new InvalidOperationException("There is no expedition stage to play."));
+    public static void Build(Scene scene)
+    {
+        ExpeditionStageData stage = ExpeditionSetup.ResolveStage() ?? throw new InvalidOperationException("There is no expedition stage to play.");
+        // A chosen stage (retry, next stage) is played once; the home screen's entry goes back to the first stage not cleared.
+        ExpeditionSetup.Stage = null;
+        Build(scene, stage);
+    }
 
     public static Parts Build(Scene scene, ExpeditionStageData stageData)
     {
