@@ -1,4 +1,5 @@
 using Vellorin.Engine.Backends.Headless;
+using Vellorin.Engine.Logging;
 using Vellorin.Engine.Runtime;
 using Vellorin.Game.Modes.Expedition;
 using Vellorin.Game.Server;
@@ -64,6 +65,18 @@ public class ExpeditionLootTests
         Assert.Equal(expected, offer.Count);
         Assert.Equal(expected, offer.Distinct().Count());
         Assert.All(offer, l => Assert.Contains(l, phase.LootsData));
+    }
+
+    [Fact]
+    public void A_leader_without_rewards_offers_nothing_and_the_phase_ends_at_once()
+    {
+        using var host = new EngineHost(new HeadlessBackend());
+        using var log = Log.Capture();
+        var ui = new SceneObject("Loot screen", host).AddComponent<LootUi>();
+        var phase = new SceneObject("Loot", host).AddComponent(new ExpeditionLootPhase { lootUi = ui, LootsData = [] });
+        Assert.False(phase.RunPhase().MoveNext());
+        Assert.Equal(1, log.Count("No loots for this fight."));
+        Assert.False(ui.IsShown);
     }
 
     [Fact]
