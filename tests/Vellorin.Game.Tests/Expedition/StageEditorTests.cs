@@ -30,6 +30,10 @@ public class StageEditorTests
         maker.Focus(fresh);
         maker.ToggleLeader();
         maker.EditLeader(l => l.health += 5);
+        LootPack? pack = maker.EditedLeader!.lootPack;
+        maker.NextLootPack();
+        LootPack? chosen = maker.EditedLeader!.lootPack;
+        Assert.NotSame(pack, chosen);
         maker.Focus(new BoardPosition(1, 0));
         maker.SetPlayerStart();
         Assert.True(maker.Save(path), maker.Status);
@@ -40,6 +44,7 @@ public class StageEditorTests
         Assert.Equal(new BoardPosition(1, 0), saved.playerStartPosition);
         ExpeditionLeaderData added = saved.tiles.Single(t => t.position == fresh).leader!;
         Assert.Equal(Factions.Enemy, added.faction);
+        Assert.Equal(chosen?.id, added.lootPack?.id);
         Assert.Equal(original.EnemyCount + 1, saved.EnemyCount);
         ExpeditionGameScene.Parts parts = rig.Start(saved);
         rig.Step(2);

@@ -41,6 +41,14 @@ public sealed class StageLeaderNavigationControls : Component
         foreach (StageLeaderNavigationControl button in buttons) button.Navigate += navigate;
     }
 
+    /// <summary>Back from a fight: an arrow still held from before does not walk into the foe again until pressed anew.</summary>
+    protected override void OnEnable()
+    {
+        selected = NavigationDirection.None;
+        swipeStart = null;
+        Array.Fill(wasDown, false);
+    }
+
     protected override void OnDestroy()
     {
         foreach (StageLeaderNavigationControl button in buttons) button.Navigate -= navigate;

@@ -225,6 +225,17 @@ public sealed class ExpeditionStageMaker : Component
         });
     }
 
+    /// <summary>The next reward pack for the edited leader (none after the last).</summary>
+    public void NextLootPack()
+    {
+        List<LootPack> packs = ExpeditionCatalog.Instance?.LootPacks ?? [];
+        EditLeader(l =>
+        {
+            int i = l.lootPack is null ? -1 : packs.IndexOf(l.lootPack);
+            l.lootPack = i + 1 < packs.Count ? packs[i + 1] : null;
+        });
+    }
+
     private void RebuildTile(ExpeditionStageTileData tile)
     {
         // The record goes first so that rebuilding the first tile rebuilds it.

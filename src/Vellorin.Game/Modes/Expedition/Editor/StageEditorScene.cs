@@ -90,7 +90,9 @@ public static class StageEditorScene
         Row("Player start here", maker.SetPlayerStart, 175, 165);
         y += 50;
         Row("Next hero", maker.NextHero, 0, 165);
-        Row("Faction", () => maker.EditLeader(l => l.faction = l == maker.stageData.player ? Factions.Ally : l.faction == Factions.Enemy ? Factions.Ally : Factions.Enemy), 175, 165);
+        Row("Loot pack", maker.NextLootPack, 175, 165);
+        y += 50;
+        Row("Faction", () => maker.EditLeader(l => l.faction = l == maker.stageData.player ? Factions.Ally : l.faction == Factions.Enemy ? Factions.Ally : Factions.Enemy), 0, 340);
         y += 50;
         foreach ((string name, Action<ExpeditionLeaderData, int> change) in new (string, Action<ExpeditionLeaderData, int>)[]
         {
