@@ -56,9 +56,8 @@ public static class ExpeditionLook
         var orientation = body.AddComponent<BoardOrientation>();
         body.AddComponent(new UnitBody { scaleByLevel = [1f] });
         Color(root, data.faction);
-        var plate = FigureShapes.Part(figure, data.faction == Factions.Enemy ? Meshes.Box(new Vector3(0.62f, 0.05f, 0.62f)) : Meshes.Cylinder(0.34f, 0.05f, 24),
+        FigureShapes.Part(figure, data.faction == Factions.Enemy ? Meshes.Box(new Vector3(0.62f, 0.05f, 0.62f)) : Meshes.Cylinder(0.34f, 0.05f, 24),
             new Material(PresentationLook.FactionColor(data.faction), FigureShapes.FactionMaterialName), new Vector3(0, 0.025f, 0), name: "Faction plate");
-        _ = plate;
 
         var emote = new SceneObject("Exclamation emote", root.Host, root.Transform);
         var mark = PresentationLook.Glow(PresentationLook.Gold, 1.4f, 0.5f, 4f, "Exclamation");

@@ -35,7 +35,6 @@ public static class ExpeditionFightScene
         var keys = local.Canvas.AddComponent(new SoloKeyboardControls { board = local.BoardInput, panel = controller.ui });
         keys.inputBlocked = () => local.Menu.IsOpen || local.Screen.IsBannerShown;
         Frontend.FrontendUi.Label(local.Canvas.Transform, Frontend.FrontendUi.Text("Solo", "MatchKeys"), 16, new System.Numerics.Vector2(0.5f, 0f), new System.Numerics.Vector2(0, 62), new System.Numerics.Vector2(900, 24), Frontend.FrontendUi.Muted, "Keys Hint");
-        _ = scene;
     }
 
     /// <summary>The fight without a view: instant phase queue, plain recruitment panel.</summary>
