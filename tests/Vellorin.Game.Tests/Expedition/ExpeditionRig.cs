@@ -59,7 +59,7 @@ internal sealed class ExpeditionRig : IDisposable
     public ExpeditionGameScene.Parts Start(ExpeditionStageData stage)
     {
         ExpeditionGameScene.Parts? parts = null;
-        Host.Scenes.Register("ExpeditionTest", scene => parts = ExpeditionGameScene.Build(scene, stage));
+        Host.Scenes.Register("ExpeditionTest", scene => parts = ExpeditionGameScene.Build(scene, stage, withSound: false));
         Host.Scenes.Load("ExpeditionTest");
         Step();
         return parts!;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Vellorin.Engine.Audio;
 using Vellorin.Engine.Backends;
 using Vellorin.Engine.L10n;
 using Vellorin.Engine.Rendering;
@@ -34,7 +35,8 @@ public static class ExpeditionGameScene
         Build(scene, stage);
     }
 
-    public static Parts Build(Scene scene, ExpeditionStageData stageData)
+    /// <summary>The map for a stage; tests build it silent (making the sounds is the slow part of a headless scene).</summary>
+    public static Parts Build(Scene scene, ExpeditionStageData stageData, bool withSound = true)
     {
         EngineHost host = scene.Host;
         LocalizedText.SetResolver(static (table, key, args) => Localization.GetString(table, key, args));
@@ -55,6 +57,20 @@ public static class ExpeditionGameScene
         var stageObj = new SceneObject("Expedition Stage", host, world.Transform);
         var stage = stageObj.AddComponent(new ExpeditionStage { tileTemplate = ExpeditionLook.Tile(), leaderTemplate = ExpeditionLook.Leader });
         follow.target = () => stage.Player is { IsDestroyed: false } p ? p.Transform : null;
+        // The map's tune, softer than a match's; it makes way for the fight's music.
+        AudioSource? music = null;
+        if (withSound)
+        {
+            AudioSystem audio = AudioSystem.Get(host);
+            music = new SceneObject("Expedition Music", host).AddComponent(new AudioSource
+            {
+                Clip = audio.Sounds.TryGet(SoundBank.Theme, out AudioClip? theme) ? theme : null,
+                Loop = true,
+                Output = audio.Mixer.Music,
+                Volume = 0.35f,
+                PlayOnAwake = true,
+            });
+        }
 
         var canvas = UiBuilder.Canvas("Expedition UI", sortOrder: 12);
         canvas.Tag = SceneObject.Untagged;
@@ -88,7 +104,15 @@ public static class ExpeditionGameScene
                 world.SetActive(shown);
                 hud.SetActive(shown);
                 lives.SceneObject.SetActive(shown);
-                if (shown) host.ClearColor = Sky;
+                if (shown)
+                {
+                    host.ClearColor = Sky;
+                    music?.Play();
+                }
+                else
+                {
+                    music?.Stop();
+                }
             },
         });
         navigationPhase.fightPhase = fightPhase;
