@@ -16,5 +16,6 @@ public static class FrontendScenes
         scenes.Register(SceneNames.Stats, PlayerDataDisplay.Build);
         scenes.Register(SceneNames.ExpeditionGame, Modes.Expedition.ExpeditionGameScene.Build);
         scenes.Register(SceneNames.ExpeditionFight, scene => Modes.Expedition.Fight.ExpeditionFightScene.Build(scene, board));
+        Modes.Puzzle.PuzzleScenes.Register(scenes, board);
     }
 }
