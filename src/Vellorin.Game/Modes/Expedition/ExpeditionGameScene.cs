@@ -42,6 +42,7 @@ public static class ExpeditionGameScene
         LocalizedText.SetResolver(static (table, key, args) => Localization.GetString(table, key, args));
         host.ClearColor = Sky;
 
+        // The interface's left column starts below the corner where debug builds show their overlay.
         // World: everything the fight hides. The camera is not the "MainCamera": the fight's camera is.
         var world = new SceneObject("Expedition World", host);
         var cameraObj = new SceneObject("Expedition Camera", host, world.Transform);
@@ -79,9 +80,9 @@ public static class ExpeditionGameScene
         ExpeditionEndUi endUi = BuildEndUi(canvas, stageData);
         var hud = UiBuilder.Rect(canvas.Transform, "Map Hud");
         hud.GetComponent<RectTransform>()!.Stretch();
-        FrontendUi.Label(hud.Transform, stageData.GetLocalizedName(), 30, Vector2.Zero, new Vector2(24, 16), new Vector2(640, 40), FrontendUi.Accent, "Stage Name", TextAlignment.Left);
-        Text enemiesLeft = FrontendUi.Label(hud.Transform, "", 20, Vector2.Zero, new Vector2(24, 100), new Vector2(640, 30), FrontendUi.Muted, "Enemies Left", TextAlignment.Left);
-        Text army = FrontendUi.Label(hud.Transform, "", 20, Vector2.Zero, new Vector2(24, 128), new Vector2(820, 30), FrontendUi.Muted, "Army", TextAlignment.Left);
+        FrontendUi.Label(hud.Transform, stageData.GetLocalizedName(), 30, Vector2.Zero, new Vector2(24, 60), new Vector2(640, 40), FrontendUi.Accent, "Stage Name", TextAlignment.Left);
+        Text enemiesLeft = FrontendUi.Label(hud.Transform, "", 20, Vector2.Zero, new Vector2(24, 146), new Vector2(640, 30), FrontendUi.Muted, "Enemies Left", TextAlignment.Left);
+        Text army = FrontendUi.Label(hud.Transform, "", 20, Vector2.Zero, new Vector2(24, 174), new Vector2(820, 30), FrontendUi.Muted, "Army", TextAlignment.Left);
         FrontendUi.Label(hud.Transform, T("Keys"), 18, new Vector2(0.5f, 1f), new Vector2(0, -14), new Vector2(1200, 26), FrontendUi.Muted, "Keys Hint");
         var navigation = hud.AddComponent<SceneNavigation>();
         FrontendUi.Button(hud.Transform, T("Home"), navigation.HomeScreen, new Vector2(1f, 0f), new Vector2(-16, 16), new Vector2(150, 48), "Home Button", 22).Navigable = false;
@@ -144,7 +145,7 @@ public static class ExpeditionGameScene
     private static PlayerLivesUi BuildLives(SceneObject canvas)
     {
         var row = UiBuilder.Rect(canvas.Transform, "Player Lives");
-        row.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(24, 60), new Vector2(6 * 40, 36));
+        row.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(24, 104), new Vector2(6 * 40, 36));
         var hearts = new List<PlayerLifeHeart>();
         for (int i = 0; i < ExpeditionLeaderData.MaxLives; i++)
         {
@@ -169,11 +170,11 @@ public static class ExpeditionGameScene
     {
         var root = UiBuilder.Rect(canvas.Transform, "Loot Screen");
         root.GetComponent<RectTransform>()!.Stretch();
-        var banner = FrontendUi.Panel(root.Transform, new Vector2(0.5f, 0f), new Vector2(0, 120), new Vector2(900, 90), "Loot Banner", new ColorRgba(30, 34, 52, 235));
+        var banner = FrontendUi.Panel(root.Transform, new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(900, 90), "Loot Banner", new ColorRgba(30, 34, 52, 235));
         FrontendUi.Label(banner.Transform, T("LootTitle"), 40, new Vector2(0.5f, 0f), new Vector2(0, 8), new Vector2(860, 48), FrontendUi.Accent, "Title");
         FrontendUi.Label(banner.Transform, T("LootHint"), 18, new Vector2(0.5f, 0f), new Vector2(0, 58), new Vector2(860, 26), FrontendUi.Muted, "Hint");
 
-        var info = FrontendUi.Panel(root.Transform, new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(760, 190), "Loot Info", new ColorRgba(28, 32, 50, 245));
+        var info = FrontendUi.Panel(root.Transform, new Vector2(0.5f, 1f), new Vector2(0, -36), new Vector2(760, 176), "Loot Info", new ColorRgba(28, 32, 50, 245));
         var hud = info.AddComponent(new LootInfoHud { mainContainer = info });
         hud.lootLogo = Logo(info.Transform, new Vector2(0f, 0.5f), new Vector2(24, 0), 96);
         hud.lootName = FrontendUi.Label(info.Transform, "", 30, new Vector2(0f, 0f), new Vector2(140, 18), new Vector2(590, 40), FrontendUi.Accent, "Name", TextAlignment.Left);
@@ -183,7 +184,7 @@ public static class ExpeditionGameScene
         var pickers = new List<LootPicker>();
         for (int i = 0; i < LootSlots; i++)
         {
-            var slot = FrontendUi.Panel(root.Transform, new Vector2(0.5f, 0.5f), new Vector2((i - 1) * 280, -40), new Vector2(240, 240), "Loot Picker " + (i + 1), new ColorRgba(44, 50, 76, 245));
+            var slot = FrontendUi.Panel(root.Transform, new Vector2(0.5f, 0.5f), new Vector2((i - 1) * 280, 10), new Vector2(240, 240), "Loot Picker " + (i + 1), new ColorRgba(44, 50, 76, 245));
             var button = slot.AddComponent<Button>();
             slot.AddComponent<PickerAnims>();
             var picker = slot.AddComponent(new LootPicker { lootInfoHud = hud });
