@@ -187,7 +187,7 @@ public static class ExpeditionGameScene
             var slot = FrontendUi.Panel(root.Transform, new Vector2(0.5f, 0.5f), new Vector2((i - 1) * 280, 10), new Vector2(240, 240), "Loot Picker " + (i + 1), new ColorRgba(44, 50, 76, 245));
             var button = slot.AddComponent<Button>();
             slot.AddComponent<PickerAnims>();
-            var picker = slot.AddComponent(new LootPicker { lootInfoHud = hud });
+            var picker = slot.AddComponent(new LootPicker { lootInfoHud = hud, frame = slot.GetComponent<Image>() });
             picker.lootLogo = Logo(slot.Transform, new Vector2(0.5f, 0f), new Vector2(0, 24), 110);
             picker.lootNameText = FrontendUi.Label(slot.Transform, "", 22, new Vector2(0.5f, 1f), new Vector2(0, -28), new Vector2(220, 60), null, "Name");
             button.OnClick.AddListener(picker.Press);

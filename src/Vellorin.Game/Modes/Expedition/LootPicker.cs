@@ -1,4 +1,5 @@
 using Vellorin.Engine.Runtime;
+using Vellorin.Engine.Backends;
 using Vellorin.Engine.Ui;
 using Vellorin.Game.Client;
 
@@ -10,12 +11,22 @@ public sealed class LootPicker : Component
     public Text? lootNameText;
     public LootLogoView? lootLogo;
     public LootInfoHud? lootInfoHud;
+    /// <summary>Outlined while its reward is the one in the details panel.</summary>
+    public Image? frame;
+
+    private static readonly ColorRgba Highlight = new(240, 200, 80);
 
     public LootData? LootData { get; private set; }
 
     public PickerAnims? Anims { get; private set; }
 
-    protected override bool WantsUpdate => false;
+    protected override void Update()
+    {
+        if (frame is null) return;
+        bool shown = LootData is not null && lootInfoHud?.LootData == LootData;
+        frame.OutlineThickness = shown ? 4 : 0;
+        frame.OutlineColor = Highlight;
+    }
 
     protected override void Awake() => Anims = GetComponent<PickerAnims>();
 
