@@ -42,7 +42,7 @@ public sealed class HeroPowerInfoHud : Component
         ShownPower = power;
         ShownPicker = picker;
         ShownFaction = faction;
-        var hero = MatchBoardLocator.FindBoard()?.ActiveState.GetHero(faction);
+        var hero = MatchServices.Of(this).Locator.FindBoard()?.ActiveState.GetHero(faction);
         int picks = hero?.GetHeroPowerPicks(power.id) ?? 0;
         bool awakening = picker?.ShowNextDescription ?? false;
         if (nameText is not null) nameText.Value = MatchTexts.PowerName(power);
@@ -77,8 +77,7 @@ public sealed class HeroPowerInfoHud : Component
         ShownPower = null;
         IsVisible = false;
         selectButton?.SetActive(false);
-        (content ?? SceneObject).SetActive(false);
-        ViewSwitcher.RestorePreviousView();
+        ViewSwitcher.Close(content ?? SceneObject);
     }
 
     /// <summary>The select button.</summary>

@@ -43,7 +43,7 @@ public sealed class HeroPowerPicker : Component, IPointerClickHandler
     public void Press()
     {
         if (heroPower is null) return;
-        var hud = MatchBoardLocator.FindInUi<HeroPowerInfoHud>();
+        var hud = MatchServices.Of(this).Locator.FindInUi<HeroPowerInfoHud>();
         if (hud is null) return;
         if (hud.IsVisible && ReferenceEquals(hud.ShownPicker, this))
         {

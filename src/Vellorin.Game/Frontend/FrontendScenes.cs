@@ -16,6 +16,7 @@ public static class FrontendScenes
         scenes.Register(SceneNames.Stats, PlayerDataDisplay.Build);
         scenes.Register(SceneNames.ExpeditionGame, Modes.Expedition.ExpeditionGameScene.Build);
         scenes.Register(SceneNames.ExpeditionFight, scene => Modes.Expedition.Fight.ExpeditionFightScene.Build(scene, board));
+        scenes.Register(SceneNames.Tutorial, scene => Modes.Tutorial.TutorialScene.Build(scene, board));
         Modes.Puzzle.PuzzleScenes.Register(scenes, board);
     }
 }

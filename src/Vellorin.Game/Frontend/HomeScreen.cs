@@ -31,13 +31,20 @@ public sealed class HomeScreen : Component
         var navigation = canvas.AddComponent<SceneNavigation>();
         var home = canvas.AddComponent<HomeScreen>();
         var anchor = new Vector2(0.5f, 0f);
-        home.firstButton = FrontendUi.Button(canvas.Transform, FrontendUi.Text("Home", "SoloGame"), navigation.SoloGame, anchor, new Vector2(0, 260), new Vector2(380, 66), "Solo Button", 30);
-        FrontendUi.Button(canvas.Transform, FrontendUi.Text("Puzzles", "Title"), Modes.Puzzle.PuzzleScenes.LoadSelection, anchor, new Vector2(0, 335), new Vector2(380, 66), "Puzzles Button", 30);
-        FrontendUi.Button(canvas.Transform, FrontendUi.Text("Expedition", "HomeEntry"), navigation.Expedition, anchor, new Vector2(0, 410), new Vector2(380, 66), "Expedition Button", 30);
-        FrontendUi.Button(canvas.Transform, FrontendUi.Text("Home", "Statistics"), navigation.Stats, anchor, new Vector2(0, 485), new Vector2(380, 66), "Stats Button", 30);
-        FrontendUi.Button(canvas.Transform, FrontendUi.Text("Home", "Quit"), navigation.Quit, anchor, new Vector2(0, 560), new Vector2(380, 66), "Quit Button", 30);
+        home.firstButton = FrontendUi.Button(canvas.Transform, FrontendUi.Text("Home", "SoloGame"), navigation.SoloGame, anchor, new Vector2(0, 250), new Vector2(380, 60), "Solo Button", 28);
+        FrontendUi.Button(canvas.Transform, FrontendUi.Text("Tutorial", "HomeButton"), navigation.Tutorial, anchor, new Vector2(0, 318), new Vector2(380, 60), "Tutorial Button", 28);
+        FrontendUi.Button(canvas.Transform, FrontendUi.Text("Puzzles", "Title"), Modes.Puzzle.PuzzleScenes.LoadSelection, anchor, new Vector2(0, 386), new Vector2(380, 60), "Puzzles Button", 28);
+        FrontendUi.Button(canvas.Transform, FrontendUi.Text("Expedition", "HomeEntry"), navigation.Expedition, anchor, new Vector2(0, 454), new Vector2(380, 60), "Expedition Button", 28);
+        FrontendUi.Button(canvas.Transform, FrontendUi.Text("Home", "Statistics"), navigation.Stats, anchor, new Vector2(0, 522), new Vector2(380, 60), "Stats Button", 28);
+        FrontendUi.Button(canvas.Transform, FrontendUi.Text("Home", "Quit"), navigation.ConfirmQuit, anchor, new Vector2(0, 590), new Vector2(380, 60), "Quit Button", 28);
         FrontendUi.Label(canvas.Transform, FrontendUi.Text("Home", "KeysHint"), 18, new Vector2(0.5f, 1f), new Vector2(0, -20), new Vector2(1200, 30), FrontendUi.Muted, "Keys Hint");
-        canvas.AddComponent<MenuKeys>().onBack = navigation.Quit;
+        TutorialOffer offer = TutorialOffer.Build(canvas, navigation);
+        // Esc answers the first-start offer before it asks about leaving the game.
+        canvas.AddComponent<MenuKeys>().onBack = () =>
+        {
+            if (offer.IsShown) offer.Decline();
+            else navigation.ConfirmQuit();
+        };
         _ = scene;
     }
 }

@@ -11,4 +11,5 @@ public static class SceneNames
     public const string ExpeditionGame = "ExpeditionGame";
     public const string ExpeditionFight = "ExpeditionFight";
     public const string StageEditor = "StageEditor";
+    public const string Tutorial = "Tutorial";
 }

@@ -40,6 +40,8 @@ public sealed class SceneNavigation : Component
 
     public void ExpeditionFight() => Load(SceneNames.ExpeditionFight);
 
+    public void Tutorial() => Load(SceneNames.Tutorial);
+
     /// <summary>The loader's last scene again; the current scene when it was started without the loader.</summary>
     public void Reload()
     {
@@ -49,4 +51,12 @@ public sealed class SceneNavigation : Component
     }
 
     public void Quit() => Host.Quit();
+
+    /// <summary>Quits after the player confirms (the home screen's Quit button and Esc): a stray key must not close the game.</summary>
+    public void ConfirmQuit()
+    {
+        if (ModalDialog.CurrentlyOpenModal is not null) return;
+        ModalDialog.Show(Engine.L10n.Localization.GetString("Match", "QuitTitle"), Engine.L10n.Localization.GetString("Match", "QuitText"), Quit,
+            confirmLabel: Engine.L10n.Localization.GetString("Match", "QuitConfirm"));
+    }
 }

@@ -71,6 +71,7 @@ public sealed class SoloMatchmaking : Component
         List<HeroData> heroes = HeroesData.Instance.allHeroData;
         HeroData enemy = heroes[RandomSource.Range(0, heroes.Count)];
         string name = usernameInput?.Value.Trim() ?? string.Empty;
+        PlayerPrefsUtil.SaveNickname(name);
         if (name.Length == 0) name = PlayerPrefsUtil.PlayerNickname.Length > 0 ? PlayerPrefsUtil.PlayerNickname : "Newbie";
         MatchSetup.Current = new StaticData
         {

@@ -7,6 +7,7 @@ using Vellorin.Engine.Ui;
 using Vellorin.Game.Client;
 using Vellorin.Game.Frontend;
 using Vellorin.Game.Presentation;
+using Vellorin.Game.Presentation.Visuals;
 using Vellorin.Rules.Model;
 
 namespace Vellorin.Game.Modes;
@@ -25,6 +26,7 @@ public sealed class LocalMatchScreen
     public required MatchScreen Screen { get; init; }
     public required UI_MainMenu Menu { get; init; }
     public required SceneObject Canvas { get; init; }
+    public required MatchServices Services { get; init; }
 
     /// <summary>The match screen's recruitment panel for a controller.</summary>
     public IRecruitmentPanel CreatePanel() => new MatchScreenRecruitmentPanel(Ui);
@@ -34,9 +36,16 @@ public sealed class LocalMatchScreen
         Parts.Queue.SceneObject.GetComponent<PresentationPhaseQueue>()
         ?? Parts.Queue.SceneObject.AddComponent(new PresentationPhaseQueue { queue = Parts.Queue, anims = Parts.Board.Anims });
 
-    public static LocalMatchScreen Build(Scene scene, BoardSettings settings)
+    /// <summary>The services a real match plays with: the interface sounds, portraits rendered from the figures, the board by its tag.</summary>
+    public static MatchServices GameServices(Scene scene) =>
+        new(new EngineMatchSounds(scene.Host), new SceneObject("Portraits", scene.Host).AddComponent<PortraitRenderer>(), MatchBoardLocator.Tagged);
+
+    /// <summary>Builds the screen into the scene; <paramref name="services"/> defaults to <see cref="GameServices"/> (a test hands in its own).</summary>
+    public static LocalMatchScreen Build(Scene scene, BoardSettings settings, MatchServices? services = null)
     {
         EngineHost host = scene.Host;
+        services ??= GameServices(scene);
+        services.HandTo(scene);
         LocalizedText.SetResolver(static (table, key, args) => Engine.L10n.Localization.GetString(table, key, args));
         var parts = MatchScene.Build(host, settings.numberOfColumns, settings.numberOfRows, UnitsData.Instance.allUnitData, withSound: true, unitPoolSize: 3);
         var camera = SceneObject.FindWithTag(CameraComponent.MainCameraTag)!;
@@ -50,11 +59,17 @@ public sealed class LocalMatchScreen
         canvas.Tag = SceneObject.Untagged;
         var screen = canvas.AddComponent<MatchScreen>();
         screen.matchUi = ui;
+        HeroPlate.Build(canvas.Transform, Factions.Ally, PresentationLook.AllyColor, new Vector2(12, 58), () => screen.allyName);
+        HeroPlate.Build(canvas.Transform, Factions.Enemy, PresentationLook.EnemyColor, new Vector2(-12, 62), () => screen.enemyName);
+        var role = Label(canvas.Transform, "", 24, new Vector2(0.5f, 0f), new Vector2(0, 22), new Vector2(400, 34), TextAlignment.Center, "Attack Role");
+        role.SceneObject.AddComponent(new AttackRoleLabel { label = role });
+        MatchSpeedControl.Build(canvas.Transform, parts.Board.Anims, () => ui.recruitment?.IsRecruiting == true, () => screen.IsBannerShown, new Vector2(12, 132));
         UI_MainMenu menu = BuildMenu(canvas, listenToCancel: false);
         BuildBanner(canvas, screen);
         BuildMusic(host, screen);
+        menu.isOver = () => screen.IsBannerShown;
         MatchKeyboardShortcuts.requestMatchMenu = menu.Toggle;
-        return new LocalMatchScreen { Parts = parts, Ui = ui, BoardInput = boardInput, Screen = screen, Menu = menu, Canvas = canvas };
+        return new LocalMatchScreen { Parts = parts, Ui = ui, BoardInput = boardInput, Screen = screen, Menu = menu, Canvas = canvas, Services = services };
     }
 
     private static Text Label(Transform parent, string text, float size, Vector2 anchor, Vector2 position, Vector2 box, TextAlignment alignment = TextAlignment.Center, string name = "Label") =>

@@ -136,14 +136,14 @@ public sealed class MatchScreen : Component, IMatchScreen
 
     public void PlayDefeatMusic() => defeatMusic?.Play();
 
-    public void ShowEndOfGameBanner(bool victory)
+    public void ShowEndOfGameBanner(bool victory, bool surrendered = false)
     {
         if (bannerTitle is not null)
         {
             bannerTitle.Value = T(victory ? "Victory" : "Defeat");
             bannerTitle.Color = victory ? new ColorRgba(240, 200, 80) : new ColorRgba(220, 90, 80);
         }
-        if (bannerSubtitle is not null) bannerSubtitle.Value = T(victory ? "VictoryText" : "DefeatText");
+        if (bannerSubtitle is not null) bannerSubtitle.Value = surrendered ? Localization.GetString("Match", "SurrenderedText") : T(victory ? "VictoryText" : "DefeatText");
         endOfGameBanner?.SetActive(true);
         if (replayButton is not null) Host.Ui.SetFocus(replayButton);
     }

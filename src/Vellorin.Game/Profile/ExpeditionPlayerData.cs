@@ -18,7 +18,10 @@ public sealed class ExpeditionPlayerData
         stageIds ??= [];
         stageStatuses ??= [];
         if (stageIds.Count != stageStatuses.Count)
+            // As for puzzles and heroes: the save's loader reports this type as an inconsistent profile.
+#pragma warning disable CA2201
             throw new ApplicationException("Can't init ExpeditionPlayerData: stageIds and stageStatuses must have the same number of elements.");
+#pragma warning restore CA2201
         var map = new Dictionary<string, bool>();
         for (int i = 0; i < stageIds.Count; i++) map[stageIds[i]] = stageStatuses[i];
         stageStatusById = map;

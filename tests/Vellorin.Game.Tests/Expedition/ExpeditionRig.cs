@@ -23,8 +23,8 @@ internal sealed class ExpeditionRig : IDisposable
         return (rules, expedition);
     });
 
-    private readonly IDisposable catalogScope;
-    private readonly IDisposable randomScope;
+    private readonly SeamScope catalogScope;
+    private readonly SeamScope randomScope;
 
     public ExpeditionRig(int seed)
     {

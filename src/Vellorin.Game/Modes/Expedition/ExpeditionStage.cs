@@ -99,10 +99,13 @@ public sealed class ExpeditionStage : Component
         SceneObject.Destroy(leader.SceneObject);
     }
 
+    /// <summary>The tile at the position; an application error (the map and its data disagree) when there is none.</summary>
     public ExpeditionStageTile CheckTile(BoardPosition position) =>
         TilesByPosition.TryGetValue(position, out ExpeditionStageTile? tile)
             ? tile
+#pragma warning disable CA2201
             : throw new ApplicationException(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}: There is no tile at position {1}.", nameof(ExpeditionStage), ExpeditionDataLoader.Format(position)));
+#pragma warning restore CA2201
 
     public static BoardPosition GetTargetPosition(BoardPosition currentPosition, NavigationDirection direction) => currentPosition + NavigationDirections.Step(direction);
 

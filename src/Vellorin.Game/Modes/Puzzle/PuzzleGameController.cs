@@ -57,7 +57,7 @@ public sealed class PuzzleGameController : Component
 
     protected override void Awake()
     {
-        Level = StaticPuzzleData.selectedLevel ?? throw new ApplicationException("Can't play puzzle game, because selectedLevel is null.");
+        Level = StaticPuzzleData.selectedLevel ?? throw new InvalidOperationException("Can't play puzzle game, because selectedLevel is null.");
         UnitPicker.requestSummonUnit = recruitHandler;
         FusionInputHandler.requestUnitFusion = fusionHandler;
     }

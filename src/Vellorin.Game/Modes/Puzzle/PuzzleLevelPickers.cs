@@ -21,7 +21,7 @@ public sealed class PuzzleLevelPickers : Component
     {
         pack = levelPack;
         if (title is not null) title.Value = levelPack.LevelPackName;
-        if (levelPack.levels.Count > pickers.Count) throw new ApplicationException("Too many puzzle levels in pack " + levelPack.LevelPackName + ".");
+        if (levelPack.levels.Count > pickers.Count) throw new InvalidOperationException("Too many puzzle levels in pack " + levelPack.LevelPackName + ".");
         foreach (PuzzleLevelPicker picker in pickers) picker.SceneObject.SetActive(false);
         for (int i = 0; i < levelPack.levels.Count; i++)
         {

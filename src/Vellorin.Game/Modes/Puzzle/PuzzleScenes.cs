@@ -39,7 +39,7 @@ public static class PuzzleScenes
 
     public static PuzzleGameController BuildGame(Scene scene, BoardSettings defaults)
     {
-        PuzzleLevel level = StaticPuzzleData.selectedLevel ?? throw new ApplicationException("Can't play puzzle game, because selectedLevel is null.");
+        PuzzleLevel level = StaticPuzzleData.selectedLevel ?? throw new InvalidOperationException("Can't play puzzle game, because selectedLevel is null.");
         var settings = new BoardSettings
         {
             numberOfColumns = level.boardSize.x,

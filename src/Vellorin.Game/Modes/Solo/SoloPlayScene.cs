@@ -57,6 +57,8 @@ public static class SoloPlayScene
             recorder.MarkSurrender();
             match.Controller.Surrender();
         };
+        // Leaving mid-match is giving up: it is counted and saved before the home screen loads.
+        menu.onQuitMatch = menu.onSurrender;
         screen.turnSource = () => match.Controller.turnId;
         if (AutoPlay)
         {

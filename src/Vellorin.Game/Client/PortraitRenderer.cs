@@ -2,17 +2,17 @@ using System.Numerics;
 using Vellorin.Engine.Backends;
 using Vellorin.Engine.Rendering;
 using Vellorin.Engine.Runtime;
+using Vellorin.Game.Client.Preview;
 using Vellorin.Rules.Model;
 
-namespace Vellorin.Game.Client.Preview;
+namespace Vellorin.Game.Client;
 
-/// <summary>Renders card portraits from the simple unit figures, once per kind and level, in its render pass.</summary>
-public sealed class PreviewPortraitRenderer : Component, IRenderPass
+/// <summary>Renders card portraits of the figures, once per kind and level, in its render pass (before the interface draws).</summary>
+public sealed class PortraitRenderer : Component, IRenderPass, IUnitPortraits
 {
     private readonly Dictionary<(string, int), TextureHandle> cache = [];
     private readonly List<(string UnitId, int Level, Action<TextureHandle> OnReady)> pending = [];
     private readonly List<SceneObject> models = [];
-    private Action<string, int, Action<TextureHandle>>? provider;
 
     public int Order => RenderOrder.Canvas - 1;
 
@@ -20,14 +20,11 @@ public sealed class PreviewPortraitRenderer : Component, IRenderPass
 
     protected override void OnEnable()
     {
-        provider = Request;
-        UnitPortraits.provider = provider;
         Host.AddRenderPass(this);
     }
 
     protected override void OnDisable()
     {
-        if (ReferenceEquals(UnitPortraits.provider, provider)) UnitPortraits.provider = null;
         Host.RemoveRenderPass(this);
     }
 
@@ -39,7 +36,7 @@ public sealed class PreviewPortraitRenderer : Component, IRenderPass
         models.Clear();
     }
 
-    private void Request(string unitId, int level, Action<TextureHandle> onReady)
+    public void Request(string unitId, int level, Action<TextureHandle> onReady)
     {
         if (cache.TryGetValue((unitId, level), out var t)) onReady(t);
         else pending.Add((unitId, level, onReady));
