@@ -75,7 +75,7 @@ internal static class GameHost
         {
             backend = options.Headless
                 ? new HeadlessBackend { AutoAdvanceSeconds = 1.0 / 60 }
-                : new RaylibBackend(new RaylibBackendOptions { KeepLastFrame = options.Screenshot is not null, Msaa = false, SmoothEdges = options.HighQuality ?? StoredHighQuality() });
+                : new RaylibBackend(new RaylibBackendOptions { Width = options.WindowSize?.Width ?? 1280, Height = options.WindowSize?.Height ?? 720, KeepLastFrame = options.Screenshot is not null, Msaa = false, SmoothEdges = options.HighQuality ?? StoredHighQuality() });
         }
         catch (InvalidOperationException ex) when (ex.Message == RaylibBackend.NoDisplayMessage)
         {

@@ -37,6 +37,9 @@ public sealed class UiSystem : IRenderPass
     /// <summary>The widget with the keyboard focus, or null.</summary>
     public Selectable? Focused { get; private set; }
 
+    /// <summary>Every live widget that can take the focus (for screens that move the focus by direction).</summary>
+    public IReadOnlyList<Selectable> Selectables => _selectables;
+
     /// <summary>
     /// An open modal window: Tab cycles only its widgets, and Esc and Enter go to it before anything else
     /// (the pointer is kept off the rest by the modal's own backdrop). Null when none is open.

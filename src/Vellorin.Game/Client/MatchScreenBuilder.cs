@@ -25,7 +25,7 @@ public static class MatchScreenBuilder
     private static readonly ColorRgba Dim = new(180, 186, 200);
 
     /// <summary>Where the details panels stand: at the right, under the enemy's plate, clear of your own hero and the tabs.</summary>
-    public static readonly Vector2 DetailsPanelPosition = new(-20, 136);
+    public static readonly Vector2 DetailsPanelPosition = new(-20, 132);
 
     public static TutorialUi Build(EngineHost host)
     {
@@ -112,7 +112,7 @@ public static class MatchScreenBuilder
         var recruits = recruitsObj.AddComponent(new RecruitsTab
         {
             recruitsTabButton = recruitment.recruitsTabButton,
-            remainingRecruitsText = Label(controls.Transform, "", 22, TextAlignment.Right, "Remaining Recruits", Vector2.Zero, new Vector2(850, 500), new Vector2(220, 32)).GetComponent<Text>(),
+            remainingRecruitsText = Label(controls.Transform, "", 22, TextAlignment.Right, "Remaining Recruits", Vector2.Zero, new Vector2(850, 514), new Vector2(220, 32)).GetComponent<Text>(),
         });
         locking = recruitsObj.AddComponent<UnitLocking>();
         float x0 = 24;
@@ -321,7 +321,7 @@ public static class MatchScreenBuilder
     {
         var holder = UiBuilder.Rect(canvas, "Unit Info Hud");
         holder.GetComponent<RectTransform>()!.Stretch();
-        var content = Box(holder.Transform, "Unit Details", Panel, new Vector2(1, 0), DetailsPanelPosition, new Vector2(330, 410), 12);
+        var content = Box(holder.Transform, "Unit Details", Panel, new Vector2(1, 0), DetailsPanelPosition, new Vector2(330, 380), 12);
         var c = content.Transform;
         var display = content.AddComponent(new UnitInfosDisplay
         {
@@ -332,10 +332,10 @@ public static class MatchScreenBuilder
             healthModifierText = Label(c, "", 20, TextAlignment.Left, "Health Modifier", Vector2.Zero, new Vector2(104, 110), new Vector2(50, 28)).GetComponent<Text>(),
             attackText = Label(c, "", 30, TextAlignment.Left, "Attack", Vector2.Zero, new Vector2(206, 104), new Vector2(60, 36)).GetComponent<Text>(),
             attackModifierText = Label(c, "", 20, TextAlignment.Left, "Attack Modifier", Vector2.Zero, new Vector2(254, 110), new Vector2(50, 28)).GetComponent<Text>(),
-            descriptionText = Label(c, "", 18, TextAlignment.TopLeft, "Description", Vector2.Zero, new Vector2(16, 150), new Vector2(298, 100)).GetComponent<Text>(),
+            descriptionText = Label(c, "", 18, TextAlignment.TopLeft, "Description", Vector2.Zero, new Vector2(16, 150), new Vector2(298, 86)).GetComponent<Text>(),
         });
         // What the marks on the tiles mean, where the player looks when they appear.
-        LocalizedLabel(c, "Match", "TileLegend", 14, TextAlignment.TopLeft, "Tile Legend", Vector2.Zero, new Vector2(16, 252), new Vector2(298, 54)).Color = Dim;
+        LocalizedLabel(c, "Match", "TileLegend", 14, TextAlignment.TopLeft, "Tile Legend", Vector2.Zero, new Vector2(16, 238), new Vector2(298, 50)).Color = Dim;
         display.levelStars!.Color = Gold;
         var heart = Label(c, "♥", 28, TextAlignment.Left, "Health Icon", Vector2.Zero, new Vector2(20, 104), new Vector2(30, 36));
         heart.GetComponent<Text>()!.Color = new ColorRgba(230, 90, 90);
@@ -343,13 +343,13 @@ public static class MatchScreenBuilder
         sword.Color = Dim;
         var hud = holder.AddComponent(new UnitInfoHud { content = content, unitInfosDisplay = display });
         var down = UiBuilder.Button(c, "<", hud.PreviewLevelDown, 24, "Level Down");
-        down.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(16, 308), new Vector2(48, 40));
-        LocalizedLabel(c, "Recruitment", "LevelPreview", 18, TextAlignment.Center, "Level Preview", Vector2.Zero, new Vector2(70, 308), new Vector2(190, 40)).Color = Dim;
+        down.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(16, 290), new Vector2(48, 36));
+        LocalizedLabel(c, "Recruitment", "LevelPreview", 18, TextAlignment.Center, "Level Preview", Vector2.Zero, new Vector2(70, 290), new Vector2(190, 36)).Color = Dim;
         var up = UiBuilder.Button(c, ">", hud.PreviewLevelUp, 24, "Level Up");
-        up.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(266, 308), new Vector2(48, 40));
-        hud.withdrawButton = TextButton(c, "Recruitment", "Withdraw", hud.WithdrawUnit, Vector2.Zero, new Vector2(16, 360), new Vector2(298, 44), "Withdraw");
-        hud.lockButton = TextButton(c, "Recruitment", "Lock", hud.LockUnit, Vector2.Zero, new Vector2(16, 360), new Vector2(298, 44), "Lock");
-        hud.unlockButton = TextButton(c, "Recruitment", "Unlock", hud.UnlockUnit, Vector2.Zero, new Vector2(16, 360), new Vector2(298, 44), "Unlock");
+        up.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(266, 290), new Vector2(48, 36));
+        hud.withdrawButton = TextButton(c, "Recruitment", "Withdraw", hud.WithdrawUnit, Vector2.Zero, new Vector2(16, 330), new Vector2(298, 40), "Withdraw");
+        hud.lockButton = TextButton(c, "Recruitment", "Lock", hud.LockUnit, Vector2.Zero, new Vector2(16, 330), new Vector2(298, 40), "Lock");
+        hud.unlockButton = TextButton(c, "Recruitment", "Unlock", hud.UnlockUnit, Vector2.Zero, new Vector2(16, 330), new Vector2(298, 40), "Unlock");
         return hud;
     }
 
@@ -357,7 +357,7 @@ public static class MatchScreenBuilder
     {
         var holder = UiBuilder.Rect(canvas, "Hero Power Info Hud");
         holder.GetComponent<RectTransform>()!.Stretch();
-        var content = Box(holder.Transform, "Hero Power Details", Panel, new Vector2(1, 0), DetailsPanelPosition, new Vector2(330, 410), 12);
+        var content = Box(holder.Transform, "Hero Power Details", Panel, new Vector2(1, 0), DetailsPanelPosition, new Vector2(330, 380), 12);
         var c = content.Transform;
         var hud = holder.AddComponent(new HeroPowerInfoHud
         {
@@ -365,12 +365,12 @@ public static class MatchScreenBuilder
             icon = Box(c, "Icon", new ColorRgba(90, 90, 110), Vector2.Zero, new Vector2(16, 16), new Vector2(76, 76), 38).GetComponent<Image>(),
             nameText = Label(c, "", 24, TextAlignment.TopLeft, "Name", Vector2.Zero, new Vector2(104, 16), new Vector2(214, 60)).GetComponent<Text>(),
             tierDisplay = BuildTierDisplay(c, new Vector2(104, 62)),
-            descriptionText = Label(c, "", 18, TextAlignment.TopLeft, "Description", Vector2.Zero, new Vector2(16, 108), new Vector2(298, 140)).GetComponent<Text>(),
-            flavorText = Label(c, "", 16, TextAlignment.TopLeft, "Flavor", Vector2.Zero, new Vector2(16, 252), new Vector2(298, 60)).GetComponent<Text>(),
-            usageText = Label(c, "", 18, TextAlignment.Left, "Usage", Vector2.Zero, new Vector2(16, 316), new Vector2(298, 30)).GetComponent<Text>(),
+            descriptionText = Label(c, "", 18, TextAlignment.TopLeft, "Description", Vector2.Zero, new Vector2(16, 108), new Vector2(298, 120)).GetComponent<Text>(),
+            flavorText = Label(c, "", 16, TextAlignment.TopLeft, "Flavor", Vector2.Zero, new Vector2(16, 232), new Vector2(298, 56)).GetComponent<Text>(),
+            usageText = Label(c, "", 18, TextAlignment.Left, "Usage", Vector2.Zero, new Vector2(16, 292), new Vector2(298, 30)).GetComponent<Text>(),
         });
         hud.flavorText!.Color = Dim;
-        hud.selectButton = TextButton(c, "HeroPowerPanel", "Select", hud.SelectHeroPower, Vector2.Zero, new Vector2(16, 360), new Vector2(298, 44), "Select");
+        hud.selectButton = TextButton(c, "HeroPowerPanel", "Select", hud.SelectHeroPower, Vector2.Zero, new Vector2(16, 330), new Vector2(298, 40), "Select");
         return hud;
     }
 

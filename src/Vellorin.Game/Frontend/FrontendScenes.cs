@@ -4,7 +4,7 @@ using Vellorin.Rules.Model;
 
 namespace Vellorin.Game.Frontend;
 
-/// <summary>Registers the front-end scenes and the solo match scene.</summary>
+/// <summary>Registers the front-end scenes and the solo match scene. The home screen shows an entry for each mode registered.</summary>
 public static class FrontendScenes
 {
     public static void Register(SceneManager scenes, BoardSettings board)
@@ -17,6 +17,8 @@ public static class FrontendScenes
         scenes.Register(SceneNames.ExpeditionGame, Modes.Expedition.ExpeditionGameScene.Build);
         scenes.Register(SceneNames.ExpeditionFight, scene => Modes.Expedition.Fight.ExpeditionFightScene.Build(scene, board));
         scenes.Register(SceneNames.Tutorial, scene => Modes.Tutorial.TutorialScene.Build(scene, board));
+        scenes.Register(SceneNames.ShopScreen, ShopManager.Build);
+        scenes.Register(SceneNames.UnitsDetails, UnitsDetailsScreen.Build);
         Modes.Puzzle.PuzzleScenes.Register(scenes, board);
     }
 }

@@ -14,7 +14,7 @@ namespace Vellorin.Game.Modes;
 /// </summary>
 public sealed class HeroPlate : Component
 {
-    public static readonly Vector2 Size = new(270, 66);
+    public static readonly Vector2 Size = new(290, 66);
 
     public Factions faction;
     public Image? portrait;
@@ -70,8 +70,10 @@ public sealed class HeroPlate : Component
         plate.portrait!.RaycastTarget = false;
         var align = left ? TextAlignment.Left : TextAlignment.Right;
         float textX = left ? 78 : -78;
-        plate.heroName = Label(panel.Transform, 22, align, "Hero Name", new Vector2(left ? 0f : 1f, 0f), new Vector2(textX, 6), new Vector2(130, 28));
-        plate.playerName = Label(panel.Transform, 16, align, "Player Name", new Vector2(left ? 0f : 1f, 0f), new Vector2(textX, 36), new Vector2(130, 22));
+        plate.heroName = Label(panel.Transform, 20, align, "Hero Name", new Vector2(left ? 0f : 1f, 0f), new Vector2(textX, 6), new Vector2(150, 28));
+        plate.heroName.Wrap = false;
+        plate.playerName = Label(panel.Transform, 16, align, "Player Name", new Vector2(left ? 0f : 1f, 0f), new Vector2(textX, 36), new Vector2(150, 22));
+        plate.playerName.Wrap = false;
         plate.playerName.Color = new ColorRgba(180, 186, 200);
         plate.health = Label(panel.Transform, 34, TextAlignment.Center, "Health", new Vector2(left ? 1f : 0f, 0.5f), new Vector2(left ? -8 : 8, 0), new Vector2(54, 50));
         return plate;

@@ -144,6 +144,8 @@ public sealed class MatchScreen : Component, IMatchScreen
             bannerTitle.Color = victory ? new ColorRgba(240, 200, 80) : new ColorRgba(220, 90, 80);
         }
         if (bannerSubtitle is not null) bannerSubtitle.Value = surrendered ? Localization.GetString("Match", "SurrenderedText") : T(victory ? "VictoryText" : "DefeatText");
+        // Nothing of the match goes on over its result: an announcement cut short folds away.
+        matchUi?.gamePhaseAnnouncer?.StopAll();
         endOfGameBanner?.SetActive(true);
         if (replayButton is not null) Host.Ui.SetFocus(replayButton);
     }

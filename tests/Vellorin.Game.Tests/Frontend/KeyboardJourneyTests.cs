@@ -51,7 +51,9 @@ public sealed class KeyboardJourneyTests : IDisposable
         WaitForScene(SceneNames.HomeScreen);
         Assert.True(SceneObject.FindWithTag("UI")!.GetComponent<TutorialOffer>()!.IsShown);
         Tap(Key.Escape);                                           // "Not now" to the first-start tutorial offer
-        Tap(Key.Enter);                                            // "Solo game" has the focus
+        var solo = SceneObject.Find("Solo Button")!.GetComponent<Button>()!;
+        for (int i = 0; i < 20 && rig.Host.Ui.Focused != solo; i++) Tap(Key.Tab);   // other modes may come first
+        Tap(Key.Enter);
         WaitForScene(SceneNames.MatchmakingSolo);
         Tap(Key.Enter);                                            // the first hero has the focus
         var choice = SceneObject.FindWithTag("UI")!.GetComponent<SoloMatchmaking>()!;

@@ -157,4 +157,18 @@ public sealed class SoloScreenTests
         Assert.False(speed.anims.IsSkipping);
         Assert.Equal(4f, speed.anims.SpeedFactor);
     }
+
+    [Fact]
+    public void A_surrender_in_the_middle_of_an_announcement_leaves_only_the_result_on_screen()
+    {
+        using var s = new SoloScreenRig();
+        s.Panel.EndTurn();
+        var announcer = s.Ui.gamePhaseAnnouncer!;
+        s.Rig.RunUntil(() => announcer.announceBattle!.IsPlaying, 600);
+        s.Menu.Open();
+        s.Menu.ConfirmSurrender();
+        s.Rig.Step(2);
+        Assert.True(s.Screen.IsBannerShown);
+        Assert.False(announcer.announceBattle!.unfoldablePanel!.ActiveSelf);
+    }
 }

@@ -5,6 +5,9 @@ using Vellorin.Game.Profile;
 using Vellorin.Rules.Actions;
 using Vellorin.Rules.Model;
 
+// A misconfigured puzzle screen raises the application's error type, as a broken save does.
+#pragma warning disable CA2201
+
 namespace Vellorin.Game.Modes.Puzzle;
 
 /// <summary>

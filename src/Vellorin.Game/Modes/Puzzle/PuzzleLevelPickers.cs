@@ -1,6 +1,9 @@
 using Vellorin.Engine.Runtime;
 using Vellorin.Engine.Ui;
 
+// A misconfigured puzzle screen raises the application's error type, as a broken save does.
+#pragma warning disable CA2201
+
 namespace Vellorin.Game.Modes.Puzzle;
 
 /// <summary>The level-selection screen's slots for one pack; links each level to the next one of the pack.</summary>

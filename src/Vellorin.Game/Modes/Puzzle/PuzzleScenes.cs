@@ -5,6 +5,9 @@ using Vellorin.Engine.Ui;
 using Vellorin.Game.Frontend;
 using Vellorin.Rules.Model;
 
+// A misconfigured puzzle screen raises the application's error type, as a broken save does.
+#pragma warning disable CA2201
+
 namespace Vellorin.Game.Modes.Puzzle;
 
 /// <summary>The "PuzzleGame" scene on the match screen and the "PuzzleLevelSelection" screen.</summary>

@@ -1,6 +1,9 @@
 using Vellorin.Engine.Runtime;
 using Vellorin.Game.Profile;
 
+// A misconfigured puzzle screen raises the application's error type, as a broken save does.
+#pragma warning disable CA2201
+
 namespace Vellorin.Game.Modes.Puzzle;
 
 /// <summary>A level's difficulty as stars, full once the level is completed.</summary>

@@ -12,7 +12,7 @@ namespace Vellorin.Game.Modes.Expedition.Editor;
 /// <summary>The "StageEditor" tool scene (debug builds): the map seen from above, the editing grid and the side panel.</summary>
 public static class StageEditorScene
 {
-    public const string SceneName = "StageEditor";
+    public const string SceneName = SceneNames.StageEditor;
 
     /// <summary>The stage file the editor opens first; the first shipped stage when not set.</summary>
     public static string? StartFile { get; set; }
