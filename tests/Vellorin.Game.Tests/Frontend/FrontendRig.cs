@@ -32,6 +32,9 @@ internal sealed class FrontendRig : IDisposable
         GameServices.Start(Host);
         SceneLoader.Instance!.Load(SceneNames.HomeScreen);
         WaitForScene(SceneNames.HomeScreen);
+        // These journeys are about the screens, not the first-start tutorial offer (its own tests cover it).
+        if (SceneObject.FindObjectOfType<TutorialOffer>() is { IsShown: true } offer) offer.Decline();
+        Step(2);
     }
 
     public SoloRig Solo { get; }
