@@ -27,8 +27,6 @@ internal static class GameHost
         }
         // Game data: a broken data folder stops the game before any window opens.
         if (!DataFolder.TryLoadCatalog(DataFolder.DefaultPath, errors, out GameCatalog? catalog)) return 2;
-        if (!DataFolder.TryLoadExpedition(DataFolder.DefaultPath, catalog, errors, out Modes.Expedition.ExpeditionCatalog? expedition)) return 2;
-        Modes.Expedition.ExpeditionCatalog.SetInstance(expedition);
         try
         {
             Modes.Tutorial.TutorialScene.Data = Modes.Tutorial.TutorialDataLoader.LoadFromFolder(DataFolder.DefaultPath, catalog);

@@ -17,26 +17,6 @@ internal static class DataFolder
     /// Loads the data and installs the registries. On broken or missing data writes the reason to the error
     /// stream and answers false: the game does not start on broken data.
     /// </summary>
-    /// <summary>The expedition's stages and rewards, checked against the loaded game data; false with the reason on broken data.</summary>
-    public static bool TryLoadExpedition(string folder, GameCatalog rules, TextWriter errors, [NotNullWhen(true)] out Modes.Expedition.ExpeditionCatalog? catalog)
-    {
-        catalog = null;
-        try
-        {
-            catalog = Modes.Expedition.ExpeditionDataLoader.Load(ReadFiles(folder), rules);
-            return true;
-        }
-        catch (GameDataException e)
-        {
-            errors.WriteLine("Broken game data: " + e.Message);
-        }
-        catch (IOException e)
-        {
-            errors.WriteLine("Can't read the game data in " + folder + ": " + e.Message);
-        }
-        return false;
-    }
-
     public static bool TryLoadCatalog(string folder, TextWriter errors, [NotNullWhen(true)] out GameCatalog? catalog)
     {
         catalog = null;
@@ -46,6 +26,7 @@ internal static class DataFolder
             catalog = GameDataLoader.Load(files);
             // The modes' own data checks against the catalogue it references.
             Modes.Puzzle.StaticPuzzleData.Packs = Modes.Puzzle.PuzzleDataLoader.Load(files, catalog);
+            Modes.Expedition.ExpeditionCatalog.SetInstance(Modes.Expedition.ExpeditionDataLoader.Load(files, catalog));
         }
         catch (GameDataException e)
         {

@@ -18,7 +18,7 @@ internal sealed class ExpeditionRig : IDisposable
     {
         var errors = new StringWriter();
         if (!DataFolder.TryLoadCatalog(DataFolder.DefaultPath, errors, out GameCatalog? rules)) throw new InvalidOperationException(errors.ToString());
-        if (!DataFolder.TryLoadExpedition(DataFolder.DefaultPath, rules, errors, out ExpeditionCatalog? expedition)) throw new InvalidOperationException(errors.ToString());
+        ExpeditionCatalog expedition = ExpeditionCatalog.Instance ?? throw new InvalidOperationException("The expedition data was not loaded.");
         Engine.L10n.Localization.LoadDirectory(Path.Combine(DataFolder.DefaultPath, "locales"));
         return (rules, expedition);
     });
