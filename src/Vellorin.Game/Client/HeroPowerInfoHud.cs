@@ -46,7 +46,7 @@ public sealed class HeroPowerInfoHud : Component
         int picks = hero?.GetHeroPowerPicks(power.id) ?? 0;
         bool awakening = picker?.ShowNextDescription ?? false;
         if (nameText is not null) nameText.Value = MatchTexts.PowerName(power);
-        if (icon is not null) icon.Color = UnitPortraitColors.For(power.id);
+        if (icon is not null) HeroPowerPicker.ShowIcon(this, icon, power, () => ReferenceEquals(ShownPower, power));
         tierDisplay?.SetTier(power.tier);
         if (descriptionText is not null) descriptionText.Value = Description(power, picks, awakening);
         if (flavorText is not null) flavorText.Value = power.flavorString.IsEmpty ? power.flavor_text_fr : MatchTexts.Resolve(power.flavorString);

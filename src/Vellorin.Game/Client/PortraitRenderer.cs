@@ -12,6 +12,9 @@ public sealed class PortraitRenderer : Component, IRenderPass, IUnitPortraits
 {
     private readonly Dictionary<(string, int), TextureHandle> cache = [];
     private readonly List<(string UnitId, int Level, Action<TextureHandle> OnReady)> pending = [];
+
+    /// <summary>Icons share the cache with portraits under this level.</summary>
+    private const int IconLevel = -1;
     private readonly List<SceneObject> models = [];
 
     public int Order => RenderOrder.Canvas - 1;
@@ -36,6 +39,8 @@ public sealed class PortraitRenderer : Component, IRenderPass, IUnitPortraits
         models.Clear();
     }
 
+    public void RequestIcon(string powerId, Action<TextureHandle> onReady) => Request(powerId, IconLevel, onReady);
+
     public void Request(string unitId, int level, Action<TextureHandle> onReady)
     {
         if (cache.TryGetValue((unitId, level), out var t)) onReady(t);
@@ -51,11 +56,53 @@ public sealed class PortraitRenderer : Component, IRenderPass, IUnitPortraits
         {
             if (!cache.TryGetValue((unitId, level), out var texture))
             {
-                texture = RenderPortrait(renderer, unitId, level);
+                texture = level == IconLevel ? RenderIcon(renderer, unitId) : RenderPortrait(renderer, unitId, level);
                 cache[(unitId, level)] = texture;
             }
             onReady(texture);
         }
+    }
+
+    /// <summary>
+    /// A hero power's emblem, drawn from its id so every power keeps its own: a gold ring around a centre piece
+    /// (orb, spire, diamond or star) in the power's colour, with one to three studs.
+    /// </summary>
+    private static TextureHandle RenderIcon(IRenderer renderer, string powerId)
+    {
+        uint hash = UnitPortraitColors.Hash(powerId);
+        var colour = new Material(UnitPortraitColors.For(powerId), "Icon").ToState(0);
+        var gold = new Material(new ColorRgba(235, 190, 80), "Icon ring").ToState(0);
+        var facing = Matrix4x4.CreateRotationX(MathF.PI / 2);
+        var parts = new List<(MeshData Mesh, MaterialState State, Matrix4x4 World)>
+        {
+            (Meshes.Torus(0.62f, 0.07f, 32, 10), gold, facing),
+        };
+        switch ((int)(hash % 4))
+        {
+            case 0: parts.Add((Meshes.Sphere(0.32f), colour, Matrix4x4.Identity)); break;
+            case 1: parts.Add((Meshes.Cone(0.3f, 0.7f), colour, Matrix4x4.CreateTranslation(0, -0.35f, 0))); break;
+            case 2: parts.Add((Meshes.Box(new Vector3(0.42f, 0.42f, 0.42f)), colour, Matrix4x4.CreateRotationZ(MathF.PI / 4) * Matrix4x4.CreateRotationY(0.4f))); break;
+            default:
+                for (int i = 0; i < 5; i++)
+                    parts.Add((Meshes.Cone(0.1f, 0.38f), colour, Matrix4x4.CreateRotationZ(-i * MathF.Tau / 5)));
+                parts.Add((Meshes.Sphere(0.14f), colour, Matrix4x4.Identity));
+                break;
+        }
+        int studs = 1 + (int)(hash / 4 % 3);
+        for (int i = 0; i < studs; i++)
+        {
+            float a = MathF.PI / 2 + (i - (studs - 1) / 2f) * 0.55f;
+            parts.Add((Meshes.Sphere(0.08f), gold, Matrix4x4.CreateTranslation(MathF.Cos(a) * 0.62f, -MathF.Sin(a) * 0.62f, -0.05f)));
+        }
+        var camera = new CameraState(new Vector3(0, 0, -2.4f), Vector3.Zero, Vector3.UnitY, 38f, ColorRgba.Transparent);
+        var light = new LightingState(Vector3.Normalize(new Vector3(0.3f, -0.5f, 0.8f)), new ColorRgba(255, 245, 230), 1.1f, new ColorRgba(140, 150, 190), 0.6f);
+        return renderer.RenderToTexture(128, 128, r =>
+        {
+            r.Clear(new ColorRgba(0, 0, 0, 0));
+            r.Begin3D(camera, light);
+            foreach (var (mesh, state, world) in parts) r.DrawMesh(mesh, state, world);
+            r.End3D();
+        });
     }
 
     private TextureHandle RenderPortrait(IRenderer renderer, string unitId, int level)

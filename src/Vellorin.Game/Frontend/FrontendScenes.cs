@@ -20,5 +20,6 @@ public static class FrontendScenes
         scenes.Register(SceneNames.ShopScreen, ShopManager.Build);
         scenes.Register(SceneNames.UnitsDetails, UnitsDetailsScreen.Build);
         Modes.Puzzle.PuzzleScenes.Register(scenes, board);
+        scenes.Register(Presentation.Replay.ReplaysScreen.SceneName, Presentation.Replay.ReplaysScreen.Build);
     }
 }

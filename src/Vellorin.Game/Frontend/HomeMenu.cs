@@ -23,6 +23,7 @@ public static class HomeMenu
         new("Shop Button", SceneNames.ShopScreen, HomeColumn.More, 10, "Shop", n => n.Shop()),
         new("Units Button", SceneNames.UnitsDetails, HomeColumn.More, 20, "Units", n => n.UnitsInfo()),
         new("Stats Button", SceneNames.Stats, HomeColumn.More, 30, "Statistics", n => n.Stats()),
+        new("Replays Button", Presentation.Replay.ReplaysScreen.SceneName, HomeColumn.More, 40, "Replays", _ => Presentation.Replay.ReplaysScreen.Load()),
         new("Community Button", null, HomeColumn.More, 80, "Community", n => n.InviteURL(), () => SceneNavigation.InviteUrl.Length > 0),
         new("Quit Button", null, HomeColumn.More, 90, "Quit", n => n.ConfirmQuit()),
     ];

@@ -33,6 +33,8 @@ public sealed class HeroPlate : Component
     {
         var state = MatchServices.Of(this).Locator.FindBoard()?.ActiveState;
         HeroLogic? hero = state is null ? null : faction == Factions.Ally ? state.AllyHero : state.EnemyHero;
+        // Nothing to show before the hero stands on the field (the versus banner introduces it).
+        SetShown(hero is not null);
         if (hero is null) return;
         bool known = HeroesData.HasInstance && HeroesData.Instance.Contains(hero.HeroId);
         if (heroName is not null) heroName.Value = known ? HeroesData.GetByHeroId(hero.HeroId).GetLocalizedName() : hero.HeroId;
@@ -50,6 +52,16 @@ public sealed class HeroPlate : Component
                 portrait.Color = new ColorRgba(255, 255, 255);
             });
         }
+    }
+
+    private bool? shown;
+
+    private void SetShown(bool on)
+    {
+        if (shown == on) return;
+        shown = on;
+        if (GetComponent<Image>() is { } frame) frame.Enabled = on;
+        for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).SceneObject.SetActive(on);
     }
 
     /// <summary>A plate in the top corner of its side: the ally's at the left, the enemy's at the right.</summary>

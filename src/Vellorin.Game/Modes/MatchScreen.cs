@@ -102,6 +102,7 @@ public sealed class MatchScreen : Component, IMatchScreen
         if (matchUi?.heroesAnnouncer is { } announcer)
         {
             announcer.Init(allyHero.GetLocalizedName(), allyUsername, Client.UnitPortraitColors.For(allyHero.heroId), enemyHero.GetLocalizedName(), enemyUsername, Client.UnitPortraitColors.For(enemyHero.heroId));
+            announcer.ShowPortraits(allyHero.heroId, enemyHero.heroId);
             yield return announcer.Play();
             yield break;
         }

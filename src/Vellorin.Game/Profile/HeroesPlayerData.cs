@@ -36,10 +36,7 @@ public sealed class HeroesPlayerData
     public void PopulateLevelStatusByIdDictionary()
     {
         if (heroesIds.Count != heroesStatuses.Count)
-            // A save whose lists disagree is the application's error: callers and the saves' tests expect this type.
-#pragma warning disable CA2201
             throw new ApplicationException("Can't init HeroesPlayerData: heroesIds and heroesStatuses must have the same number of elements.");
-#pragma warning restore CA2201
         var map = new Dictionary<string, bool>();
         for (int i = 0; i < heroesIds.Count; i++) map[heroesIds[i]] = heroesStatuses[i];
         heroesStatusesById = map;

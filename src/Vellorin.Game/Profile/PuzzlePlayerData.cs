@@ -36,10 +36,7 @@ public sealed class PuzzlePlayerData
     public void PopulateLevelStatusByIdDictionary()
     {
         if (puzzleLevelIds.Count != puzzleLevelStatuses.Count)
-            // A save whose lists disagree is the application's error: callers and the saves' tests expect this type.
-#pragma warning disable CA2201
             throw new ApplicationException("Can't init PuzzlePlayerData: puzzleLevelIds and puzzleLevelStatuses must have the same number of elements.");
-#pragma warning restore CA2201
         var map = new Dictionary<string, bool>();
         for (int i = 0; i < puzzleLevelIds.Count; i++) map[puzzleLevelIds[i]] = puzzleLevelStatuses[i];
         puzzleLevelStatusById = map;

@@ -20,6 +20,12 @@ public sealed class SoloScreenTests
         Assert.IsType<EngineMatchSounds>(services.Sounds);
         Assert.IsType<PortraitRenderer>(services.Portraits);
         Assert.All(s.Cards, c => Assert.False(c.picture!.Texture.IsNone));
+        // Each power has a drawn icon, each shipped unit its own colour.
+        var powers = s.Ui.recruitment!.heroPowersTab!.heroPowerPickers.Where(p => p.heroPower is not null).ToList();
+        Assert.NotEmpty(powers);
+        Assert.All(powers, p => Assert.False(p.heroPowerLogo!.Texture.IsNone));
+        var units = Rules.Model.UnitsData.Instance.allUnitData;
+        Assert.Equal(units.Count, units.Select(u => UnitPortraitColors.For(u.unitId)).Distinct().Count());
     }
 
     [Fact]

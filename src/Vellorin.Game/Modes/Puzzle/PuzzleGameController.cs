@@ -52,6 +52,9 @@ public sealed class PuzzleGameController : Component
 
     public bool GaveUp { get; private set; }
 
+    /// <summary>Raised once the goal was assessed: true when it held.</summary>
+    public event Action<bool>? Finished;
+
     private IPhaseQueue Phases => phases ?? throw new InvalidOperationException("The puzzle has no phase queue.");
 
     private IRecruitmentPanel Panel => panel ?? throw new InvalidOperationException("The puzzle has no recruitment panel.");
@@ -179,6 +182,7 @@ public sealed class PuzzleGameController : Component
         {
             endDisplay?.ShowFailure();
         }
+        Finished?.Invoke(Solved == true);
         yield break;
     }
 

@@ -69,6 +69,7 @@ public static class PuzzleScenes
         };
         local.Parts.Queue.SceneObject.AddComponent(controller);
         local.Menu.onSurrender = controller.Surrender;
+        controller.Finished += solved => local.KeepReplay("Puzzle", level.allyHeroData, controller.playerName, level.enemyHeroData, controller.enemyName.Resolve(), solved);
         var keys = canvas.AddComponent(new Solo.SoloKeyboardControls { board = local.BoardInput, panel = controller.panel });
         keys.inputBlocked = () => local.Menu.IsOpen || end.IsShown;
         FrontendUi.Label(canvas.Transform, T("Keys"), 16, new Vector2(0.5f, 0f), new Vector2(0, 62), new Vector2(1000, 24), FrontendUi.Muted, "Keys Hint");
