@@ -20,5 +20,6 @@ public static class SceneNames
     public const string StageEditor = "StageEditor";
     public const string ShopScreen = "ShopScreen";
     public const string Stats = "Stats";
+    public const string Settings = "Settings";
     public const string UnitsDetails = "UnitsDetails";
 }
