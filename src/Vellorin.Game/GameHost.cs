@@ -133,5 +133,7 @@ internal static class GameHost
         });
 #endif
         Client.Preview.MatchScreenPreview.Register(scenes);
+        Modes.Expedition.Editor.StageEditorScene.Register(scenes);
+        Modes.Expedition.ExpeditionPreview.Register(scenes);
     }
 }

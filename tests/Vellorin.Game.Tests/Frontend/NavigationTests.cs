@@ -15,7 +15,7 @@ public sealed class NavigationTests
         using var rig = new FrontendRig();
         var home = rig.Find<HomeScreen>();
         // Only the modes whose scenes exist have a button.
-        Assert.Equal(["Solo Button", "Tutorial Button", "Puzzle Button", "Shop Button", "Units Button", "Stats Button", "Replays Button", "Settings Button", "Quit Button"], home.entryButtons.Keys);
+        Assert.Equal(["Solo Button", "Tutorial Button", "Puzzle Button", "Expedition Button", "Shop Button", "Units Button", "Stats Button", "Replays Button", "Settings Button", "Quit Button"], home.entryButtons.Keys);
         Assert.Null(SceneObject.Find("Quick Game Button"));
         Assert.False(home.NewVersionButton!.ActiveSelf);
 
