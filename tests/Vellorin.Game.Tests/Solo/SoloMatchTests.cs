@@ -41,7 +41,6 @@ public class SoloMatchTests
     {
         using var rig = new SoloRig(seed: 3);
         var (match, _) = rig.Start(SoloAutoPlayer.Policy.Greedy, SoloDifficulty.Hard);
-        match.Opponent.startClock = () => { int n = 0; return () => TimeSpan.FromMilliseconds(10 * n++); };
         rig.RunToEnd(match);
         Assert.NotNull(match.Controller.PlayerWon);
         AssertDisplayFollowsTheRules(match);
