@@ -15,6 +15,7 @@ namespace Vellorin.Balance;
 ///   --out DIR        where report.md and report.png go (default out/balance)
 ///   --pool hero|roster  units from each side's hero battalion with its level chances (default), or the game's opponent pool
 ///   --max-turns T    a match still going after T turns is a draw (default 60)
+///   --data DIR       the game data to play (default: the data next to the program)
 ///   --ladder N       instead: N matches for each pairing of greedy, easy, normal and hard (both seatings), and their Elo ratings
 /// </summary>
 internal static class Program
@@ -24,11 +25,11 @@ internal static class Program
         var options = new Options();
         if (!options.Parse(args))
         {
-            Console.Error.WriteLine("Usage: Vellorin.Balance [--matches N] [--seed S] [--ally P] [--enemy P] [--workers W] [--out DIR] [--pool hero|roster] [--max-turns T] [--ladder N]");
+            Console.Error.WriteLine("Usage: Vellorin.Balance [--matches N] [--seed S] [--ally P] [--enemy P] [--workers W] [--out DIR] [--pool hero|roster] [--max-turns T] [--ladder N] [--data DIR]");
             return 2;
         }
         Vellorin.Engine.Logging.Log.MinimumLevel = Microsoft.Extensions.Logging.LogLevel.Error;
-        if (!DataFolder.TryLoadCatalog(DataFolder.DefaultPath, Console.Error, out GameCatalog? catalog)) return 2;
+        if (!DataFolder.TryLoadCatalog(options.data ?? DataFolder.DefaultPath, Console.Error, out GameCatalog? catalog)) return 2;
         Directory.CreateDirectory(options.output);
         string command = "dotnet run -c Release --project tools/Vellorin.Balance -- " + string.Join(' ', args);
         var simulator = new BalanceSimulator { catalog = catalog, workers = options.workers, maxTurns = options.maxTurns, heroPools = options.heroPools, progress = Console.Error };
@@ -65,6 +66,7 @@ internal static class Program
         public PlayerKind ally = PlayerKind.Normal, enemy = PlayerKind.Normal;
         public string output = Path.Combine("out", "balance");
         public bool heroPools = true;
+        public string? data;
 
         public bool Parse(string[] args)
         {
@@ -82,6 +84,7 @@ internal static class Program
                     "--ally" => Enum.TryParse(next, ignoreCase: true, out ally),
                     "--enemy" => Enum.TryParse(next, ignoreCase: true, out enemy) && enemy is not (PlayerKind.Greedy or PlayerKind.Passive),
                     "--out" when next is not null => (output = next) is not null,
+                    "--data" when next is not null => (data = next) is not null,
                     "--pool" when next is "hero" or "roster" => (heroPools = next == "hero") || true,
                     _ => false,
                 };

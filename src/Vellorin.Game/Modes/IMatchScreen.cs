@@ -21,4 +21,7 @@ public interface IMatchScreen
     void PlayDefeatMusic();
 
     void ShowEndOfGameBanner(bool victory);
+
+    /// <summary>The opponent is planning its turn off the frame thread; the screen says so until it is done.</summary>
+    void ShowOpponentThinking(bool thinking);
 }

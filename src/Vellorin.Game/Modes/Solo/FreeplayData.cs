@@ -6,6 +6,7 @@ using Vellorin.Game.Server;
 using Vellorin.Rules.Actions;
 using Vellorin.Rules.Battle;
 using Vellorin.Rules.Model;
+using Vellorin.Rules.Powers;
 using Vellorin.Game.Presentation.Visuals;
 
 namespace Vellorin.Game.Modes.Solo;
@@ -163,11 +164,15 @@ public sealed class FreeplayData : Component
         yield return WaitForAnimations();
     }
 
-    /// <summary>A power of the enemy hero of at most the tier, uniformly; none when it has no such power.</summary>
+    /// <summary>
+    /// A power of the hero of at most the tier, uniformly, among those it may still pick: a power already
+    /// picked as often as it allows would fail when it next fires, so a long match must not pick it again.
+    /// None when no power is left.
+    /// </summary>
     public HeroPower? GenerateEnemyPowerPick(int maxHeroPowerTier)
     {
-        HeroData heroData = HeroesData.GetByHeroId(Board.BoardState.GetHero(side).HeroId);
-        var candidates = heroData.heroPowers.Where(p => p.tier <= maxHeroPowerTier).ToList();
+        HeroLogic hero = Board.BoardState.GetHero(side);
+        List<HeroPower> candidates = HeroPowerPicking.GetPickablePowers(HeroesData.GetByHeroId(hero.HeroId), hero, maxHeroPowerTier);
         if (candidates.Count == 0) return null;
         return candidates[RandomSource.Range(0, candidates.Count)];
     }
