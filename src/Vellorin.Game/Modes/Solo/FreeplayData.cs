@@ -306,6 +306,8 @@ public sealed class FreeplayData : Component
         var fusions = new List<BoardUnitFusion>();
         // A probability of 0 or less would redraw for ever while a fusion is possible: the opponent fuses at once instead.
         float probability = probabilityOfFusion > 0 ? probabilityOfFusion : 1f;
+        // Easy gives up at the first failed draw, at half the odds, so it leaves twins unfused more often than not.
+        if (difficulty == SoloDifficulty.Easy) probability = Math.Min(probability, 1f) / 2;
         while (true)
         {
             var candidates = new List<(UnitLogic First, UnitLogic Second)>();
@@ -313,7 +315,6 @@ public sealed class FreeplayData : Component
             if (candidates.Count == 0) break;
             int r = RandomSource.Range(0, candidates.Count);
             float u = RandomSource.Value();
-            // Easy gives up at the first failed draw, so it leaves twins unfused now and then.
             if (!(u < probability) && probability < 1f)
             {
                 if (difficulty == SoloDifficulty.Easy) break;
