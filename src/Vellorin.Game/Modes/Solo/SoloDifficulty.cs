@@ -3,7 +3,7 @@ namespace Vellorin.Game.Modes.Solo;
 /// <summary>How the computer opponent plans its turn; each level is meant to be clearly stronger than the one before.</summary>
 public enum SoloDifficulty
 {
-XX
+    /// <summary>Normal's planning with visible slips: one recruit left unused each turn, twins ignored when placing, fusions given up at the first failed draw at half the odds.</summary>
     Easy = 0,
 
     /// <summary>Weighted random tiles and every possible fusion.</summary>
