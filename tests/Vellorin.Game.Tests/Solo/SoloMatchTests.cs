@@ -47,6 +47,26 @@ public class SoloMatchTests
         AssertDisplayFollowsTheRules(match);
     }
 
+    [Fact]
+    public void The_hard_computer_planning_off_the_frame_thread_plays_the_same_match_and_says_it_is_thinking_meanwhile()
+    {
+        (string Log, int Turns) Play(bool offThread, List<bool>? thinking)
+        {
+            using var rig = new SoloRig(seed: 8);
+            var (match, _) = rig.Start(SoloAutoPlayer.Policy.Greedy, SoloDifficulty.Hard);
+            match.Opponent.planOffThread = offThread;
+            if (thinking is not null) match.Opponent.showThinking = thinking.Add;
+            rig.RunToEnd(match, maxFrames: 60000);
+            var log = match.Logic.BoardState.GetHero(Factions.Ally).CurrentHp + "/" + match.Logic.BoardState.GetHero(Factions.Enemy).CurrentHp;
+            return (log, match.Controller.turnId);
+        }
+        var shown = new List<bool>();
+        Assert.Equal(Play(offThread: false, null), Play(offThread: true, shown));
+        // On, then off, once per opponent turn.
+        Assert.NotEmpty(shown);
+        Assert.Equal(Enumerable.Range(0, shown.Count).Select(i => i % 2 == 0), shown);
+    }
+
     /// <summary>The displayed board, moved on action by action by the phase queue, ends where the rules' board is.</summary>
     private static void AssertDisplayFollowsTheRules(SoloMatch match)
     {
