@@ -24,7 +24,7 @@ public sealed class HardOpponentPlanner
     public sealed record Plan(string? heroPowerId, List<string> withdrawals, List<BoardUnitPreset> presets, List<BoardUnitFusion> fusions, double score, int candidatesTried);
 
     /// <summary>Candidates per decision: enough to find the fusions and the lanes that matter, few enough to stay cheap.</summary>
-    public const int DefaultCandidates = 28;
+    public const int DefaultCandidates = 22;
 
     public int candidates = DefaultCandidates;
     /// <summary>How many of the best candidates are also judged by the next turn's battle.</summary>
@@ -42,6 +42,9 @@ public sealed class HardOpponentPlanner
         public required List<BoardUnitPreset> presets;
         public required List<BoardUnitFusion> fusions;
         public double score;
+        /// <summary>The board after the simulated battle and the board it started from, kept for the look-ahead.</summary>
+        public BoardState? afterBattle;
+        public BoardState? beforeBattle;
     }
 
     public Plan MakePlan(Request request, FreeplayData normal)
@@ -58,19 +61,19 @@ public sealed class HardOpponentPlanner
         for (int i = 0; i < count; i++)
         {
             (string? power, BoardState start) = starts[i % starts.Count];
-            Candidate candidate = i < starts.Count
+            (Candidate candidate, ActionStack prepared) = i < starts.Count
                 ? NormalCandidate(start, power, request, normal)
                 : RandomCandidate(start, power, request, random);
-            candidate.score = Evaluate(start, candidate, request, lookAhead: false);
-            Keep(best, candidate, Math.Max(1, lookAheadCandidates));
+            candidate.score = Score(prepared, candidate, request);
+            if (!Keep(best, candidate, Math.Max(1, lookAheadCandidates)))
+            {
+                candidate.afterBattle = null;
+                candidate.beforeBattle = null;
+            }
         }
         if (lookAheadCandidates > 0)
         {
-            foreach (Candidate candidate in best)
-            {
-                BoardState start = starts.First(s => s.Power == candidate.power).Board;
-                candidate.score = Evaluate(start, candidate, request, lookAhead: true);
-            }
+            foreach (Candidate candidate in best) candidate.score += NextTurnWeight * NextTurn(candidate, request);
         }
         Candidate chosen = best.OrderByDescending(c => c.score).First();
         return new Plan(chosen.power, chosen.withdrawals, chosen.presets, chosen.fusions, chosen.score, count);
@@ -97,28 +100,39 @@ public sealed class HardOpponentPlanner
         return starts;
     }
 
-    private static void Keep(List<Candidate> best, Candidate candidate, int size)
+    /// <summary>Keeps the best few, best first; false when the candidate is not among them.</summary>
+    private static bool Keep(List<Candidate> best, Candidate candidate, int size)
     {
         int at = best.FindIndex(c => candidate.score > c.score);
         if (at < 0) at = best.Count;
-        if (at >= size) return;
+        if (at >= size) return false;
         best.Insert(at, candidate);
         if (best.Count > size) best.RemoveAt(best.Count - 1);
+        return true;
     }
 
-    private Candidate NormalCandidate(BoardState start, string? power, Request request, FreeplayData normal)
+    /// <summary>The Normal opponent's plan, and the board it leaves, ready for the battle.</summary>
+    private (Candidate, ActionStack) NormalCandidate(BoardState start, string? power, Request request, FreeplayData normal)
     {
         List<BoardUnitPreset> presets = normal.GenerateEnemyRecruitment(start, request.hand, request.turnId);
         var stack = new ActionStack(start.Clone());
         Recruit(stack, presets, request);
-        return new Candidate { power = power, withdrawals = [], presets = presets, fusions = normal.GenerateEnemyFusions(stack.BoardState) };
+        List<BoardUnitFusion> fusions = normal.GenerateEnemyFusions(stack.BoardState);
+        foreach (BoardUnitFusion fusion in fusions)
+        {
+            if (!BoardLogic.IsUnitFusion(stack.BoardState, fusion.absorbedUnitPosition, fusion.mainUnitPosition, side)) continue;
+            stack.Append(BoardUnitFusion.ToFusionAction(fusion, stack.BoardState));
+            BoardLogic.RemoveDeadUnits(stack);
+        }
+        return (new Candidate { power = power, withdrawals = [], presets = presets, fusions = fusions }, stack);
     }
 
     /// <summary>
     /// Now and then one own unit withdrawn; random hand units on random free tiles, a twin's neighbour
-    /// preferred half the time; then every fusion in a random order, or none.
+    /// preferred half the time; then every fusion in a random order, or none. The board it leaves is ready
+    /// for the battle, so a candidate costs one copy of the board besides the battle's own.
     /// </summary>
-    private Candidate RandomCandidate(BoardState start, string? power, Request request, Random random)
+    private (Candidate, ActionStack) RandomCandidate(BoardState start, string? power, Request request, Random random)
     {
         var stack = new ActionStack(start.Clone());
         var withdrawals = new List<string>();
@@ -129,7 +143,7 @@ public sealed class HardOpponentPlanner
             {
                 UnitLogic unit = own[random.Next(own.Count)];
                 withdrawals.Add(unit.SummonId);
-                new Battler().WithdrawUnit(stack, unit.SummonId);
+                Withdrawer(request).WithdrawUnit(stack, unit.SummonId);
             }
         }
         BoardState state = stack.BoardState;
@@ -167,9 +181,9 @@ public sealed class HardOpponentPlanner
             });
         }
         var fusions = new List<BoardUnitFusion>();
+        Recruit(stack, presets, request);
         if (random.Next(3) != 0)
         {
-            Recruit(stack, presets, request);
             var pairs = new List<(UnitLogic First, UnitLogic Second)>();
             while (true)
             {
@@ -178,10 +192,19 @@ public sealed class HardOpponentPlanner
                 if (pairs.Count == 0) break;
                 (UnitLogic first, UnitLogic second) = pairs[random.Next(pairs.Count)];
                 fusions.Add(new BoardUnitFusion(first.Position, second.Position));
-                BoardLogic.MakeUnitFusion(stack, second.Position, first.Position);
+                stack.Append(BoardUnitFusion.ToFusionAction(fusions[^1], stack.BoardState));
+                BoardLogic.RemoveDeadUnits(stack);
             }
         }
-        return new Candidate { power = power, withdrawals = withdrawals, presets = presets, fusions = fusions };
+        return (new Candidate { power = power, withdrawals = withdrawals, presets = presets, fusions = fusions }, stack);
+    }
+
+    /// <summary>A battler of this turn, for the withdrawal moment's powers.</summary>
+    private static Battler Withdrawer(Request request)
+    {
+        var battler = new Battler();
+        battler.InitNewTurn(request.turnId, request.attackingFaction);
+        return battler;
     }
 
     private void Recruit(ActionStack stack, List<BoardUnitPreset> presets, Request request)
@@ -191,48 +214,39 @@ public sealed class HardOpponentPlanner
         SoloActions.AppendRecruits(stack, battler, BoardUnitPreset.ToSummonActions(presets, request.turnId), side);
     }
 
-    /// <summary>
-    /// Hero damage dealt minus damage taken in the simulated battle, a hero's death above all, then the army
-    /// kept; with the look-ahead, plus the same measure for the next turn's battle of the respawned boards.
-    /// </summary>
-    private double Evaluate(BoardState start, Candidate candidate, Request request, bool lookAhead)
+    /// <summary>Hero damage dealt minus damage taken in the simulated battle on the prepared board, a hero's death above all, then the army kept.</summary>
+    private double Score(ActionStack stack, Candidate candidate, Request request)
     {
-        var stack = new ActionStack(start.Clone());
-        var battler = new Battler();
-        battler.InitNewTurn(request.turnId, request.attackingFaction);
-        foreach (string summonId in candidate.withdrawals)
-        {
-            if (stack.BoardState.IsUnit(summonId)) battler.WithdrawUnit(stack, summonId);
-        }
-        SoloActions.AppendRecruits(stack, battler, BoardUnitPreset.ToSummonActions(candidate.presets, request.turnId), side);
-        foreach (BoardUnitFusion fusion in candidate.fusions)
-        {
-            if (!BoardLogic.IsUnitFusion(stack.BoardState, fusion.absorbedUnitPosition, fusion.mainUnitPosition, side)) continue;
-            stack.Append(BoardUnitFusion.ToFusionAction(fusion, stack.BoardState));
-            BoardLogic.RemoveDeadUnits(stack);
-        }
         double strength = 0;
         foreach (UnitLogic unit in stack.BoardState.GetUnits(side)) strength += unit.FullAttack + unit.FullHealth;
         Factions foe = FactionHelper.GetOpposingFaction(side);
         int mineBefore = stack.BoardState.GetHero(side).CurrentHp, foeBefore = stack.BoardState.GetHero(foe).CurrentHp;
+        var battler = new Battler();
+        battler.InitNewTurn(request.turnId, request.attackingFaction);
         BattleOutcome outcome = battler.Run(stack);
-        double score = BattleScore(stack.BoardState, foe, mineBefore, foeBefore) + StrengthWeight * strength;
-        if (!lookAhead || stack.BoardState.GetHero(side).IsDead || stack.BoardState.GetHero(foe).IsDead) return score;
+        candidate.afterBattle = stack.BoardState;
+        candidate.beforeBattle = outcome.boardStateBeforeBattle;
+        return BattleScore(stack.BoardState, foe, mineBefore, foeBefore) + StrengthWeight * strength;
+    }
 
-        // The next turn as the rules will start it: used-up powers gone, the board cleared, every unit back
-        // on its tile, the roles swapped. The other side's next recruits are unknown and left out.
-        int nextTurn = request.turnId + 1;
-        Factions nextAttacker = FactionHelper.GetOpposingFaction(request.attackingFaction);
+    /// <summary>
+    /// The same measure for the next turn as the rules will start it: used-up powers gone, the board cleared,
+    /// every unit back on its tile, the roles swapped. The other side's next recruits are unknown and left out.
+    /// </summary>
+    private double NextTurn(Candidate candidate, Request request)
+    {
+        Factions foe = FactionHelper.GetOpposingFaction(side);
+        if (candidate.afterBattle is not { } after || candidate.beforeBattle is not { } before) return 0;
+        if (after.GetHero(side).IsDead || after.GetHero(foe).IsDead) return 0;
         var next = new Battler();
-        next.InitNewTurn(nextTurn, nextAttacker);
-        var nextStack = new ActionStack(stack.BoardState);
-        next.RemoveConsumedHeroPowers(nextStack);
-        Battler.ClearBoard(nextStack);
-        Battler.RespawnUnits(nextStack, outcome.boardStateBeforeBattle);
-        mineBefore = nextStack.BoardState.GetHero(side).CurrentHp;
-        foeBefore = nextStack.BoardState.GetHero(foe).CurrentHp;
-        next.Run(nextStack);
-        return score + NextTurnWeight * BattleScore(nextStack.BoardState, foe, mineBefore, foeBefore);
+        next.InitNewTurn(request.turnId + 1, FactionHelper.GetOpposingFaction(request.attackingFaction));
+        var stack = new ActionStack(after);
+        next.RemoveConsumedHeroPowers(stack);
+        Battler.ClearBoard(stack);
+        Battler.RespawnUnits(stack, before);
+        int mineBefore = stack.BoardState.GetHero(side).CurrentHp, foeBefore = stack.BoardState.GetHero(foe).CurrentHp;
+        next.Run(stack);
+        return BattleScore(stack.BoardState, foe, mineBefore, foeBefore);
     }
 
     private double BattleScore(BoardState after, Factions foe, int mineBefore, int foeBefore)
