@@ -14,5 +14,6 @@ public static class FrontendScenes
         scenes.Register(SceneNames.MatchmakingSolo, SoloMatchmaking.Build);
         scenes.Register(SceneNames.SoloPlay, scene => SoloPlayScene.Build(scene, board));
         scenes.Register(SceneNames.Stats, PlayerDataDisplay.Build);
+        Modes.Puzzle.PuzzleScenes.Register(scenes, board);
     }
 }

@@ -32,8 +32,9 @@ public sealed class HomeScreen : Component
         var home = canvas.AddComponent<HomeScreen>();
         var anchor = new Vector2(0.5f, 0f);
         home.firstButton = FrontendUi.Button(canvas.Transform, FrontendUi.Text("Home", "SoloGame"), navigation.SoloGame, anchor, new Vector2(0, 260), new Vector2(380, 70), "Solo Button", 30);
-        FrontendUi.Button(canvas.Transform, FrontendUi.Text("Home", "Statistics"), navigation.Stats, anchor, new Vector2(0, 350), new Vector2(380, 70), "Stats Button", 30);
-        FrontendUi.Button(canvas.Transform, FrontendUi.Text("Home", "Quit"), navigation.Quit, anchor, new Vector2(0, 440), new Vector2(380, 70), "Quit Button", 30);
+        FrontendUi.Button(canvas.Transform, FrontendUi.Text("Puzzles", "Title"), Modes.Puzzle.PuzzleScenes.LoadSelection, anchor, new Vector2(0, 340), new Vector2(380, 70), "Puzzles Button", 30);
+        FrontendUi.Button(canvas.Transform, FrontendUi.Text("Home", "Statistics"), navigation.Stats, anchor, new Vector2(0, 420), new Vector2(380, 70), "Stats Button", 30);
+        FrontendUi.Button(canvas.Transform, FrontendUi.Text("Home", "Quit"), navigation.Quit, anchor, new Vector2(0, 500), new Vector2(380, 70), "Quit Button", 30);
         FrontendUi.Label(canvas.Transform, FrontendUi.Text("Home", "KeysHint"), 18, new Vector2(0.5f, 1f), new Vector2(0, -20), new Vector2(1200, 30), FrontendUi.Muted, "Keys Hint");
         canvas.AddComponent<MenuKeys>().onBack = navigation.Quit;
         _ = scene;
