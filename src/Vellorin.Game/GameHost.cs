@@ -91,6 +91,7 @@ internal static class GameHost
             return 2;
         }
         SoloPlayScene.AutoPlay = options.AutoPlay;
+        Settings.GameQuality.QualityOverride = options.HighQuality is bool high ? (high ? 1 : 0) : null;
         // Settings defaults, stored language, profile and scene loader: before the first scene.
         GameServices.Start(host);
         if (options.Scene == CommandLineOptions.DefaultScene) SceneLoader.Instance!.Load(options.Scene);

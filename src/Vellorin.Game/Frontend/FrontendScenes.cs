@@ -14,6 +14,8 @@ public static class FrontendScenes
         scenes.Register(SceneNames.MatchmakingSolo, SoloMatchmaking.Build);
         scenes.Register(SceneNames.SoloPlay, scene => SoloPlayScene.Build(scene, board));
         scenes.Register(SceneNames.Stats, PlayerDataDisplay.Build);
+        scenes.Register(SceneNames.Settings, Settings.SettingsScreen.Build);
+        HomeMenu.Add(new HomeEntry("Settings Button", SceneNames.Settings, HomeColumn.More, 50, "Settings", n => n.Settings()));
         scenes.Register(SceneNames.Tutorial, scene => Modes.Tutorial.TutorialScene.Build(scene, board));
         scenes.Register(SceneNames.ShopScreen, ShopManager.Build);
         scenes.Register(SceneNames.UnitsDetails, UnitsDetailsScreen.Build);

@@ -17,7 +17,9 @@ public static class GameServices
 {
     public static void Start(EngineHost host)
     {
-        // Settings first: the defaults are written for every missing key, the language among the readers.
+        // The notice first, so that it hears of a settings or save file that can't be written from the start.
+        StorageNotice.Create();
+        // Settings next: the defaults are written for every missing key, the language among the readers.
         var settings = new SceneObject("Player Prefs", host);
         settings.AddComponent<PlayerPrefsUtil>();
         SceneObject.DontDestroyOnLoad(settings);
@@ -31,18 +33,18 @@ public static class GameServices
 
         ButtonWithSound.HookEveryButton(host);
 
+        // Labels follow a change of language; sounds, volumes, quality and accessibility apply before the first screen.
+        Settings.LocaleRelabeler.Get(host);
+        Settings.SoundEffectsController.Get(host);
+        Settings.SettingsApplier.ApplyAll(host);
+
         var loaderObject = new SceneObject("Scene Loader", host);
         SceneLoader loader = loaderObject.AddComponent<SceneLoader>();
         loader.screenFader = BuildFader();
     }
 
     /// <summary>The language the player chose last time, when it is one of ours; else the default stays.</summary>
-    public static void SelectStoredLanguage()
-    {
-        string stored = PlayerPrefs.GetString(nameof(PlayerPrefKeys.Language));
-        if (stored.Length == 0) return;
-        if (!Localization.SelectLocale(stored)) Log.Warning("The stored language " + stored + " is not available; keeping " + Localization.SelectedLocale?.Code + ".");
-    }
+    public static void SelectStoredLanguage() => Settings.LocaleInitializer.SelectStoredLocale();
 
     private static ScreenFader BuildFader()
     {

@@ -18,5 +18,6 @@ public static class SceneNames
     public const string ExpeditionFight = "ExpeditionFight";
     public const string ShopScreen = "ShopScreen";
     public const string Stats = "Stats";
+    public const string Settings = "Settings";
     public const string UnitsDetails = "UnitsDetails";
 }
