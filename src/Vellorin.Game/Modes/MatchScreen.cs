@@ -43,6 +43,9 @@ public sealed class MatchScreen : Component, IMatchScreen
     /// <summary>The turn shown: the controller's turn counter.</summary>
     public Func<int>? turnSource;
 
+    /// <summary>Set while the opponent plans its turn; the opponent's line says it is thinking.</summary>
+    public bool OpponentThinking { get; private set; }
+
     private readonly List<Text> statLabels = [];
     private int battleTurn = -1;
 
@@ -55,7 +58,7 @@ public sealed class MatchScreen : Component, IMatchScreen
         if (board is null) return;
         BoardState state = board.Logic.BoardState;
         if (state.AllyHero is { } ally && allyHeroText is not null) allyHeroText.Value = HeroLine(ally, allyName);
-        if (state.EnemyHero is { } enemy && enemyHeroText is not null) enemyHeroText.Value = HeroLine(enemy, enemyName);
+        if (state.EnemyHero is { } enemy && enemyHeroText is not null) enemyHeroText.Value = HeroLine(enemy, enemyName) + (OpponentThinking ? "   " + T("OpponentThinking") : "");
         if (turnText is not null && state.AttackingFaction != Factions.None)
         {
             int turn = turnSource?.Invoke() ?? 0;
@@ -141,6 +144,8 @@ public sealed class MatchScreen : Component, IMatchScreen
         yield return Wait.Seconds(seconds);
         announcementPanel?.SetActive(false);
     }
+
+    public void ShowOpponentThinking(bool thinking) => OpponentThinking = thinking;
 
     public void PlayGameMusic()
     {
