@@ -47,6 +47,8 @@ public static class SoloPlayScene
         // On the panel's canvas, which keeps its size, so the hero plates growing with the interface leave it clear.
         FrontendUi.Label(local.Ui.SceneObject.Transform, FrontendUi.Text("Solo", "MatchKeys"), 16, new Vector2(0.5f, 0f), new Vector2(0, 62), new Vector2(900, 24), FrontendUi.Muted, "Keys Hint");
         FinishWiring(host, match, menu, screen);
+        // The live match explains each of its battles, as the replay viewer does.
+        Presentation.Replay.BattleSummaryPanel.Build(local, local.Replay, match.Phases);
         match.Controller.MatchEnded += won => local.KeepReplay("Solo", setup.allyHero!, setup.allyUsername, setup.enemyHero!, match.Controller.enemyNicknameString.GetLocalizedString(), won);
     }
 
