@@ -236,7 +236,7 @@ public sealed class RoomServerHost : IDisposable
                 return;
             }
             transport.Add(id, peer);
-            Core.Connected(id, hello);
+            Core.Connected(id, hello, peer.Address.ToString());
             transport.Flush();
         }
     }

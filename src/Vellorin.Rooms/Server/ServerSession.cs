@@ -22,6 +22,7 @@ internal sealed class ServerSession
     public ServerRoom? Room { get; set; }
     public ServerActor? Actor { get; set; }
     public bool Closed { get; set; }
+    public string? Address { get; init; }
 
     private double tokens;
     private long lastRefillMs;
