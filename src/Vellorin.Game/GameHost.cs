@@ -65,7 +65,20 @@ internal static class GameHost
             errors.WriteLine($"Unknown scene '{options.Scene}'. Scenes: {string.Join(", ", host.Scenes.RegisteredScenes.Order(StringComparer.Ordinal))}.");
             return 2;
         }
-        SoloPlayScene.AutoPlay = options.AutoPlay;
+        if (options.Profile is not null)
+        {
+            string folder = Path.GetFullPath(options.Profile);
+            Directory.CreateDirectory(folder);
+            PlayerPrefs.StoragePath = Path.Combine(folder, "prefs.json");
+            Profile.PersistentDataFolder.Path = folder;
+        }
+        if (options.Server is not null) Network.NetworkServiceHost.ServerAddressOverride = Network.RoomServerAddress.Parse(options.Server);
+        if (options.Online is not null && Modes.Online.OnlineAutoPlay.Parse(options.Online) is var (way, code))
+        {
+            Modes.Online.OnlineAutoPlay.Mode = way;
+            Modes.Online.OnlineAutoPlay.Code = code;
+        }
+        SoloPlayScene.AutoPlay = options.AutoPlay && options.Online is null;
         // Settings defaults, stored language, profile and scene loader: before the first scene.
         GameServices.Start(host);
         if (options.Scene == CommandLineOptions.DefaultScene) SceneLoader.Instance!.Load(options.Scene);

@@ -14,5 +14,9 @@ public static class FrontendScenes
         scenes.Register(SceneNames.MatchmakingSolo, SoloMatchmaking.Build);
         scenes.Register(SceneNames.SoloPlay, scene => SoloPlayScene.Build(scene, board));
         scenes.Register(SceneNames.Stats, PlayerDataDisplay.Build);
+        scenes.Register(SceneNames.Matchmaking, Matchmaking.MatchmakingScreens.BuildQuickGame);
+        scenes.Register(SceneNames.CreateGame, Matchmaking.MatchmakingScreens.BuildCreateGame);
+        scenes.Register(SceneNames.JoinGame, Matchmaking.MatchmakingScreens.BuildJoinGame);
+        scenes.Register(SceneNames.GameScreenPvP, scene => Modes.Online.OnlinePlayScene.Build(scene, board));
     }
 }

@@ -4,7 +4,7 @@ using Vellorin.Engine.Ui;
 
 namespace Vellorin.Game.Frontend;
 
-/// <summary>The home screen: the solo game, the statistics and quitting. Built by <see cref="Build"/> for the "HomeScreen" scene.</summary>
+/// <summary>The home screen: the online games (quick, private by code), the solo game, the statistics and quitting. Built by <see cref="Build"/> for the "HomeScreen" scene.</summary>
 public sealed class HomeScreen : Component
 {
     public Button? firstButton;
@@ -15,14 +15,15 @@ public sealed class HomeScreen : Component
     protected override void Start()
     {
         if (firstButton is not null) Host.Ui.SetFocus(firstButton);
-        if (Modes.Solo.SoloPlayScene.AutoPlay) StartRoutine(AutoStart());
+        if (Modes.Online.OnlineAutoPlay.IsOn) StartRoutine(Modes.Online.OnlineAutoPlay.FromHomeScreen(GetComponent<SceneNavigation>()!));
+        else if (Modes.Solo.SoloPlayScene.AutoPlay) StartRoutine(AutoStart());
     }
 
     /// <summary>The demo run goes on to the solo game by itself.</summary>
     private System.Collections.IEnumerator AutoStart()
     {
         yield return Wait.Seconds(1.5f);
-        firstButton?.Press();
+        GetComponent<SceneNavigation>()?.SoloGame();
     }
 
     public static void Build(Scene scene)
@@ -31,9 +32,13 @@ public sealed class HomeScreen : Component
         var navigation = canvas.AddComponent<SceneNavigation>();
         var home = canvas.AddComponent<HomeScreen>();
         var anchor = new Vector2(0.5f, 0f);
-        home.firstButton = FrontendUi.Button(canvas.Transform, FrontendUi.Text("Home", "SoloGame"), navigation.SoloGame, anchor, new Vector2(0, 260), new Vector2(380, 70), "Solo Button", 30);
-        FrontendUi.Button(canvas.Transform, FrontendUi.Text("Home", "Statistics"), navigation.Stats, anchor, new Vector2(0, 350), new Vector2(380, 70), "Stats Button", 30);
-        FrontendUi.Button(canvas.Transform, FrontendUi.Text("Home", "Quit"), navigation.Quit, anchor, new Vector2(0, 440), new Vector2(380, 70), "Quit Button", 30);
+        // Online play first: it is the game's main mode.
+        home.firstButton = FrontendUi.Button(canvas.Transform, FrontendUi.Text("Online", "QuickGame"), navigation.QuickGame, anchor, new Vector2(0, 150), new Vector2(380, 64), "Quick Game Button", 28);
+        FrontendUi.Button(canvas.Transform, FrontendUi.Text("Online", "CreateGame"), navigation.CreateGame, anchor, new Vector2(-200, 230), new Vector2(380, 64), "Create Game Button", 24);
+        FrontendUi.Button(canvas.Transform, FrontendUi.Text("Online", "JoinGame"), navigation.JoinGame, anchor, new Vector2(200, 230), new Vector2(380, 64), "Join Game Button", 24);
+        FrontendUi.Button(canvas.Transform, FrontendUi.Text("Home", "SoloGame"), navigation.SoloGame, anchor, new Vector2(0, 330), new Vector2(380, 64), "Solo Button", 28);
+        FrontendUi.Button(canvas.Transform, FrontendUi.Text("Home", "Statistics"), navigation.Stats, anchor, new Vector2(0, 410), new Vector2(380, 64), "Stats Button", 28);
+        FrontendUi.Button(canvas.Transform, FrontendUi.Text("Home", "Quit"), navigation.Quit, anchor, new Vector2(0, 490), new Vector2(380, 64), "Quit Button", 28);
         FrontendUi.Label(canvas.Transform, FrontendUi.Text("Home", "KeysHint"), 18, new Vector2(0.5f, 1f), new Vector2(0, -20), new Vector2(1200, 30), FrontendUi.Muted, "Keys Hint");
         canvas.AddComponent<MenuKeys>().onBack = navigation.Quit;
         _ = scene;

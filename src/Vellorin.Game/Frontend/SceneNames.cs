@@ -8,4 +8,8 @@ public static class SceneNames
     public const string MatchmakingSolo = "Matchmaking_Solo";
     public const string SoloPlay = "SoloPlay";
     public const string Stats = "Stats";
+    public const string Matchmaking = "Matchmaking";
+    public const string CreateGame = "CreateGame";
+    public const string JoinGame = "JoinGame";
+    public const string GameScreenPvP = "GameScreenPvP";
 }

@@ -36,6 +36,18 @@ public sealed class SceneNavigation : Component
 
     public void Stats() => Load(SceneNames.Stats);
 
+    public void QuickGame() => LoadOnline(SceneNames.Matchmaking);
+
+    public void CreateGame() => LoadOnline(SceneNames.CreateGame);
+
+    public void JoinGame() => LoadOnline(SceneNames.JoinGame);
+
+    private void LoadOnline(string scene)
+    {
+        MatchSetup.Current.gameMode = GameMode.Vellorin;
+        Load(scene);
+    }
+
     /// <summary>The loader's last scene again; the current scene when it was started without the loader.</summary>
     public void Reload()
     {

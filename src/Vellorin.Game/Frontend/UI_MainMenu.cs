@@ -14,6 +14,10 @@ public sealed class UI_MainMenu : Component
     /// <summary>Esc toggles the menu; off when the match screen's own keys ask for it.</summary>
     public bool listenToCancel = true;
     public Engine.Ui.Button? resumeButton;
+    /// <summary>The match waits while the menu is open; off online, where the other player's match goes on.</summary>
+    public bool pausesTime = true;
+    /// <summary>When set, "back to the home screen" runs this instead of loading it at once (online: surrender and leave).</summary>
+    public System.Action? onQuitToHome;
 
     private float timeScaleBefore = 1f;
     private System.Action? cancel;
@@ -56,7 +60,7 @@ public sealed class UI_MainMenu : Component
     {
         if (IsOpen) return;
         timeScaleBefore = Host.Time.TimeScale;
-        Host.Time.TimeScale = 0f;
+        if (pausesTime) Host.Time.TimeScale = 0f;
         exitArea?.SetActive(true);
         mainMenuWindow?.SetActive(true);
         if (resumeButton is not null) Host.Ui.SetFocus(resumeButton);
@@ -80,6 +84,11 @@ public sealed class UI_MainMenu : Component
     public void QuitToHome()
     {
         Close();
+        if (onQuitToHome is not null)
+        {
+            onQuitToHome();
+            return;
+        }
         if (SceneLoader.Instance is { } loader) loader.Load(SceneNames.HomeScreen);
         else Host.Scenes.Load(SceneNames.HomeScreen);
     }

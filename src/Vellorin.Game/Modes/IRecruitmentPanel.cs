@@ -39,6 +39,9 @@ public interface IRecruitmentPanel
     /// <summary>The player ends the recruitment (the end-turn control).</summary>
     void EndTurn();
 
+    /// <summary>The player said he is done (online: the host ends the recruitment later); the pickers lock until he takes it back.</summary>
+    void ReadyToStopRecruitment() { }
+
     /// <summary>A hand unit was recruited (by a drag, the keys or a script): its card is used up.</summary>
     void MarkRecruited(UnitLogic unit);
 }

@@ -29,6 +29,9 @@ public sealed class LocalMatchScreen
     /// <summary>The match screen's recruitment panel for a controller.</summary>
     public IRecruitmentPanel CreatePanel() => new MatchScreenRecruitmentPanel(Ui);
 
+    /// <summary>The panel for a mode whose end of recruitment is decided elsewhere (online: by the host).</summary>
+    public IRecruitmentPanel CreatePanel(bool endTurnEndsRecruitment) => new MatchScreenRecruitmentPanel(Ui, endTurnEndsRecruitment);
+
     /// <summary>The presentation's phase queue for a controller, on the queue's own object.</summary>
     public IPhaseQueue CreatePhaseQueue() =>
         Parts.Queue.SceneObject.GetComponent<PresentationPhaseQueue>()

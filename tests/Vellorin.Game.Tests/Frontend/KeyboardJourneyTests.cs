@@ -49,7 +49,9 @@ public sealed class KeyboardJourneyTests : IDisposable
         void WaitForScene(string name) => rig.RunUntil(() => rig.Host.Scenes.ActiveScene?.Name == name && !SceneLoader.Instance!.IsLoading, 600);
 
         WaitForScene(SceneNames.HomeScreen);
-        Tap(Key.Enter);                                            // "Solo game" has the focus
+        // Online play comes first on the home screen; Tab walks down to "Solo game".
+        for (int i = 0; i < 10 && rig.Host.Ui.Focused?.SceneObject.Name != "Solo Button"; i++) Tap(Key.Tab);
+        Tap(Key.Enter);
         WaitForScene(SceneNames.MatchmakingSolo);
         Tap(Key.Enter);                                            // the first hero has the focus
         var choice = SceneObject.FindWithTag("UI")!.GetComponent<SoloMatchmaking>()!;
