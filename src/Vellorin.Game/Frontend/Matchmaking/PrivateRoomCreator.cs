@@ -6,8 +6,9 @@ using Vellorin.Rules.Model;
 
 namespace Vellorin.Game.Frontend.Matchmaking;
 
+// Declared again so that the room callbacks of this class (created, create failed) are the ones called.
 /// <summary>"CreateGame": a hidden room named by a numeric code (0 to 9999) that the player gives to a friend.</summary>
-public sealed class PrivateRoomCreator : MatchMaking
+public sealed class PrivateRoomCreator : MatchMaking, Network.IRoomCallbacks
 {
     public const int HighestCode = 9999;
 

@@ -5,7 +5,7 @@ using Vellorin.Engine.Ui;
 namespace Vellorin.Game.Frontend.Matchmaking;
 
 /// <summary>"JoinGame": joins the room named by the code typed in.</summary>
-public sealed class PrivateRoomJoiner : MatchMaking
+public sealed class PrivateRoomJoiner : MatchMaking, Network.IRoomCallbacks
 {
     public InputField? SecretCodeInput;
 

@@ -60,6 +60,7 @@ public sealed class ClientRecruitment : ClientComponent
         AwakenHeroAction? awakening = heroAwakeningActions.OfType<AwakenHeroAction>().FirstOrDefault();
         Online.Phases.Enqueue(OpenRecruitment(hand, awakening));
         isDuringRecruitment = true;
+        Log.Info("Recruitment of turn " + TurnStart.TurnId + " starts.");
     }
 
     private IEnumerator OpenRecruitment(List<UnitLogic> hand, AwakenHeroAction? awakening)

@@ -23,6 +23,9 @@ public static class OnlineAutoPlay
 
     public static bool IsOn => Mode != Way.None;
 
+    /// <summary>How much faster than real time the scripted match is shown.</summary>
+    public static float TimeScale { get; set; } = 8f;
+
     /// <summary>"quick", "create" or "join:CODE"; null when the text is none of them.</summary>
     public static (Way Way, string Code)? Parse(string text)
     {

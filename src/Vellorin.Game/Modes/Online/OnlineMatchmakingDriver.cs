@@ -20,6 +20,10 @@ public sealed class OnlineMatchmakingDriver : Component
     private IEnumerator Drive()
     {
         yield return Wait.Seconds(1f);
+        // Two scripted players should not both be "Newbie".
+        string name = "Auto-" + Profile.PlayerPrefsUtil.GetString(Profile.PlayerPrefKeys.PlayerId)[..4];
+        if (quickGame?.usernameInput?.usernameInput is { } quickName) quickName.Value = name;
+        privateGame?.pseudonymInputField?.SetTextWithoutNotify(name);
         if (quickGame is not null)
         {
             if (quickGame.pickers.Count == 0) yield break;

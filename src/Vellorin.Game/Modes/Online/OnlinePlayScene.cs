@@ -81,7 +81,14 @@ public static class OnlinePlayScene
         var keys = canvas.AddComponent(new SoloKeyboardControls { board = local.BoardInput, panel = panel });
         keys.inputBlocked = () => local.Menu.IsOpen || local.Screen.IsBannerShown;
         FrontendUi.Label(canvas.Transform, T("TauntHint"), 16, new Vector2(0.5f, 0f), new Vector2(0, 62), new Vector2(900, 24), FrontendUi.Muted, "Taunt Hint");
-        if (OnlineAutoPlay.IsOn) controller.AddComponent<OnlineAutoPlayer>();
+        if (OnlineAutoPlay.IsOn)
+        {
+            controller.AddComponent<OnlineAutoPlayer>();
+            // Scripted runs are watched or tested, not played: the match is shown faster than at a person's pace.
+            host.Time.TimeScale = OnlineAutoPlay.TimeScale;
+            // Without a GPU the window draws few frames a second: longer steps keep the sped-up match sped up.
+            host.Time.MaximumDeltaTime = 1.2f;
+        }
         _ = gameEnd;
     }
 

@@ -13,7 +13,12 @@ public sealed class PvpGameController : ClientComponent
 
     public bool IsGameRunning { get; private set; }
 
-    protected override void Start() => IsGameRunning = true;
+    protected override void Start()
+    {
+        // Held from the start: the match object may be gone before this component when the scene unloads.
+        _ = Online;
+        IsGameRunning = true;
+    }
 
     public void SetGameRunning(bool active) => IsGameRunning = active;
 
