@@ -18,7 +18,7 @@ public sealed class NetworkServiceHost : Singleton<NetworkServiceHost>
     public static string ApplicationVersion => typeof(NetworkServiceHost).Assembly.GetName().Version?.ToString() ?? "1.0.0";
 
     private NetworkService? network;
-    private NetworkedRoomService? room;
+    private IRoomService? room;
     private RoomServiceConnector? connector;
     private NetworkParams? networkParams;
 
@@ -45,9 +45,22 @@ public sealed class NetworkServiceHost : Singleton<NetworkServiceHost>
             ? RoomServiceConnector.ForGame(Params, ApplicationVersion)
             : new RoomServiceConnector(chosen, new RoomServerProbe(), endPoint => RoomServiceConnector.StartRoomServerHost(endPoint, ApplicationVersion));
         Log.Info("Room server address: " + connector.Address + ".");
-        room = connector.CreateRoomService();
-        var service = new NetworkService(room, Identity, ApplicationVersion);
-        _ = new RegisterNetSerializers(room, Params, Identity, () => BoardSize, () => BoardSize);
+        return Wrap(connector.CreateRoomService());
+    }
+
+    /// <summary>Plays through the given room service instead of the configured server (tests, tools).</summary>
+    public NetworkService Use(IRoomService roomService, NetworkParams? parameters = null)
+    {
+        if (parameters is not null) networkParams = parameters;
+        network = Wrap(roomService);
+        return network;
+    }
+
+    private NetworkService Wrap(IRoomService roomService)
+    {
+        room = roomService;
+        var service = new NetworkService(roomService, Identity, ApplicationVersion);
+        _ = new RegisterNetSerializers(roomService, Params, Identity, () => BoardSize, () => BoardSize);
         service.Enable();
         return service;
     }
@@ -56,7 +69,7 @@ public sealed class NetworkServiceHost : Singleton<NetworkServiceHost>
 
     protected override void OnDestroy()
     {
-        room?.Dispose();
+        (room as IDisposable)?.Dispose();
         connector?.Dispose();
         room = null;
         network = null;

@@ -25,6 +25,10 @@ public sealed class OnlineMatchBetweenProcessesTests(ITestOutputHelper output) :
         DateTime deadline = DateTime.UtcNow + Limit;
         int port = StartRoomServer(deadline);
         GameProcess quickA = StartGame("quick-a", port, "quick");
+        // The second player comes once the first waits in its room: two players who look at the very same
+        // moment each find no room and each open one.
+        Expect(quickA, new Regex("JoinRandomRoom failed"), deadline, "its search for a room");
+        Thread.Sleep(1500);
         GameProcess quickB = StartGame("quick-b", port, "quick");
         GameProcess creator = StartGame("creator", port, "create");
         string code = Expect(creator, GameProcess.PrivateCode(), deadline, "the private code").Groups[1].Value;
