@@ -73,7 +73,7 @@ public sealed class MatchmakingTests : IDisposable
         var joiner = SceneObject.FindWithTag("UI")!.GetComponent<PrivateRoomJoiner>()!;
         joiner.pseudonymInputField!.SetTextWithoutNotify("Bruno");
         joiner.heroChoiceGroup!.SelectAtIndex(1);
-        joiner.SecretCodeInput!.SetTextWithoutNotify("000" + creator.Code);
+        joiner.SecretCodeInput!.SetTextWithoutNotify(creator.Code!);
         joiner.ValidateUsernameAndGo();
         for (int i = 0; i < 10; i++)
         {
@@ -81,6 +81,7 @@ public sealed class MatchmakingTests : IDisposable
             Frames(hostA, roomA, 1);
         }
         StaticData a = Identity(hostA), b = Identity(hostB);
+        Assert.True(a.allyId.Length > 0 && b.allyId.Length > 0, "creator: " + creator.ConnectionMessage + "; joiner: " + joiner.ConnectionMessage + "; players " + roomA.CurrentRoom?.PlayerCount + "/" + roomB.CurrentRoom?.PlayerCount);
         Assert.Equal(("a0a0a0a0-0000-4000-8000-00000000000a", "b0b0b0b0-0000-4000-8000-00000000000b"), (a.allyId, a.enemyId));
         Assert.Equal((a.enemyId, a.allyId), (b.allyId, b.enemyId));
         Assert.Equal((a.allyActorId, a.enemyActorId), (b.enemyActorId, b.allyActorId));
@@ -100,6 +101,7 @@ public sealed class MatchmakingTests : IDisposable
     {
         (EngineHost host, InProcessRoomService room) = Device(MatchmakingScreens.BuildJoinGame, "b0b0b0b0-0000-4000-8000-00000000000b");
         var joiner = SceneObject.FindWithTag("UI")!.GetComponent<PrivateRoomJoiner>()!;
+        joiner.pseudonymInputField!.SetTextWithoutNotify("Bruno");
         joiner.SecretCodeInput!.SetTextWithoutNotify("1234");
         joiner.ValidateUsernameAndGo();
         Frames(host, room, 5);

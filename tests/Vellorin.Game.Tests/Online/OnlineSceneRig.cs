@@ -51,7 +51,9 @@ internal sealed class OnlineSceneRig : IDisposable
         (identityA.allyUsername, identityA.enemyUsername, identityA.allyHero, identityA.enemyHero) = ("Alice", "Bruno", heroA, heroB);
 
         // Both devices are in the room before the match scene starts, as matchmaking leaves them.
-        Network.Connect();
+        // The scripted device speaks as version 1.0.0; rooms are shared by one version only.
+        RoomA.GameVersion = "1.0.0";
+        RoomA.Connect();
         B.Network.Connect();
         Pump();
         RoomA.CreateRoom(null, PvpMatchData.Options(Params, isVisible: true), PvpMatchData.LobbyName);
@@ -97,7 +99,7 @@ internal sealed class OnlineSceneRig : IDisposable
     public void RunUntil(Func<bool> condition, string what, int maxFrames = 30000)
     {
         for (int i = 0; i < maxFrames && !condition(); i++) Step();
-        Assert.True(condition(), "Did not get to " + what + " within " + maxFrames + " frames (turn " + A<ClientTurnStart>().TurnId + ").");
+        Assert.True(condition(), "Did not get to " + what + " within " + maxFrames + " frames (turn " + Controller.GetComponent<ClientTurnStart>()?.TurnId + ").");
     }
 
     /// <summary>The scene was rebuilt (a rematch): the new controller object.</summary>

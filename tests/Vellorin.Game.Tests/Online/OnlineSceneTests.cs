@@ -29,7 +29,9 @@ public sealed class OnlineSceneTests(ITestOutputHelper output)
             }
         });
         rig.RunUntil(() => rig.A<ClientTurnStart>().TurnId == 2 && rig.Online.Panel.IsRecruiting, "the recruitment of turn 2");
+        int taunts = rig.A<SocialEventsManager>().TauntsPlayed;
         HeroTauntOnClickRequest();
+        rig.RunUntil(() => rig.A<SocialEventsManager>().TauntsPlayed == taunts + 1, "the taunt on this device");
         rig.RunUntil(() => rig.A<ClientGameEnd>().Winner is not null && rig.B.Client!.GameOver, "the end of the match");
 
         string winner = rig.A<ClientGameEnd>().Winner!;
@@ -43,7 +45,6 @@ public sealed class OnlineSceneTests(ITestOutputHelper output)
         Assert.True(banner.IsShown);
         Assert.True(banner.IsReplayEnabled);
         Assert.Equal("", banner.DisconnectionText);
-        Assert.Equal(1, rig.A<SocialEventsManager>().TauntsPlayed);
         Assert.False(rig.A<PvpGameController>().IsGameRunning);
         output.WriteLine($"winner {winner}, {rig.A<ClientTurnStart>().TurnId} turns, {rig.Frames} frames, {hiddenChecks} enemy recruits held back");
 
@@ -133,7 +134,10 @@ public sealed class OnlineSceneTests(ITestOutputHelper output)
             InProcessRoomHub.Pump(rig.RoomA);
         }
         Assert.Equal(victory ? OnlineSceneRig.IdA : null, rig.A<ClientGameEnd>().Winner);
-        if (victory) Assert.Equal("Bruno has left the game.", rig.Online.Banner!.DisconnectionText);
+        if (!victory) return;
+        // Nobody is left to play again with.
+        Assert.Equal("Bruno has left the game.", rig.Online.Banner!.DisconnectionText);
+        Assert.False(rig.Online.Banner.IsReplayEnabled);
     }
 
     [Fact]

@@ -11,6 +11,9 @@ public abstract class ClientComponent : Component
 
     public OnlineMatch Online => online ??= Sibling<OnlineMatch>();
 
+    // Held from the start: when the scene unloads the match object may go before this component.
+    protected override void OnEnable() => _ = Online;
+
     protected T Sibling<T>() where T : Component =>
         GetComponent<T>() ?? throw new InvalidOperationException(GetType().Name + " needs a " + typeof(T).Name + " on " + Name + ".");
 

@@ -13,7 +13,7 @@ public sealed class ClientGameEnd : ClientComponent
 
     public bool otherPlayerWantsToReplay;
 
-    /// <summary>The winner's player id once the end phase ran; null before.</summary>
+    /// <summary>The winner's player id once the end phase has shown the banner; null before.</summary>
     public string? Winner { get; private set; }
 
     /// <summary>Raised when the end phase has shown the banner (winner id, surrender).</summary>
@@ -40,7 +40,6 @@ public sealed class ClientGameEnd : ClientComponent
         PlayerData? profile = PlayerDataManager.Instance?.PlayerData;
         EndOfGameBanner? banner = Online.Banner;
         bool victory = winningPlayerId == Online.Identity.allyId;
-        Winner = winningPlayerId;
         if (!victory)
         {
             yield return Online.Screen.PlayHeroDeath(Factions.Ally);
@@ -61,6 +60,7 @@ public sealed class ClientGameEnd : ClientComponent
         if (profile is not null) profile.numberOfGamesPlayed++;
         PlayerDataManager.Save();
         ReportResult(winningPlayerId);
+        Winner = winningPlayerId;
         GameEnded?.Invoke(winningPlayerId, surrender);
     }
 

@@ -33,7 +33,11 @@ public sealed class GameDisconnectsAndReconnects : ClientComponent, IRoomCallbac
 
     private ServerRecovery? Recovery => GetComponent<ServerRecovery>();
 
-    protected override void OnEnable() => Online.Network.Register(this);
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        Online.Network.Register(this);
+    }
 
     protected override void OnDisable() => Online.Network.Unregister(this);
 
@@ -128,7 +132,8 @@ public sealed class GameDisconnectsAndReconnects : ClientComponent, IRoomCallbac
         if (!player.IsInactive && Sibling<PvpGameController>().IsGameRunning && connectionState == ConnectionState.Connected)
         {
             Log.Info("The other player left the match for good: victory.");
-            Sibling<ClientGameEnd>().OnImmediateGameOver(Online.Identity.allyId, allowReplay: true);
+            // Nobody is left to play again with: the banner says the other player left and offers no rematch.
+            Sibling<ClientGameEnd>().OnImmediateGameOver(Online.Identity.allyId, allowReplay: false);
         }
     }
 }

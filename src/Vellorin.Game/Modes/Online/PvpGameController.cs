@@ -13,10 +13,12 @@ public sealed class PvpGameController : ClientComponent
 
     public bool IsGameRunning { get; private set; }
 
+    private ClientGameEnd? gameEnd;
+
     protected override void Start()
     {
         // Held from the start: the match object may be gone before this component when the scene unloads.
-        _ = Online;
+        gameEnd = Sibling<ClientGameEnd>();
         IsGameRunning = true;
     }
 
@@ -65,7 +67,8 @@ public sealed class PvpGameController : ClientComponent
 
     protected override void OnDestroy()
     {
-        if (GetComponent<ClientGameEnd>() is { IsRematch: true }) return;
+        // A rematch keeps the connection and the room.
+        if (gameEnd is { IsRematch: true }) return;
         IsGameRunning = false;
         Online.Network.Disconnect();
     }
