@@ -77,6 +77,8 @@ internal static class GameHost
         {
             Modes.Online.OnlineAutoPlay.Mode = way;
             Modes.Online.OnlineAutoPlay.Code = code;
+            // A run with a frame count ends by it (screenshots keep the end banner up).
+            Modes.Online.OnlineAutoPlay.QuitAfterMatch = options.Frames is null;
         }
         SoloPlayScene.AutoPlay = options.AutoPlay && options.Online is null;
         // Settings defaults, stored language, profile and scene loader: before the first scene.

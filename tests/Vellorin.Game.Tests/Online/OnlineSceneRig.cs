@@ -112,26 +112,3 @@ internal sealed class OnlineSceneRig : IDisposable
         for (int i = scopes.Length - 1; i >= 0; i--) scopes[i].Dispose();
     }
 }
-
-/// <summary>The shipped data and texts (English), loaded once for the tests of the online screens.</summary>
-internal static class OnlineSceneRigData
-{
-    private static readonly Lazy<GameCatalog> Shipped = new(() =>
-    {
-        var catalog = GameDataLoader.Load(DataFolder.ReadFiles(DataFolder.DefaultPath));
-        Localization.LoadDirectory(Path.Combine(DataFolder.DefaultPath, "locales"));
-        return catalog;
-    });
-
-    public static GameCatalog Catalog
-    {
-        get
-        {
-            GameCatalog catalog = Shipped.Value;
-            Localization.SelectLocale("en");
-            return catalog;
-        }
-    }
-
-    public static IDisposable Use() => Catalog.Use();
-}
