@@ -59,6 +59,25 @@ internal static class Program
         }
         logger.LogInformation("Accepted versions: {Versions}", settings.AcceptedVersions.Length == 0 ? "any" : string.Join(", ", settings.AcceptedVersions));
 
+        Vellorin.Services.ServicesHost? services = null;
+        if (settings.HttpPort >= 0)
+        {
+            var servicesOptions = settings.ToServicesOptions();
+            services = new Vellorin.Services.ServicesHost(servicesOptions, new Vellorin.Services.RoomSessionDirectory(host), Vellorin.Services.ServicesHost.CreateStore(servicesOptions), loggerFactory);
+            try
+            {
+                services.StartAsync().GetAwaiter().GetResult();
+            }
+            catch (Exception e) when (e is IOException or System.Data.Common.DbException or InvalidOperationException or UnauthorizedAccessException)
+            {
+                // The cause, never the connection string: it may hold a password.
+                logger.LogError("The HTTP services could not start: {Cause}", e.Message);
+                host.Stop();
+                return 1;
+            }
+            if (servicesOptions.OperatorKey.Length == 0) logger.LogWarning("No operator key is set: the operator page and the reads of records and analytics are off");
+        }
+
         var stop = new ManualResetEventSlim();
         // Ctrl+C and SIGTERM both end in the same graceful shutdown: clients are told, then the socket closes.
         using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
@@ -102,6 +121,7 @@ internal static class Program
             }
         }
         logger.LogInformation("Shutting down");
+        services?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         host.Stop();
         return 0;
     }

@@ -38,6 +38,30 @@ internal sealed class RoomServerSettings
     public string LogLevel { get; set; } = "Information";
     public bool JsonLogs { get; set; }
 
+    /// <summary>HTTP port of the records, analytics and remote-settings services and the operator page; -1 turns them off.</summary>
+    public int HttpPort { get; set; } = 7780;
+    /// <summary>Folder of the services' SQLite store; a relative path is taken from the settings file's folder.</summary>
+    public string DataFolder { get; set; } = "serverdata";
+    /// <summary>PostgreSQL connection string; empty keeps SQLite. A secret: give it through the environment, never log it.</summary>
+    public string PostgresConnectionString { get; set; } = string.Empty;
+    /// <summary>Key for the operator's reads; empty turns those reads off. A secret, like the connection string.</summary>
+    public string OperatorKey { get; set; } = string.Empty;
+    /// <summary>The remote settings served to the games (settings file only).</summary>
+    public Dictionary<string, string> RemoteSettings { get; set; } = new(StringComparer.Ordinal);
+
+    /// <summary>The folder relative data paths start from.</summary>
+    internal string BaseFolder { get; private set; } = AppContext.BaseDirectory;
+
+    public Vellorin.Services.ServicesOptions ToServicesOptions() => new()
+    {
+        HttpPort = HttpPort,
+        BindAddress = BindAddress,
+        DataFolder = Path.IsPathRooted(DataFolder) ? DataFolder : Path.Combine(BaseFolder, DataFolder),
+        PostgresConnectionString = PostgresConnectionString,
+        OperatorKey = OperatorKey,
+        RemoteSettings = new Dictionary<string, string>(RemoteSettings, StringComparer.Ordinal),
+    };
+
     public RoomServerOptions ToOptions() => new()
     {
         AcceptedVersions = AcceptedVersions,
@@ -69,6 +93,7 @@ internal sealed class RoomServerSettings
             ? JsonSerializer.Deserialize<RoomServerSettings>(File.ReadAllText(settingsFile), new JsonSerializerOptions { PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip })
               ?? new RoomServerSettings()
             : new RoomServerSettings();
+        settings.BaseFolder = Path.GetDirectoryName(Path.GetFullPath(settingsFile)) ?? AppContext.BaseDirectory;
 
         foreach (var property in Properties)
         {
@@ -105,7 +130,10 @@ internal sealed class RoomServerSettings
         return settings;
     }
 
-    private static readonly PropertyInfo[] Properties = typeof(RoomServerSettings).GetProperties();
+    // The environment and the command line set plain values; the remote settings come from the file only.
+    private static readonly PropertyInfo[] Properties = typeof(RoomServerSettings).GetProperties()
+        .Where(p => p.CanWrite && p.SetMethod!.IsPublic && (p.PropertyType == typeof(int) || p.PropertyType == typeof(bool) || p.PropertyType == typeof(string) || p.PropertyType == typeof(string[])))
+        .ToArray();
 
     private void Set(PropertyInfo property, string value, string source)
     {

@@ -22,7 +22,10 @@ internal static class DataFolder
         catalog = null;
         try
         {
-            catalog = GameDataLoader.Load(ReadFiles(folder));
+            List<DataFile> files = ReadFiles(folder);
+            catalog = GameDataLoader.Load(files);
+            // The modes' own data checks against the catalogue it references.
+            Modes.Puzzle.StaticPuzzleData.Packs = Modes.Puzzle.PuzzleDataLoader.Load(files, catalog);
         }
         catch (GameDataException e)
         {

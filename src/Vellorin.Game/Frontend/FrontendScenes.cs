@@ -18,5 +18,6 @@ public static class FrontendScenes
         scenes.Register(SceneNames.CreateGame, Matchmaking.MatchmakingScreens.BuildCreateGame);
         scenes.Register(SceneNames.JoinGame, Matchmaking.MatchmakingScreens.BuildJoinGame);
         scenes.Register(SceneNames.GameScreenPvP, scene => Modes.Online.OnlinePlayScene.Build(scene, board));
+        Modes.Puzzle.PuzzleScenes.Register(scenes, board);
     }
 }

@@ -26,6 +26,8 @@ public static class GameServices
         LocalizedText.SetResolver(static (table, key, args) => Localization.GetString(table, key, args));
 
         new SceneObject("Player Data Manager", host).AddComponent<PlayerDataManager>();
+        // Records, analytics, the newest version and the debug overlay.
+        Services.GameServicesLink.Start(host);
 
         var loaderObject = new SceneObject("Scene Loader", host);
         SceneLoader loader = loaderObject.AddComponent<SceneLoader>();

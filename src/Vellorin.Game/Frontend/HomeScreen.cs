@@ -33,12 +33,13 @@ public sealed class HomeScreen : Component
         var home = canvas.AddComponent<HomeScreen>();
         var anchor = new Vector2(0.5f, 0f);
         // Online play first: it is the game's main mode.
-        home.firstButton = FrontendUi.Button(canvas.Transform, FrontendUi.Text("Online", "QuickGame"), navigation.QuickGame, anchor, new Vector2(0, 150), new Vector2(380, 64), "Quick Game Button", 28);
-        FrontendUi.Button(canvas.Transform, FrontendUi.Text("Online", "CreateGame"), navigation.CreateGame, anchor, new Vector2(-200, 230), new Vector2(380, 64), "Create Game Button", 24);
-        FrontendUi.Button(canvas.Transform, FrontendUi.Text("Online", "JoinGame"), navigation.JoinGame, anchor, new Vector2(200, 230), new Vector2(380, 64), "Join Game Button", 24);
-        FrontendUi.Button(canvas.Transform, FrontendUi.Text("Home", "SoloGame"), navigation.SoloGame, anchor, new Vector2(0, 330), new Vector2(380, 64), "Solo Button", 28);
-        FrontendUi.Button(canvas.Transform, FrontendUi.Text("Home", "Statistics"), navigation.Stats, anchor, new Vector2(0, 410), new Vector2(380, 64), "Stats Button", 28);
-        FrontendUi.Button(canvas.Transform, FrontendUi.Text("Home", "Quit"), navigation.Quit, anchor, new Vector2(0, 490), new Vector2(380, 64), "Quit Button", 28);
+        home.firstButton = FrontendUi.Button(canvas.Transform, FrontendUi.Text("Online", "QuickGame"), navigation.QuickGame, anchor, new Vector2(0, 140), new Vector2(380, 60), "Quick Game Button", 28);
+        FrontendUi.Button(canvas.Transform, FrontendUi.Text("Online", "CreateGame"), navigation.CreateGame, anchor, new Vector2(-200, 214), new Vector2(380, 60), "Create Game Button", 24);
+        FrontendUi.Button(canvas.Transform, FrontendUi.Text("Online", "JoinGame"), navigation.JoinGame, anchor, new Vector2(200, 214), new Vector2(380, 60), "Join Game Button", 24);
+        FrontendUi.Button(canvas.Transform, FrontendUi.Text("Home", "SoloGame"), navigation.SoloGame, anchor, new Vector2(0, 300), new Vector2(380, 60), "Solo Button", 28);
+        FrontendUi.Button(canvas.Transform, FrontendUi.Text("Puzzles", "Title"), Modes.Puzzle.PuzzleScenes.LoadSelection, anchor, new Vector2(0, 370), new Vector2(380, 60), "Puzzles Button", 28);
+        FrontendUi.Button(canvas.Transform, FrontendUi.Text("Home", "Statistics"), navigation.Stats, anchor, new Vector2(0, 440), new Vector2(380, 60), "Stats Button", 28);
+        FrontendUi.Button(canvas.Transform, FrontendUi.Text("Home", "Quit"), navigation.Quit, anchor, new Vector2(0, 510), new Vector2(380, 60), "Quit Button", 28);
         FrontendUi.Label(canvas.Transform, FrontendUi.Text("Home", "KeysHint"), 18, new Vector2(0.5f, 1f), new Vector2(0, -20), new Vector2(1200, 30), FrontendUi.Muted, "Keys Hint");
         canvas.AddComponent<MenuKeys>().onBack = navigation.Quit;
         _ = scene;

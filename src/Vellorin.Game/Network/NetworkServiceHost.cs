@@ -43,7 +43,7 @@ public sealed class NetworkServiceHost : Singleton<NetworkServiceHost>
         RoomServerAddress? chosen = ServerAddressOverride;
         connector = chosen is null
             ? RoomServiceConnector.ForGame(Params, ApplicationVersion)
-            : new RoomServiceConnector(chosen, new RoomServerProbe(), endPoint => RoomServiceConnector.StartRoomServerHost(endPoint, ApplicationVersion));
+            : new RoomServiceConnector(chosen, new RoomServerProbe(), endPoint => Services.GameServicesLink.StartEmbeddedServer(endPoint, ApplicationVersion));
         Log.Info("Room server address: " + connector.Address + ".");
         return Wrap(connector.CreateRoomService());
     }

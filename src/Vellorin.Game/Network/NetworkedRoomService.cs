@@ -80,6 +80,9 @@ public sealed class NetworkedRoomService : IRoomService, IDisposable
 
     public bool IsMasterClient => client?.IsMasterClient == true;
 
+    /// <summary>The join token of the room this service is in, which the server's HTTP services take as proof of a live session.</summary>
+    public string? SessionToken => client?.SessionToken;
+
     /// <summary>This service holds properties of strings and ints; null removes the property.</summary>
     public void SetLocalCustomProperty(string key, object? value)
     {

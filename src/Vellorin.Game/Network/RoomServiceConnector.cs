@@ -53,7 +53,7 @@ public sealed class RoomServiceConnector : IDisposable
         ArgumentNullException.ThrowIfNull(applicationVersion);
         string? stored = PlayerPrefs.HasKey(AddressPrefKey) ? PlayerPrefs.GetString(AddressPrefKey) : null;
         RoomServerAddress address = ChooseAddress(Environment.GetEnvironmentVariable(AddressEnvironmentVariable), stored, networkParams.roomServerAddress);
-        return new RoomServiceConnector(address, new RoomServerProbe(), endPoint => StartRoomServerHost(endPoint, applicationVersion));
+        return new RoomServiceConnector(address, new RoomServerProbe(), endPoint => Services.GameServicesLink.StartEmbeddedServer(endPoint, applicationVersion));
     }
 
     /// <summary>The first setting given, in order of precedence; one that cannot be read is logged and skipped.</summary>
@@ -148,7 +148,7 @@ public sealed class RoomServiceConnector : IDisposable
         return decided;
     }
 
-    private sealed class EngineLoggerFactory : ILoggerFactory
+    internal sealed class EngineLoggerFactory : ILoggerFactory
     {
         public ILogger CreateLogger(string categoryName) => Log.Logger;
 

@@ -69,6 +69,9 @@ public sealed class RoomClient : IDisposable
     /// <summary>Whether a rejoin of the last room can be attempted.</summary>
     public bool CanRejoin => lastRoomName != null && lastRejoinToken != null && lastEndPoint != null;
 
+    /// <summary>The secret token the server gave this member at join; the server's HTTP services take it as proof of a live session.</summary>
+    public string? SessionToken => InRoom ? lastRejoinToken : null;
+
     public event Action? ConnectedToMaster;
     public event Action<DisconnectCause, string>? Disconnected;
     public event Action? CreatedRoom;

@@ -44,6 +44,35 @@ public sealed class RoomServerCore
     /// <summary>Names of the rooms that exist, for tests and tooling.</summary>
     public IReadOnlyCollection<string> RoomNames => rooms.Keys;
 
+    /// <summary>
+    /// The room member holding this user id and join token, or null when none does (the token alone is a
+    /// 128-bit secret; it is compared in constant time). Services beside the rooms use it to tell a live player
+    /// of this server from anyone else.
+    /// </summary>
+    public MemberLookup? FindMember(string userId, string token)
+    {
+        foreach (ServerRoom room in rooms.Values)
+        {
+            ServerActor? actor = room.FindByUserId(userId);
+            if (actor == null || !TokensEqual(actor.RejoinToken, token)) continue;
+            return new MemberLookup(room.Name, !actor.IsInactive, room.MasterActorNumber == actor.ActorNumber, room.Actors.ConvertAll(a => a.UserId));
+        }
+        return null;
+    }
+
+    /// <summary>The rooms and their members now, for the operator (no user ids, no tokens).</summary>
+    public List<RoomOverview> Overview(int maxRooms)
+    {
+        var list = new List<RoomOverview>(Math.Min(maxRooms, rooms.Count));
+        foreach (ServerRoom room in rooms.Values)
+        {
+            if (list.Count >= maxRooms) break;
+            list.Add(new RoomOverview(room.Name, room.Lobby, room.IsOpen, room.IsVisible,
+                room.Actors.ConvertAll(a => new MemberOverview(a.ActorNumber, a.Nickname, !a.IsInactive, room.MasterActorNumber == a.ActorNumber))));
+        }
+        return list;
+    }
+
     /// <summary>Decides on a connection request from its payload.</summary>
     public ConnectDecision Authorize(ReadOnlyMemory<byte> payload)
     {

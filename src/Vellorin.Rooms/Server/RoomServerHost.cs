@@ -37,6 +37,19 @@ public sealed class RoomServerHost : IDisposable
     }
 
     public RoomServerCore Core { get; }
+
+    /// <summary>How long relaying a frame takes here, over the last minute.</summary>
+    public RelayMeter Relay { get; } = new();
+
+    /// <summary>Reads the core's state under the lock that keeps it single-threaded (services, operator view).</summary>
+    public T Inspect<T>(Func<RoomServerCore, T> read)
+    {
+        ArgumentNullException.ThrowIfNull(read);
+        lock (gate)
+        {
+            return read(Core);
+        }
+    }
     public RoomServerStats Stats => Core.Stats;
 
     /// <summary>The UDP port the server listens on (useful when started on port 0).</summary>
@@ -258,6 +271,7 @@ public sealed class RoomServerHost : IDisposable
 
     private void OnReceive(NetPeer peer, int shard, NetPacketReader reader, DeliveryMethod method)
     {
+        long start = RelayMeter.Now();
         lock (gate)
         {
             var id = transport.IdOf(peer, shard);
@@ -266,5 +280,6 @@ public sealed class RoomServerHost : IDisposable
             // Wake the send loops now rather than at their next period.
             transport.Flush();
         }
+        Relay.Record(start);
     }
 }

@@ -16,7 +16,7 @@ namespace Vellorin.Game.Tests.Online;
 /// </summary>
 internal sealed class OnlineDevice : IDisposable
 {
-    public OnlineDevice(NetworkedRoomService room, StaticData identity, NetworkParams networkParams, OnlineMatchSettings hands, int clientSeed)
+    public OnlineDevice(NetworkedRoomService room, StaticData identity, NetworkParams networkParams, OnlineMatchSettings hands, int clientSeed, Func<OnlineDevice, IGameRecordService>? gameRecord = null)
     {
         Identity = identity;
         Room = room;
@@ -26,7 +26,7 @@ internal sealed class OnlineDevice : IDisposable
         Network.Enable();
 
         var controller = new SceneObject("GameController", Host);
-        Match = ServerMatch.AddTo(controller, new ServerMatch { StaticData = identity, Network = Network, NetworkParams = networkParams, GameRecord = Record }, MatchCatalog.Board, hands);
+        Match = ServerMatch.AddTo(controller, new ServerMatch { StaticData = identity, Network = Network, NetworkParams = networkParams, GameRecord = gameRecord?.Invoke(this) ?? Record }, MatchCatalog.Board, hands);
         Board = controller.GetComponent<ServerBoard>()!;
         // The same registration the in-process service gets: custom types 255, 254 and 253.
         Serializers = new RegisterNetSerializers(Room, networkParams, identity, () => Board.boardSize, () => Board.boardSize);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Vellorin.Game.Network;
+using Vellorin.Game.Profile;
 using Vellorin.Game.Server;
 using Vellorin.Game.Tests.Server;
 using Vellorin.Rules.Model;
@@ -26,7 +27,8 @@ internal sealed class OnlineMatchRig : IDisposable
     private readonly Stopwatch clock = Stopwatch.StartNew();
 
     /// <param name="relayed">Each device talks to the server through its own <see cref="UdpRelay"/>, whose link a test can silence.</param>
-    public OnlineMatchRig(int seed, TimeSpan limit, bool relayed = false)
+    /// <param name="gameRecord">The record service a device's match engine gets (default: its in-memory record).</param>
+    public OnlineMatchRig(int seed, TimeSpan limit, bool relayed = false, Func<OnlineDevice, IGameRecordService>? gameRecord = null)
     {
         Limit = limit;
         scopes = [MatchCatalog.Catalog.Use(), RandomSource.Use(RandomSource.CreateSeeded(seed)), IdSource.Use(IdSource.Sequential())];
@@ -41,8 +43,8 @@ internal sealed class OnlineMatchRig : IDisposable
         var identityB = new StaticData { allyId = IdB, enemyId = IdA, allyActorId = 2, enemyActorId = 1, allyUsername = "Bruno", enemyUsername = "Alice", allyHero = MatchCatalog.Witch, enemyHero = MatchCatalog.Knight };
 
         // Both devices enter the room before the match scene exists, as matchmaking does.
-        A = new OnlineDevice(Net.NewService(IdA, "Alice", through: RelayA?.EndPoint), identityA, Params, MatchCatalog.Hands(), seed * 31 + 1) { ReferencePlayerId = IdA };
-        B = new OnlineDevice(Net.NewService(IdB, "Bruno", through: RelayB?.EndPoint), identityB, Params, MatchCatalog.Hands(), seed * 31 + 2) { ReferencePlayerId = IdA };
+        A = new OnlineDevice(Net.NewService(IdA, "Alice", through: RelayA?.EndPoint), identityA, Params, MatchCatalog.Hands(), seed * 31 + 1, gameRecord) { ReferencePlayerId = IdA };
+        B = new OnlineDevice(Net.NewService(IdB, "Bruno", through: RelayB?.EndPoint), identityB, Params, MatchCatalog.Hands(), seed * 31 + 2, gameRecord) { ReferencePlayerId = IdA };
         A.Room.AddCallbackTarget(LogA);
         B.Room.AddCallbackTarget(LogB);
         A.Network.Connect();

@@ -47,6 +47,7 @@ public sealed class ClientGameEnd : ClientComponent
             Online.Screen.PlayDefeatMusic();
             banner?.ShowDefeat(surrender);
             if (!allowReplay) banner?.ShowAllyDisconnected();
+            if (Online.Identity.allyHero is { } hero) Services.GameAnalytics.OnLoseGame(hero, Sibling<ClientTurnStart>().TurnId);
         }
         else
         {
@@ -55,10 +56,12 @@ public sealed class ClientGameEnd : ClientComponent
             Online.Screen.PlayVictoryMusic();
             banner?.ShowVictory(surrender);
             if (!allowReplay) banner?.ShowEnemyDisconnected();
+            if (Online.Identity.allyHero is { } hero) Services.GameAnalytics.OnWinGame(hero, Sibling<ClientTurnStart>().TurnId);
         }
         if (!Online.Network.IsConnected()) banner?.ShowAllyDisconnected();
         if (profile is not null) profile.numberOfGamesPlayed++;
         PlayerDataManager.Save();
+        Services.GameAnalytics.OnGameOver(Online.Identity.enemyUsername);
         ReportResult(winningPlayerId);
         Winner = winningPlayerId;
         GameEnded?.Invoke(winningPlayerId, surrender);
@@ -87,6 +90,7 @@ public sealed class ClientGameEnd : ClientComponent
     {
         if (IsRematch) return;
         IsRematch = true;
+        Services.GameAnalytics.OnRematch();
         Log.Info("Rematch: a new match starts in the same room.");
         Online.Banner?.ShowGameStarting();
         StartRoutine(ReloadAfter(2f));

@@ -17,6 +17,8 @@ public sealed class ClientGameStart : ClientComponent
         emitReadyToStartGame = new RepeatedClientNotification(Online.Params.intervalBetweenClientNotifications,
             () => Online.Send(GameEventCodes.ClientReadyToStartGame, Online.Identity.allyId));
         emitReadyToStartGame.Start(Now, sendAtOnce: true);
+        Services.GameAnalytics.OnGameStart();
+        if (Online.Identity.allyHero is { } hero) Services.GameAnalytics.OnPickHero(hero);
     }
 
     protected override void Update() => emitReadyToStartGame?.Update(Now);

@@ -41,6 +41,7 @@ public sealed class ClientHeroPowers : ClientComponent
         Online.Panel.DisablePowerPickers();
         Online.Send(GameEventCodes.ClientPickHeroPowerRequest, Online.Identity.allyId, heroPowerId);
         LastPick = (heroPowerId, Sibling<ClientTurnStart>().TurnId);
+        if (HeroPowers.HasInstance && HeroPowers.Instance.Contains(heroPowerId)) Services.GameAnalytics.OnPickHeroPower(HeroPowers.Instance.Find(heroPowerId), LastPick.Value.TurnId);
         // The panel waits for the pick before it opens the hand.
         Online.Panel.ResumeRecruitment();
     }

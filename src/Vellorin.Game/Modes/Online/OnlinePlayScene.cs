@@ -41,7 +41,15 @@ public static class OnlinePlayScene
         IRecruitmentPanel panel = local.CreatePanel(endTurnEndsRecruitment: false);
         IPhaseQueue phases = local.CreatePhaseQueue();
         SceneObject controller = local.Parts.Queue.SceneObject;
-        ServerMatch.AddTo(controller, new ServerMatch { StaticData = identity, Network = network, NetworkParams = services.Params }, settings, hands);
+        // The match's record goes to the server's services; only the host that opened it saves it.
+        var record = new Services.DatabaseService(new Services.CloudDocumentService(() => Services.GameServicesLink.Client), identity);
+        ServerMatch.AddTo(controller, new ServerMatch { StaticData = identity, Network = network, NetworkParams = services.Params, GameRecord = record }, settings, hands);
+        if (network.RoomService is NetworkedRoomService room)
+        {
+            // Writes to the services need the live room session, which the room service holds while the match runs.
+            Services.GameServicesLink.SessionSource = () => room.UserId is { } user && room.SessionToken is { } token ? (user, token) : null;
+            Services.GameServicesLink.SessionStarted();
+        }
 
         var navigation = canvas.GetComponent<SceneNavigation>() ?? canvas.AddComponent<SceneNavigation>();
         var online = new OnlineMatch

@@ -75,6 +75,7 @@ public sealed class PvpGameController : ClientComponent
 
     private static void CountSurrender()
     {
+        Services.GameAnalytics.OnSurrender();
         if (PlayerDataManager.Instance?.PlayerData is not PlayerData profile) return;
         profile.surrenders++;
         PlayerDataManager.Save();

@@ -41,5 +41,9 @@ public sealed class SocialEventsManager : ClientComponent
     }
 
     /// <summary>The local player taunts: the event goes to both devices, this one included.</summary>
-    public void Taunt() => Online.Send(GameEventCodes.ClientPlayerTaunt, Online.Identity.allyId);
+    public void Taunt()
+    {
+        Online.Send(GameEventCodes.ClientPlayerTaunt, Online.Identity.allyId);
+        Services.GameAnalytics.OnTauntEnemy();
+    }
 }
