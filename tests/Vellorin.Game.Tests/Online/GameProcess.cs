@@ -12,6 +12,7 @@ internal sealed partial class GameProcess : IDisposable
 {
     private readonly Process process;
     private readonly List<string> lines = [];
+    private readonly List<DateTime> times = [];
 
     public GameProcess(string name, string assembly, IEnumerable<string> arguments, IDictionary<string, string>? environment = null)
     {
@@ -61,6 +62,16 @@ internal sealed partial class GameProcess : IDisposable
         return null;
     }
 
+    /// <summary>When the first line with the text came out; null when none did.</summary>
+    public DateTime? TimeOf(string text)
+    {
+        lock (lines)
+        {
+            int index = lines.FindIndex(l => l.Contains(text, StringComparison.Ordinal));
+            return index < 0 ? null : times[index];
+        }
+    }
+
     public bool Has(string text) => Lines.Any(l => l.Contains(text, StringComparison.Ordinal));
 
     public string Tail(int count = 40)
@@ -86,7 +97,11 @@ internal sealed partial class GameProcess : IDisposable
     private void Add(string? line)
     {
         if (line is null) return;
-        lock (lines) lines.Add(line);
+        lock (lines)
+        {
+            lines.Add(line);
+            times.Add(DateTime.UtcNow);
+        }
     }
 
     [GeneratedRegex(@"Match over\. Winner: ([0-9a-f-]{36})\. Final board hash: ([0-9a-f]{16})\.")]

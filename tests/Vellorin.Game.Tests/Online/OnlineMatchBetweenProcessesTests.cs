@@ -85,7 +85,7 @@ public sealed class OnlineMatchBetweenProcessesTests(ITestOutputHelper output) :
         Match longResultA = Expect(longA, GameProcess.MatchOver(), deadline, "the victory of the player who stayed");
         Match longResultB = Expect(longB, GameProcess.MatchOver(), deadline, "the kick-out of the silent player");
         output.WriteLine("40 s: " + longResultA.Value + " / " + longResultB.Value);
-        Assert.True(DateTime.UtcNow < longBack, "The long outage ended the match only after the link was back.");
+        Assert.True(longA.TimeOf("Match over.") < longBack && longB.TimeOf("Match over.") < longBack, "The long outage ended the match only after 40 seconds.");
         Assert.True(longA.Has("The other player left the match for good: victory."), longA.Tail());
         Assert.True(longB.Has("No rejoin within"), longB.Tail());
         Assert.Equal(longResultA.Groups[1].Value, longResultB.Groups[1].Value);

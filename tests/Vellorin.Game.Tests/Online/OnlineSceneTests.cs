@@ -200,4 +200,41 @@ public sealed class OnlineSceneTests(ITestOutputHelper output)
         Assert.Equal(room, rig.RoomA.CurrentRoom?.Name);
         Assert.Equal(PeerState.Connected, rig.RoomA.PeerState);
     }
+
+    [Fact]
+    public void A_refused_request_only_logs_the_reason_with_the_side_and_changes_no_board()
+    {
+        using var rig = new OnlineSceneRig(seed: 23, autoPlayA: false);
+        rig.RunUntil(() => rig.A<ClientTurnStart>().TurnId == 1 && rig.Online.Panel.IsRecruiting, "the first recruitment");
+        using Vellorin.Engine.Logging.TestLogSink log = Vellorin.Engine.Logging.Log.Capture();
+        string before = BoardHash.Of(rig.Online.Logic.BoardState, rig.Online.Identity);
+        // A hand unit sent to the enemy's last row: the host refuses it.
+        UnitLogic unit = rig.Online.Panel.Hand[0].Clone();
+        unit.Position = new BoardPosition(0, rig.Online.Logic.numberOfRows - 1);
+        Assert.True(rig.A<PlayerControllerPvP>().RequestRecruitUnit(unit));
+        rig.RunUntil(() => log.Count("Ally can't recruit unit: Can't summon at this position.") == 1, "the refusal");
+        Assert.Equal(before, BoardHash.Of(rig.Online.Logic.BoardState, rig.Online.Identity));
+        Assert.True(rig.Online.Panel.IsRecruiting);
+    }
+
+    [Fact]
+    public void The_connection_banner_cycles_through_no_dot_to_three_dots_one_step_per_interval()
+    {
+        var backend = new Vellorin.Engine.Backends.Headless.HeadlessBackend();
+        using var host = new Vellorin.Engine.Runtime.EngineHost(backend) { RethrowComponentExceptions = true };
+        var banner = new Vellorin.Engine.Runtime.SceneObject("Banner", host).AddComponent(new ConnectionIssueBanner { bannerMessage = "Lost", dotsAnimationInterval = 0.5f });
+        banner.messageText = new Vellorin.Engine.Runtime.SceneObject("Text", host).AddComponent<Vellorin.Engine.Ui.Text>();
+        host.RunFrame();
+        banner.Show();
+        var seen = new List<string> { banner.Message };
+        for (int i = 0; i < 40 && seen.Count < 6; i++)
+        {
+            backend.Advance(0.1);
+            host.RunFrame();
+            if (banner.Message != seen[^1]) seen.Add(banner.Message);
+        }
+        Assert.Equal(["Lost", "Lost.", "Lost..", "Lost...", "Lost", "Lost."], seen);
+        banner.Hide();
+        Assert.False(banner.isShowing);
+    }
 }
