@@ -12,8 +12,11 @@ namespace Vellorin.Game.Tests.Online;
 [Collection(ProcessMatchesCollection.Name)]
 public sealed class OnlineMatchBetweenProcessesTests(ITestOutputHelper output) : IDisposable
 {
-    /// <summary>Generous: the machine is shared, and a window without a GPU draws slowly.</summary>
-    private static readonly TimeSpan Limit = TimeSpan.FromMinutes(4);
+    /// <summary>
+    /// Generous: the machine is shared, and a window without a GPU draws slowly. A match takes one to two and
+    /// a half minutes on a busy machine; the bound only stops a stuck run.
+    /// </summary>
+    private static readonly TimeSpan Limit = TimeSpan.FromMinutes(6);
 
     private readonly List<GameProcess> processes = [];
     private readonly List<UdpRelay> relays = [];
@@ -39,7 +42,7 @@ public sealed class OnlineMatchBetweenProcessesTests(ITestOutputHelper output) :
         {
             Match resultA = Expect(a, GameProcess.MatchOver(), deadline, "the end of the match");
             Match resultB = Expect(b, GameProcess.MatchOver(), deadline, "the end of the match");
-            output.WriteLine(a.Name + ": " + resultA.Value + "\n" + b.Name + ": " + resultB.Value);
+            output.WriteLine(a.Name + ": " + resultA.Value + "\n" + b.Name + ": " + resultB.Value + " (" + (DateTime.UtcNow - (deadline - Limit)).TotalSeconds.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " s)");
             Assert.Equal(resultA.Groups[1].Value, resultB.Groups[1].Value);
             Assert.Equal(resultA.Groups[2].Value, resultB.Groups[2].Value);
         }
