@@ -33,6 +33,8 @@ internal sealed record CommandLineOptions
     public string? Online { get; init; }
     /// <summary>A folder for this run's settings and save file (two players on one machine each use their own).</summary>
     public string? Profile { get; init; }
+    /// <summary>The window's size in pixels at start (null: 1280×720).</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
 
     public const string Usage = """
         Usage: Vellorin [options]
@@ -51,6 +53,7 @@ internal sealed record CommandLineOptions
                               on this machine with nothing answering, the game starts its own)
           --profile DIR       keep this run's settings and save file in DIR (a second player on one machine)
           --online WAY        with --autoplay: play online by quick, create or join:CODE instead of solo
+          --window WxH        open the window at W by H pixels (default 1280x720)
           --help              show this text
         """;
 
@@ -135,6 +138,11 @@ internal sealed record CommandLineOptions
                     if (string.IsNullOrWhiteSpace(profile)) return (null, "Option --profile needs a folder.");
                     o = o with { Profile = profile };
                     break;
+                case "--window":
+                    var w = Value();
+                    if (!TryParseSize(w, out var size)) return (null, $"Option --window needs a size like 1280x720 (from 320x240 to 7680x4320), not '{w}'.");
+                    o = o with { WindowSize = size };
+                    break;
                 case "--benchmark":
                     o = o with { Benchmark = true };
                     break;
@@ -158,5 +166,16 @@ internal sealed record CommandLineOptions
         if (o.Screenshot is not null && o.Frames is null) o = o with { Frames = 3 };
         if (o.Online is not null && !o.AutoPlay) return (null, "Option --online goes with --autoplay.");
         return (o, null);
+    }
+
+    private static bool TryParseSize(string? text, out (int Width, int Height) size)
+    {
+        size = default;
+        var parts = text?.Split('x', 'X');
+        if (parts is not { Length: 2 }) return false;
+        if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int width) || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int height)) return false;
+        if (width < 320 || height < 240 || width > 7680 || height > 4320) return false;
+        size = (width, height);
+        return true;
     }
 }

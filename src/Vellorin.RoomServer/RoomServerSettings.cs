@@ -11,6 +11,8 @@ namespace Vellorin.RoomServer;
 /// </summary>
 internal sealed class RoomServerSettings
 {
+    private static readonly JsonSerializerOptions ReadOptions = new() { PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip };
+
     public const string EnvironmentPrefix = "VELLORIN_ROOMS_";
 
     // The limits' defaults live with the server core; the file and the environment only override them.
@@ -90,7 +92,7 @@ internal sealed class RoomServerSettings
             }
         }
         var settings = File.Exists(settingsFile)
-            ? JsonSerializer.Deserialize<RoomServerSettings>(File.ReadAllText(settingsFile), new JsonSerializerOptions { PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip })
+            ? JsonSerializer.Deserialize<RoomServerSettings>(File.ReadAllText(settingsFile), ReadOptions)
               ?? new RoomServerSettings()
             : new RoomServerSettings();
         settings.BaseFolder = Path.GetDirectoryName(Path.GetFullPath(settingsFile)) ?? AppContext.BaseDirectory;

@@ -15,6 +15,7 @@ namespace Vellorin.Engine.Settings;
 public static class PlayerPrefs
 {
     private static readonly object Gate = new();
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
     private static readonly Dictionary<string, string> s_strings = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, int> s_ints = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, float> s_floats = new(StringComparer.Ordinal);
@@ -108,7 +109,7 @@ public static class PlayerPrefs
                     ["ints"] = ToNode(s_ints, v => JsonValue.Create(v)),
                     ["floats"] = ToNode(s_floats, v => JsonValue.Create(v)),
                 };
-                var bytes = JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
+                var bytes = JsonSerializer.SerializeToUtf8Bytes(root, Indented);
                 using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
                 {
                     fs.Write(bytes);
@@ -181,11 +182,11 @@ public static class PlayerPrefs
         }
     }
 
-    private static IEnumerable<KeyValuePair<string, JsonNode?>> Section(JsonObject root, string name) =>
+    private static List<KeyValuePair<string, JsonNode?>> Section(JsonObject root, string name) =>
         root[name] switch
         {
             null => [],
-            JsonObject o => o,
+            JsonObject o => [.. o],
             _ => throw new JsonException($"\"{name}\" is not an object."),
         };
 }

@@ -43,7 +43,7 @@ public sealed class BoardInput : Component, IMatchBoard, IActionPlayer
         if (visuals.allyHeroTile?.Hero is { } hero && hero.GetComponent<HeroTauntOnClick>() is null) hero.SceneObject.AddComponent<HeroTauntOnClick>();
     }
 
-    private static IBoardUnit Equip(UnitVisual unit)
+    private static UnitVisualInput Equip(UnitVisual unit)
     {
         if (unit.GetComponent<UnitVisualInput>() is { } ready) return ready;
         var obj = unit.SceneObject;

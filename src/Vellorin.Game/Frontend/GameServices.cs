@@ -29,6 +29,8 @@ public static class GameServices
         // Records, analytics, the newest version and the debug overlay.
         Services.GameServicesLink.Start(host);
 
+        ButtonWithSound.HookEveryButton(host);
+
         var loaderObject = new SceneObject("Scene Loader", host);
         SceneLoader loader = loaderObject.AddComponent<SceneLoader>();
         loader.screenFader = BuildFader();

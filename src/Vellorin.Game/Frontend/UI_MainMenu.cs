@@ -11,12 +11,14 @@ public sealed class UI_MainMenu : Component
     public SceneObject? exitArea;
     public SceneObject? mainMenuWindow;
     public System.Action? onSurrender;
+    /// <summary>Run when the player leaves a match in progress for the home screen (the mode counts it as given up).</summary>
+    public System.Action? onQuitMatch;
     /// <summary>Esc toggles the menu; off when the match screen's own keys ask for it.</summary>
     public bool listenToCancel = true;
     public Engine.Ui.Button? resumeButton;
     /// <summary>The match waits while the menu is open; off online, where the other player's match goes on.</summary>
     public bool pausesTime = true;
-    /// <summary>When set, "back to the home screen" runs this instead of loading it at once (online: surrender and leave).</summary>
+    /// <summary>When set, leaving for the home screen runs this instead of loading it at once (online: surrender and leave).</summary>
     public System.Action? onQuitToHome;
 
     private float timeScaleBefore = 1f;
@@ -48,7 +50,7 @@ public sealed class UI_MainMenu : Component
     {
         if (IsOpen) Host.Time.TimeScale = timeScaleBefore;
         // The match screen's Esc asks for this menu; a menu gone with its scene must not be asked.
-        if (Client.MatchKeyboardShortcuts.requestMatchMenu == (System.Action)Toggle) Client.MatchKeyboardShortcuts.requestMatchMenu = null;
+        if (Client.MatchKeyboardShortcuts.requestMatchMenu is { } request && request.Target == this) Client.MatchKeyboardShortcuts.requestMatchMenu = null;
     }
 
     public void Toggle()
@@ -56,9 +58,13 @@ public sealed class UI_MainMenu : Component
         if (IsOpen) Close(); else Open();
     }
 
+    /// <summary>True once the match is over (its banner shown): the menu no longer opens.</summary>
+    public Func<bool>? isOver;
+
     public void Open()
     {
-        if (IsOpen) return;
+        // Never over the end-of-match banner: Esc there belongs to the banner.
+        if (IsOpen || isOver?.Invoke() == true) return;
         timeScaleBefore = Host.Time.TimeScale;
         if (pausesTime) Host.Time.TimeScale = 0f;
         exitArea?.SetActive(true);
@@ -75,15 +81,24 @@ public sealed class UI_MainMenu : Component
         Host.Ui.SetFocus(null);
     }
 
-    public void Surrender()
+    /// <summary>Asks first: one stray click must not end the match.</summary>
+    public void Surrender() =>
+        ModalDialog.Show(Text("SurrenderTitle"), Text("SurrenderText"), ConfirmSurrender, RefocusMenu, Text("SurrenderConfirm"), Text("KeepPlaying"));
+
+    public void ConfirmSurrender()
     {
         Close();
         onSurrender?.Invoke();
     }
 
-    public void QuitToHome()
+    /// <summary>Asks first: leaving counts as a lost match.</summary>
+    public void QuitToHome() =>
+        ModalDialog.Show(Text("LeaveTitle"), Text("LeaveText"), ConfirmQuitToHome, RefocusMenu, Text("LeaveConfirm"), Text("KeepPlaying"));
+
+    public void ConfirmQuitToHome()
     {
         Close();
+        onQuitMatch?.Invoke();
         if (onQuitToHome is not null)
         {
             onQuitToHome();
@@ -92,4 +107,11 @@ public sealed class UI_MainMenu : Component
         if (SceneLoader.Instance is { } loader) loader.Load(SceneNames.HomeScreen);
         else Host.Scenes.Load(SceneNames.HomeScreen);
     }
+
+    private void RefocusMenu()
+    {
+        if (IsOpen && resumeButton is not null) Host.Ui.SetFocus(resumeButton);
+    }
+
+    private static string Text(string key) => Engine.L10n.Localization.GetString("Match", key);
 }

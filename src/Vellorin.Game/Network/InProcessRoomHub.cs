@@ -42,7 +42,7 @@ public sealed class InProcessRoomHub
     /// </summary>
     public void AdvanceTime(double seconds)
     {
-        if (seconds < 0) throw new ArgumentOutOfRangeException(nameof(seconds));
+        ArgumentOutOfRangeException.ThrowIfNegative(seconds);
         Now += seconds;
         foreach (var room in rooms.ToList())
         {

@@ -23,7 +23,7 @@ public sealed class RecordedMatchTests : IDisposable
         return (player, parts);
     }
 
-    private static List<string> Mismatches(Board board)
+    internal static List<string> Mismatches(Board board)
     {
         var problems = new List<string>();
         var state = board.ActiveState;
@@ -47,7 +47,8 @@ public sealed class RecordedMatchTests : IDisposable
         foreach (var faction in (Factions[])[Factions.Ally, Factions.Enemy])
         {
             var hero = visuals.GetHero(faction);
-            if (hero.Stats?.healthText?.Value != state.GetHero(faction).CurrentHp.ToString(System.Globalization.CultureInfo.InvariantCulture))
+            // A defeated hero reads 0, never below.
+            if (hero.Stats?.healthText?.Value != Math.Max(0, state.GetHero(faction).CurrentHp).ToString(System.Globalization.CultureInfo.InvariantCulture))
                 problems.Add(faction + " hero shows " + hero.Stats?.healthText?.Value + ", has " + state.GetHero(faction).CurrentHp);
         }
         return problems;

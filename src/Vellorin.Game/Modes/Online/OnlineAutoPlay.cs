@@ -44,10 +44,10 @@ public static class OnlineAutoPlay
                 navigation.QuickGame();
                 break;
             case Way.CreateGame:
-                navigation.CreateGame();
+                navigation.CreateCustom();
                 break;
             case Way.JoinGame:
-                navigation.JoinGame();
+                navigation.JoinCustom();
                 break;
         }
     }

@@ -104,7 +104,7 @@ public sealed class OnlineAutoPlayer : ClientComponent
         foreach (SceneObject ui in SceneObject.FindObjectsWithTag(MatchBoardLocator.UiTag))
         {
             HeroPowerPicker? picker = ui.GetComponentsInChildren<HeroPowerPicker>(includeInactive: true).FirstOrDefault(p => p.heroPower?.id == power.id && p.CanPick);
-            if (picker is null || MatchBoardLocator.FindInUi<HeroPowerInfoHud>() is not { } hud) continue;
+            if (picker is null || MatchServices.Of(this).Locator.FindInUi<HeroPowerInfoHud>() is not { } hud) continue;
             hud.Show(power, picker, Factions.Ally);
             hud.SelectHeroPower();
             return;
