@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Globalization;
 
 namespace Vellorin.Game.Profile;
@@ -9,26 +10,35 @@ namespace Vellorin.Game.Profile;
 /// (atomic on one file system); before that, the current file, when it is sound, is copied the same way to
 /// "&lt;file&gt;.bak". A crash at any moment leaves the file holding either the old or the new profile.
 ///
-/// Reading: a missing or empty file means a new profile. A damaged file, or one from a newer game, is renamed
-/// aside with a timestamp (never deleted, never overwritten), a warning is logged, and the backup is tried.
+/// After the rename the folder itself is flushed, so that a power cut cannot lose the new name.
+///
+/// Reading: a missing or empty file means a new profile. A damaged file is renamed aside with a timestamp
+/// (never deleted, never overwritten), a warning is logged, and the backup is tried.
+///
+/// A file from a newer game stays where it is, so that the newer game finds it first when it runs again;
+/// this version then keeps its own progress beside it, in "&lt;file&gt;.v&lt;format&gt;" (with its own backup).
 /// </summary>
 public sealed class SaveFileStore
 {
     private readonly Action<string> _warn;
     private readonly TimeProvider _clock;
+    private readonly Action<string> _syncFolder;
 
-    public SaveFileStore(string path, Action<string>? warn = null, TimeProvider? clock = null)
+    /// <param name="syncFolder">Flushes a folder's entries to the disk (tests watch it); the system's by default.</param>
+    public SaveFileStore(string path, Action<string>? warn = null, TimeProvider? clock = null, Action<string>? syncFolder = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         FilePath = path;
         _warn = warn ?? (_ => { });
         _clock = clock ?? TimeProvider.System;
+        _syncFolder = syncFolder ?? FolderSync.Flush;
     }
 
     public string FilePath { get; }
     public string BackupPath => FilePath + ".bak";
-    private string TempPath => FilePath + ".tmp";
-    private string BackupTempPath => BackupPath + ".tmp";
+
+    /// <summary>Where this version keeps its profile while the main file belongs to a newer version.</summary>
+    public string OwnVersionPath => FilePath + ".v" + SaveFile.CurrentFormatVersion.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Where the last <see cref="Load"/> found its profile.</summary>
     public SaveFileSource LastLoadSource { get; private set; }
@@ -36,33 +46,52 @@ public sealed class SaveFileStore
     /// <summary>Loads the profile. Never throws for the content of the files: the worst case is a new profile.</summary>
     public PlayerData Load()
     {
-        switch (TryRead(FilePath, out PlayerData? data, out SaveFileException? error))
+        string main = FilePath;
+        if (IsFromNewerVersion(FilePath))
         {
-            case ReadOutcome.Loaded:
-                LastLoadSource = SaveFileSource.File;
-                return data!;
-            case ReadOutcome.Damaged:
-                string kept = KeepAside(FilePath, error!);
-                _warn($"The save file {FilePath} can't be used: {error!.Message} It was kept as {kept}.");
-                break;
+            main = OwnVersionPath;
+            if (TryRead(FilePath, out _, out SaveFileException? newer) == ReadOutcome.Damaged)
+                _warn($"The save file {FilePath} can't be used: {newer!.Message} It stays as it is for that version; this version keeps its progress in {main}.");
         }
-        // The file is missing, empty, or was just set aside.
-
-        switch (TryRead(BackupPath, out data, out error))
+        if (TryLoad(main, out PlayerData? data, out bool fromBackup)
+            || (main != FilePath && TryLoad(BackupPath, out data, out _)))
         {
-            case ReadOutcome.Loaded:
-                _warn($"The profile was restored from the backup {BackupPath}.");
-                LastLoadSource = SaveFileSource.Backup;
-                return data!;
-            case ReadOutcome.Damaged:
-                string kept = KeepAside(BackupPath, error!);
-                _warn($"The backup save file {BackupPath} can't be used: {error!.Message} It was kept as {kept}. Starting a new profile.");
-                break;
+            LastLoadSource = fromBackup || main != FilePath && !File.Exists(main) ? SaveFileSource.Backup : SaveFileSource.File;
+            return data!;
         }
         LastLoadSource = SaveFileSource.NewProfile;
         var fresh = new PlayerData();
         fresh.Init();
         return fresh;
+    }
+
+    /// <summary>The profile in the file, or else in its backup; a damaged one is set aside, a newer one left as it is.</summary>
+    private bool TryLoad(string path, out PlayerData? data, out bool fromBackup)
+    {
+        fromBackup = false;
+        switch (TryRead(path, out data, out SaveFileException? error))
+        {
+            case ReadOutcome.Loaded:
+                return true;
+            case ReadOutcome.Damaged when !error!.IsFromNewerVersion:
+                string kept = KeepAside(path, error);
+                _warn($"The save file {path} can't be used: {error.Message} It was kept as {kept}.");
+                break;
+        }
+        // The file is missing, empty, from a newer version, or was just set aside.
+        string backup = path + ".bak";
+        switch (TryRead(backup, out data, out error))
+        {
+            case ReadOutcome.Loaded:
+                _warn($"The profile was restored from the backup {backup}.");
+                fromBackup = true;
+                return true;
+            case ReadOutcome.Damaged when !error!.IsFromNewerVersion:
+                string kept = KeepAside(backup, error);
+                _warn($"The backup save file {backup} can't be used: {error.Message} It was kept as {kept}." + (path == FilePath ? " Starting a new profile." : ""));
+                break;
+        }
+        return false;
     }
 
     /// <summary>
@@ -78,18 +107,50 @@ public sealed class SaveFileStore
         string? folder = Path.GetDirectoryName(Path.GetFullPath(FilePath));
         if (folder is not null) Directory.CreateDirectory(folder);
 
-        WriteDurably(TempPath, bytes);
-        RefreshBackup();
-        File.Move(TempPath, FilePath, overwrite: true);
+        string target = IsFromNewerVersion(FilePath) ? OwnVersionPath : FilePath;
+        WriteDurably(target + ".tmp", bytes);
+        RefreshBackup(target, folder);
+        File.Move(target + ".tmp", target, overwrite: true);
+        SyncFolder(folder);
+    }
+
+    // The file is written and named by now: a folder that cannot be flushed is worth a warning, not a failed save.
+    private void SyncFolder(string? folder)
+    {
+        if (folder is null) return;
+        try
+        {
+            _syncFolder(folder);
+        }
+        catch (IOException e)
+        {
+            _warn(e.Message);
+        }
+    }
+
+    /// <summary>Whether the file starts as a save file of a format this version does not know yet.</summary>
+    private static bool IsFromNewerVersion(string path)
+    {
+        Span<byte> header = stackalloc byte[8];
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            if (stream.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) < header.Length) return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+        return header[..4].SequenceEqual("VSAV"u8) && BinaryPrimitives.ReadInt32LittleEndian(header[4..]) > SaveFile.CurrentFormatVersion;
     }
 
     // The backup is the previous sound file: a damaged file never replaces a good backup.
-    private void RefreshBackup()
+    private void RefreshBackup(string path, string? folder)
     {
         byte[] current;
         try
         {
-            current = File.ReadAllBytes(FilePath);
+            current = File.ReadAllBytes(path);
         }
         catch (FileNotFoundException)
         {
@@ -103,8 +164,10 @@ public sealed class SaveFileStore
         {
             return;
         }
-        WriteDurably(BackupTempPath, current);
-        File.Move(BackupTempPath, BackupPath, overwrite: true);
+        string backup = path + ".bak";
+        WriteDurably(backup + ".tmp", current);
+        File.Move(backup + ".tmp", backup, overwrite: true);
+        SyncFolder(folder);
     }
 
     private static void WriteDurably(string path, byte[] bytes)

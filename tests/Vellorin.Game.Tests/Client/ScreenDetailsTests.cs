@@ -23,7 +23,7 @@ public sealed class ScreenDetailsTests
     [Fact]
     public void No_shipped_text_writes_a_plural_with_brackets()
     {
-        foreach (var file in Directory.GetFiles(Path.Combine(Data.DataFolder.DefaultPath, "locales"), "*.json"))
+        foreach (var file in Directory.GetFiles(Path.Combine(Vellorin.Game.Data.DataFolder.DefaultPath, "locales"), "*.json"))
             Assert.DoesNotMatch(@"\w\((s|x|es)\)", File.ReadAllText(file));
     }
 

@@ -40,7 +40,7 @@ public sealed class AnimationCoverageTests : IDisposable
     public void PowerBanner_NamesTheHeroAndThePowerAsThePlayerReadsThem()
     {
         var parts = host.BuildMatch();
-        Engine.L10n.Localization.LoadDirectory(Path.Combine(Data.DataFolder.DefaultPath, "locales"));
+        Engine.L10n.Localization.LoadDirectory(Path.Combine(Vellorin.Game.Data.DataFolder.DefaultPath, "locales"));
         var hero = Rules.Model.HeroesData.Instance.allHeroData.First(h => h.name == "GolemPacifiste");
         var caster = new Rules.Model.HeroLogic(Rules.Model.Factions.Ally, hero, "hero", 3, 10);
         var power = hero.heroPowers[0];

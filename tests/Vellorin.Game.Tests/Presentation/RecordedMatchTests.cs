@@ -126,6 +126,44 @@ public sealed class RecordedMatchTests : IDisposable
         Assert.True(host.RunUntil(() => !survivable.IsRunning, 2));
     }
 
+    public static TheoryData<string, string> BrokenReplays()
+    {
+        // A well-formed action that cannot be played on the board it comes to: its unit is not there.
+        var unplayable = new ReplayFile();
+        unplayable.Steps.Add(new ReplayStep("Battle", false, [new MoveUnitAction("b0000000-0000-4000-8000-000000000001", new BoardPosition(0, 1))]));
+        return new()
+        {
+            { "no actions", """{"format":1,"columns":5,"rows":6,"steps":[{"actions":null}]}""" },
+            { "no steps", """{"format":1,"columns":5,"rows":6,"steps":null}""" },
+            { "a null step", """{"format":1,"columns":5,"rows":6,"steps":[null]}""" },
+            { "a null action", """{"format":1,"columns":5,"rows":6,"steps":[{"phase":"x","actions":[null]}]}""" },
+            { "not an object", "[1, 2]" },
+            { "an action that cannot be played", unplayable.ToJson() },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(BrokenReplays))]
+    public void BrokenReplay_IsRefusedWithAMessageOnScreen_AndTheViewerRuns(string name, string json)
+    {
+        Assert.Throws<InvalidDataException>(() => ReplayFile.FromJson(json));
+        string path = Path.Combine(Path.GetTempPath(), "vellorin-replay-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(path, json);
+        try
+        {
+            var output = new StringWriter();
+            var player = ReplayViewerScene.Build(host.Host, new ReplayViewerScene.Options(path, Benchmark: false, output, WithSound: false));
+            Assert.True(host.RunUntil(() => player.Finished, 5), name);
+            var note = SceneObject.Find("Note")?.GetComponent<Vellorin.Engine.Ui.Text>();
+            Assert.StartsWith("Can't play the replay " + path, note?.Value, StringComparison.Ordinal);
+            Assert.StartsWith("Can't play the replay", output.ToString(), StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
     [Fact]
     public void ReplayFile_RoundTripsTheWireFormat_AndRejectsBrokenFiles()
     {

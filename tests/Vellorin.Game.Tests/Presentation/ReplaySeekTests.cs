@@ -101,8 +101,8 @@ public sealed class ReplaySeekTests : IDisposable
     }
 
     [Theory]
-    [InlineData("""{"format":1,"columns":5,"rows":6,"allyId":"a0000000-0000-4000-8000-00000000a11e","enemyId":"e0000000-0000-4000-8000-0000000e0e11","steps":[{"actions":null}]}""", "no actions")]
-    [InlineData("""{"format":1,"columns":5,"rows":6,"allyId":"a0000000-0000-4000-8000-00000000a11e","enemyId":"e0000000-0000-4000-8000-0000000e0e11","steps":null}""", "no steps")]
+    [InlineData("""{"format":1,"columns":5,"rows":6,"allyId":"a0000000-0000-4000-8000-00000000a11e","enemyId":"e0000000-0000-4000-8000-0000000e0e11","steps":[{"actions":null}]}""", "no list of actions")]
+    [InlineData("""{"format":1,"columns":5,"rows":6,"allyId":"a0000000-0000-4000-8000-00000000a11e","enemyId":"e0000000-0000-4000-8000-0000000e0e11","steps":null}""", "no list of steps")]
     [InlineData("""{"format":9,"columns":5,"rows":6,"steps":[]}""", "Unknown replay format")]
     [InlineData("""{"format":2,"columns":5,"rows":6,"allyId":"x","enemyId":"y","steps":[]}""", "player ids")]
     public void A_malformed_replay_is_refused_with_a_message(string json, string expected)

@@ -23,7 +23,7 @@ internal sealed class SoloScreenRig : IDisposable
         PlayerPrefs.StoragePath = folder.File("prefs.json");
         storedSettings?.Invoke();
         Rig = new SoloRig(seed);
-        Engine.L10n.Localization.LoadDirectory(System.IO.Path.Combine(Data.DataFolder.DefaultPath, "locales"));
+        Engine.L10n.Localization.LoadDirectory(System.IO.Path.Combine(Vellorin.Game.Data.DataFolder.DefaultPath, "locales"));
         MatchSetup.Current = new StaticData { allyHero = Rig.Hero(0), enemyHero = Rig.Hero(1), allyUsername = "Tester" };
         Rig.Host.MakeCurrent();
         new SceneObject("Player Data Manager", Rig.Host).AddComponent<PlayerDataManager>();

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Vellorin.Game.Network;
+using Vellorin.Rules.Actions;
 using Vellorin.Rules.Model;
 using GameAction = Vellorin.Rules.Actions.Action;
 
@@ -104,20 +105,28 @@ public sealed class ReplayFile
         {
             throw new InvalidDataException("The replay file is not valid JSON: " + e.Message, e);
         }
+        catch (NotSupportedException e)
+        {
+            throw new InvalidDataException("The replay file is not a replay: " + e.Message, e);
+        }
+        if (doc is null) throw new InvalidDataException("The replay file is empty.");
         if (doc.Format is < FirstFormat or > CurrentFormat) throw new InvalidDataException("Unknown replay format " + doc.Format + ".");
+        if (doc.Steps is null) throw new InvalidDataException("The replay has no list of steps.");
         if (doc.Columns < 1 || doc.Rows < 2 || doc.Columns > 20 || doc.Rows > 20) throw new InvalidDataException("The replay's board size is out of range.");
         if (!IdSource.IsValidId(doc.AllyId) || !IdSource.IsValidId(doc.EnemyId)) throw new InvalidDataException("The replay's player ids are not valid ids.");
         var file = new ReplayFile
         {
-            AllyId = doc.AllyId, EnemyId = doc.EnemyId, Columns = doc.Columns, Rows = doc.Rows, CatalogVersion = doc.CatalogVersion ?? "", RecordedAt = doc.RecordedAt,
+            AllyId = doc.AllyId ?? "", EnemyId = doc.EnemyId ?? "", Columns = doc.Columns, Rows = doc.Rows, CatalogVersion = doc.CatalogVersion ?? "", RecordedAt = doc.RecordedAt,
             Mode = doc.Mode ?? "", AllyHero = doc.AllyHero ?? "", EnemyHero = doc.EnemyHero ?? "", AllyName = doc.AllyName ?? "", EnemyName = doc.EnemyName ?? "", Result = doc.Result ?? "", Turns = doc.Turns,
         };
         var wire = file.Wire();
-        List<StepDocument> steps = doc.Steps ?? throw new InvalidDataException("The replay has no steps.");
-        for (int s = 0; s < steps.Count; s++)
+        // Played on a board of its own as it is read: a file whose actions do not fit the board they come
+        // to is refused here rather than failing half-way through the viewer.
+        var trial = new BoardLogic(doc.Columns, doc.Rows);
+        for (int s = 0; s < doc.Steps.Count; s++)
         {
-            var step = steps[s] ?? throw new InvalidDataException("Step " + s + " of the replay is empty.");
-            if (step.Actions is null) throw new InvalidDataException("Step " + s + " of the replay has no actions.");
+            var step = doc.Steps[s] ?? throw new InvalidDataException("Step " + s + " of the replay is empty.");
+            if (step.Actions is null) throw new InvalidDataException("Step " + s + " of the replay has no list of actions.");
             var actions = new List<GameAction>(step.Actions.Count);
             for (int i = 0; i < step.Actions.Count; i++)
             {
@@ -125,10 +134,18 @@ public sealed class ReplayFile
                 {
                     actions.Add(wire.Deserialize(Convert.FromBase64String(step.Actions[i])));
                 }
-                catch (Exception e) when (e is FormatException or WireFormatException or ArgumentException)
+                catch (Exception e) when (e is FormatException or WireFormatException or ArgumentException or OverflowException or InvalidOperationException or IndexOutOfRangeException or InvalidCastException or KeyNotFoundException)
                 {
                     throw new InvalidDataException("Step " + s + ", action " + i + " of the replay cannot be read: " + e.Message, e);
                 }
+            }
+            try
+            {
+                trial.Apply(actions);
+            }
+            catch (Exception e) when (e is InvalidOperationException or ArgumentException or KeyNotFoundException or IndexOutOfRangeException or InvalidCastException or NullReferenceException)
+            {
+                throw new InvalidDataException("Step " + s + " of the replay cannot be played: " + e.Message, e);
             }
             var attacker = step.Attacker switch { "Ally" => Factions.Ally, "Enemy" => Factions.Enemy, _ => Factions.None };
             file.Steps.Add(new ReplayStep(step.Phase ?? "", step.Night, actions, attacker));
