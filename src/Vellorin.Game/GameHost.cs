@@ -106,6 +106,7 @@ internal static class GameHost
             Modes.Online.OnlineAutoPlay.QuitAfterMatch = options.Frames is null;
         }
         SoloPlayScene.AutoPlay = options.AutoPlay && options.Online is null;
+        Settings.GameQuality.QualityOverride = options.HighQuality is bool high ? (high ? 1 : 0) : null;
         // Settings defaults, stored language, profile and scene loader: before the first scene.
         GameServices.Start(host);
         if (options.Scene == CommandLineOptions.DefaultScene) SceneLoader.Instance!.Load(options.Scene);
@@ -147,5 +148,7 @@ internal static class GameHost
         });
 #endif
         Client.Preview.MatchScreenPreview.Register(scenes);
+        Modes.Expedition.Editor.StageEditorScene.Register(scenes);
+        Modes.Expedition.ExpeditionPreview.Register(scenes);
     }
 }

@@ -88,6 +88,7 @@ public sealed class HomeScreen : Component
             else navigation.ConfirmQuit();
         };
         FrontendUi.AddTooltipBox(canvas.Transform);
+        Settings.FrontendMusic.Add(scene);
     }
 
     private static void BuildColumn(Scene scene, SceneObject canvas, SceneNavigation navigation, HomeScreen home, HomeColumn column, Vector2 anchor, Vector2 offset)

@@ -68,6 +68,7 @@ public sealed class SoloMatchmaking : Component
         HeroData? hero = heroDetailsPanel?.HeroData;
         if (hero is null || !HeroesData.HasInstance || HeroesData.Instance.allHeroData.Count == 0) return;
         if (playButton is not null) playButton.Interactable = false;
+        Settings.SoundEffectsController.Instance?.PlayNewGameSound();
         List<HeroData> heroes = HeroesData.Instance.allHeroData;
         HeroData enemy = heroes[RandomSource.Range(0, heroes.Count)];
         string name = usernameInput?.Value.Trim() ?? string.Empty;
@@ -76,6 +77,7 @@ public sealed class SoloMatchmaking : Component
         MatchSetup.Current = new StaticData
         {
             gameMode = GameMode.Vellorin,
+            speed = Settings.UserSettings.AnimationSpeed,
             allyUsername = name,
             allyHero = hero,
             enemyHero = enemy,

@@ -20,11 +20,13 @@ public sealed class UI_MainMenu : Component
     public bool pausesTime = true;
     /// <summary>When set, leaving for the home screen runs this instead of loading it at once (online: surrender and leave).</summary>
     public System.Action? onQuitToHome;
+    /// <summary>The settings window opened from the menu; it closes with the menu.</summary>
+    public Settings.SettingsWindow? settingsWindow;
 
     private float timeScaleBefore = 1f;
     private System.Action? cancel;
 
-    public bool IsOpen => mainMenuWindow is { ActiveSelf: true };
+    public bool IsOpen => mainMenuWindow is { ActiveSelf: true } || settingsWindow is { IsOpen: true };
 
     protected override bool WantsUpdate => false;
 
@@ -69,16 +71,27 @@ public sealed class UI_MainMenu : Component
         if (pausesTime) Host.Time.TimeScale = 0f;
         exitArea?.SetActive(true);
         mainMenuWindow?.SetActive(true);
+        Settings.SoundEffectsController.Instance?.PlayMenuUnwrapSound();
         if (resumeButton is not null) Host.Ui.SetFocus(resumeButton);
     }
 
     public void Close()
     {
         if (!IsOpen) return;
+        settingsWindow?.Close();
+        Settings.SoundEffectsController.Instance?.PlayMenuWrapSound();
         exitArea?.SetActive(false);
         mainMenuWindow?.SetActive(false);
         Host.Time.TimeScale = timeScaleBefore;
         Host.Ui.SetFocus(null);
+    }
+
+    /// <summary>Opens the settings in place of the menu's buttons; closing them brings the buttons back.</summary>
+    public void OpenSettings()
+    {
+        if (settingsWindow is null) return;
+        mainMenuWindow?.SetActive(false);
+        settingsWindow.Open();
     }
 
     /// <summary>Asks first: one stray click must not end the match.</summary>

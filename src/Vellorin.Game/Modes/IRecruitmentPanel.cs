@@ -49,4 +49,7 @@ public interface IRecruitmentPanel
 
     /// <summary>A hand unit was recruited (by a drag, the keys or a script): its card is used up.</summary>
     void MarkRecruited(UnitLogic unit);
+
+    /// <summary>Tells the player there is nothing left to do this turn: the end-turn control is highlighted.</summary>
+    void ShowEndTurnHighlight();
 }

@@ -33,6 +33,8 @@ public sealed class MatchScreen : Component, IMatchScreen
     public Text? bannerSubtitle;
     public Button? replayButton;
     public AudioSource? gameMusic;
+    /// <summary>The game music with its intro and seamless loop; when set it plays instead of <see cref="gameMusic"/>.</summary>
+    public Settings.MusicLooper? gameMusicLooper;
     public AudioSource? victoryMusic;
     public AudioSource? defeatMusic;
     public Transform? statLabelsParent;
@@ -117,8 +119,19 @@ public sealed class MatchScreen : Component, IMatchScreen
 
     public IEnumerator PlayHeroDeath(Factions faction)
     {
-        AudioSystem.Get(Host).PlayOneShot(AudioSystem.Get(Host).Sounds[SoundBank.Death]);
+        // The fallen hero's figure plays its death (with its own sound) while the fall is announced.
+        if (HeroFigure(faction) is { } hero) hero.TriggerDeathAnimation();
+        else AudioSystem.Get(Host).PlayOneShot(AudioSystem.Get(Host).Sounds[SoundBank.Death]);
         yield return Announce(T(faction == Factions.Ally ? "AllyHeroFalls" : "EnemyHeroFalls"), AnnouncementSeconds * 0.7f);
+    }
+
+    private static Presentation.Visuals.HeroVisuals? HeroFigure(Factions faction)
+    {
+        var board = SceneObject.FindWithTag(Presentation.Visuals.Board.TagName)?.GetComponent<Presentation.Visuals.Board>();
+        var visuals = board?.SceneObject.GetComponent<Presentation.Visuals.BoardVisuals>();
+        if (visuals is null) return null;
+        try { return visuals.GetHero(faction); }
+        catch (InvalidOperationException) { return null; }
     }
 
     public IEnumerator Announce(string text, float seconds)
@@ -129,9 +142,17 @@ public sealed class MatchScreen : Component, IMatchScreen
         announcementPanel?.SetActive(false);
     }
 
-    public void PlayGameMusic() => gameMusic?.Play();
+    public void PlayGameMusic()
+    {
+        if (gameMusicLooper is not null) gameMusicLooper.StartPlaying();
+        else gameMusic?.Play();
+    }
 
-    public void StopGameMusic() => gameMusic?.Stop();
+    public void StopGameMusic()
+    {
+        gameMusicLooper?.StopPlaying();
+        gameMusic?.Stop();
+    }
 
     public void PlayVictoryMusic() => victoryMusic?.Play();
 

@@ -126,4 +126,6 @@ public sealed class MatchScreenRecruitmentPanel : IRecruitmentPanel
             if (ReferenceEquals(picker.Unit, unit) && !picker.HasBeenSummoned) picker.SetRecruited();
         }
     }
+
+    public void ShowEndTurnHighlight() => ui.endTurnButton?.ShowHighlight();
 }

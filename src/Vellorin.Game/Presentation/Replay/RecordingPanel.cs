@@ -30,4 +30,6 @@ public sealed class RecordingPanel(IRecruitmentPanel inner, RecordingPhaseQueue 
     public void MarkRecruited(UnitLogic unit) => inner.MarkRecruited(unit);
     public bool RecruitCard(int index, BoardPosition at) => inner.RecruitCard(index, at);
     public void HighlightCard(int index) => inner.HighlightCard(index);
+
+    public void ShowEndTurnHighlight() => inner.ShowEndTurnHighlight();
 }
