@@ -44,7 +44,8 @@ public sealed class HomeScreen : Component
     {
         OnRemoteSettingsUpdated();
         if (firstButton is not null) Host.Ui.SetFocus(firstButton);
-        if (Modes.Solo.SoloPlayScene.AutoPlay) StartRoutine(AutoStart());
+        if (Modes.Online.OnlineAutoPlay.IsOn) StartRoutine(Modes.Online.OnlineAutoPlay.FromHomeScreen(GetComponent<SceneNavigation>()!));
+        else if (Modes.Solo.SoloPlayScene.AutoPlay) StartRoutine(AutoStart());
     }
 
     public void OnRemoteSettingsUpdated() => NewVersionButton?.SetActive(NewVersionDispo);

@@ -16,6 +16,10 @@ public sealed class UI_MainMenu : Component
     /// <summary>Esc toggles the menu; off when the match screen's own keys ask for it.</summary>
     public bool listenToCancel = true;
     public Engine.Ui.Button? resumeButton;
+    /// <summary>The match waits while the menu is open; off online, where the other player's match goes on.</summary>
+    public bool pausesTime = true;
+    /// <summary>When set, leaving for the home screen runs this instead of loading it at once (online: surrender and leave).</summary>
+    public System.Action? onQuitToHome;
     /// <summary>The settings window opened from the menu; it closes with the menu.</summary>
     public Settings.SettingsWindow? settingsWindow;
 
@@ -64,7 +68,7 @@ public sealed class UI_MainMenu : Component
         // Never over the end-of-match banner: Esc there belongs to the banner.
         if (IsOpen || isOver?.Invoke() == true) return;
         timeScaleBefore = Host.Time.TimeScale;
-        Host.Time.TimeScale = 0f;
+        if (pausesTime) Host.Time.TimeScale = 0f;
         exitArea?.SetActive(true);
         mainMenuWindow?.SetActive(true);
         Settings.SoundEffectsController.Instance?.PlayMenuUnwrapSound();
@@ -108,6 +112,11 @@ public sealed class UI_MainMenu : Component
     {
         Close();
         onQuitMatch?.Invoke();
+        if (onQuitToHome is not null)
+        {
+            onQuitToHome();
+            return;
+        }
         if (SceneLoader.Instance is { } loader) loader.Load(SceneNames.HomeScreen);
         else Host.Scenes.Load(SceneNames.HomeScreen);
     }

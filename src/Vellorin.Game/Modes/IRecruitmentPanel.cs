@@ -39,6 +39,8 @@ public interface IRecruitmentPanel
     /// <summary>The player ends the recruitment (the end-turn control).</summary>
     void EndTurn();
 
+    /// <summary>The player said he is done (online: the host ends the recruitment later); the pickers lock until he takes it back.</summary>
+    void ReadyToStopRecruitment() { }
     /// <summary>Recruits the hand's card at an index on a tile, through the same card path a drop takes; false when refused.</summary>
     bool RecruitCard(int index, BoardPosition at);
 

@@ -30,6 +30,9 @@ public sealed class LocalMatchScreen
 
     private Presentation.Replay.RecordingPhaseQueue? recording;
 
+    /// <summary>The panel for a mode whose end of recruitment is decided elsewhere (online: by the host).</summary>
+    public IRecruitmentPanel CreatePanel(bool endTurnEndsRecruitment) => new Presentation.Replay.RecordingPanel(new MatchScreenRecruitmentPanel(Ui, endTurnEndsRecruitment), Recording);
+
     /// <summary>Every action list the match plays, as its replay; kept with <see cref="KeepReplay"/> when the match ends.</summary>
     public Presentation.Replay.ReplayFile Replay => Recording.Replay;
 
