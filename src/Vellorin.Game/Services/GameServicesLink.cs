@@ -39,7 +39,19 @@ public static class GameServicesLink
         GameAnalytics.Sender = Client is null ? null : (name, parameters) => Client.SendEvent(name, parameters, DateTimeOffset.UtcNow);
         UpdateRemoteSettings.Client = Client;
         services.AddComponent<UpdateRemoteSettings>();
-        if (BuildInfo.IsDebugBuild || (PlayerPrefs.HasKey(DebugDisplayPrefKey) && PlayerPrefs.GetInt(DebugDisplayPrefKey) == 1)) DebugDisplay.Create(host);
+        if (DebugDisplayOn) DebugDisplay.Create(host);
+    }
+
+    /// <summary>The debug overlay's setting: on in debug builds until the player turns it off, off in release builds until turned on.</summary>
+    public static bool DebugDisplayOn => PlayerPrefs.HasKey(DebugDisplayPrefKey) ? PlayerPrefs.GetInt(DebugDisplayPrefKey) == 1 : BuildInfo.IsDebugBuild;
+
+    /// <summary>Turns the overlay on or off now and for the next runs.</summary>
+    public static void SetDebugDisplay(EngineHost host, bool on)
+    {
+        PlayerPrefs.SetInt(DebugDisplayPrefKey, on ? 1 : 0);
+        PlayerPrefs.Save();
+        if (DebugDisplay.Instance is { } shown) shown.SceneObject.SetActive(on);
+        else if (on) DebugDisplay.Create(host);
     }
 
     /// <summary>Sends what analytics held back for want of a session; the online match calls it once it is in its room.</summary>

@@ -66,6 +66,7 @@ public sealed class SettingsPanel : Component
             () => Array.IndexOf(UserSettings.InterfaceScales, UserSettings.InterfaceScalePercent),
             i => { UserSettings.InterfaceScalePercent = UserSettings.InterfaceScales[i]; SettingsApplier.ApplyAccessibility(Host); },
             i => UserSettings.InterfaceScales[i].ToString(CultureInfo.InvariantCulture) + " %");
+        AddSwitch(root, Left(), "DebugOverlay", () => Services.GameServicesLink.DebugDisplayOn, v => Services.GameServicesLink.SetDebugDisplay(Host, v), "On", "Off");
 
         AddSwitch(root, Right(), "Quality", () => UserSettings.HighQuality, v => { UserSettings.HighQuality = v; Quality(); }, "High", "Low");
         AddSwitch(root, Right(), "FrameRate", () => UserSettings.HighFps, v => { UserSettings.HighFps = v; Quality(); },

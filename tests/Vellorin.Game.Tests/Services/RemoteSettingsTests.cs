@@ -4,6 +4,7 @@ using Vellorin.Game.Services;
 
 namespace Vellorin.Game.Tests.Services;
 
+[Collection(Vellorin.Game.Tests.Solo.SoloTestsCollection.Name)]
 public class RemoteSettingsTests
 {
     [Theory]
@@ -25,6 +26,28 @@ public class RemoteSettingsTests
     [InlineData("-1.2")]
     [InlineData("v1.2")]
     public void What_is_not_a_version_is_refused(string text) => Assert.Throws<FormatException>(() => BuildVersion.Parse(text));
+
+    [Fact]
+    public void The_debug_overlay_follows_its_setting_now_and_at_the_next_start()
+    {
+        using var folder = new Vellorin.Game.Tests.Profile.TempFolder();
+        Vellorin.Engine.Settings.PlayerPrefs.StoragePath = folder.File("prefs.json");
+        try
+        {
+            using var host = new EngineHost(new HeadlessBackend());
+            GameServicesLink.SetDebugDisplay(host, true);
+            Assert.True(DebugDisplay.Instance is { SceneObject.ActiveSelf: true });
+            GameServicesLink.SetDebugDisplay(host, false);
+            Assert.False(DebugDisplay.Instance!.SceneObject.ActiveSelf);
+            Assert.False(GameServicesLink.DebugDisplayOn);
+            GameServicesLink.SetDebugDisplay(host, true);
+            Assert.True(GameServicesLink.DebugDisplayOn);
+        }
+        finally
+        {
+            Vellorin.Engine.Settings.PlayerPrefs.StoragePath = folder.File("unused.json");
+        }
+    }
 
     [Fact]
     public void A_newer_remote_version_is_offered_and_a_bad_one_leaves_the_listeners_alone()
