@@ -112,6 +112,84 @@ public static class AbilityRange
         return result;
     }
 
+    /// <summary>
+    /// Whether some tile of the range holds any unit (the caster included), without building the range.
+    /// Walks the same tiles as <see cref="GetRange"/>, so it answers as walking that list would.
+    /// </summary>
+    public static bool RangeHoldsAnyUnit(Ability ability, string ownerId, BoardState boardState) =>
+        AnyTile(ability, ownerId, boardState, new AnyUnitTest());
+
+    /// <summary>Whether some tile of the range holds the unit with this summon id, without building the range.</summary>
+    public static bool RangeHoldsUnit(Ability ability, string ownerId, BoardState boardState, string summonId) =>
+        AnyTile(ability, ownerId, boardState, new UnitTest(summonId));
+
+    private interface ITileTest
+    {
+        bool Hit(BoardState boardState, BoardPosition tile);
+    }
+
+    private readonly struct AnyUnitTest : ITileTest
+    {
+        public bool Hit(BoardState boardState, BoardPosition tile) => boardState.unitsByPosition.ContainsKey(BoardState.toIntPosition(tile));
+    }
+
+    private readonly struct UnitTest(string summonId) : ITileTest
+    {
+        public bool Hit(BoardState boardState, BoardPosition tile) =>
+            boardState.unitsByPosition.TryGetValue(BoardState.toIntPosition(tile), out UnitLogic? unit) && unit.SummonId == summonId;
+    }
+
+    // The parts of GetRange in the same order, each tile tested where GetRange would add it. Duplicates
+    // do not matter to an existence test, so none are removed.
+    private static bool AnyTile<T>(Ability ability, string ownerId, BoardState boardState, T test)
+        where T : struct, ITileTest
+    {
+        if (!boardState.unitsBySummonId.TryGetValue(ownerId, out UnitLogic? caster)) return false;
+        if (ability.includeCaster && test.Hit(boardState, caster.Position)) return true;
+        if (ability.includeAllOtherAllies)
+        {
+            foreach (KeyValuePair<string, UnitLogic> entry in boardState.unitsBySummonId)
+            {
+                UnitLogic unit = entry.Value;
+                if (unit.Faction == caster.Faction && unit.SummonId != caster.SummonId && test.Hit(boardState, unit.Position)) return true;
+            }
+        }
+        if (ability.includeEnemyTilesInColumn)
+        {
+            int rows = boardState.numberOfRows;
+            for (int r = rows / 2; r < rows; r++)
+            {
+                var tile = new BoardPosition(caster.Position.x, caster.Faction == Factions.Enemy ? rows - 1 - r : r);
+                if (boardState.IsValidTilePosition(tile) && test.Hit(boardState, tile)) return true;
+            }
+        }
+        if (ability.includeAllEnemies)
+        {
+            foreach (KeyValuePair<string, UnitLogic> entry in boardState.unitsBySummonId)
+            {
+                if (entry.Value.Faction != caster.Faction && test.Hit(boardState, entry.Value.Position)) return true;
+            }
+        }
+        List<BoardPosition> offsets = ability.targetPositions;
+        for (int i = 0; i < offsets.Count; i++)
+        {
+            BoardPosition tile = caster.Position + MathPlus.GetTargetPosition(caster, offsets[i]);
+            if (boardState.IsValidTilePosition(tile) && test.Hit(boardState, tile)) return true;
+        }
+        List<BoardPosition> directions = ability.targetDirections;
+        for (int i = 0; i < directions.Count; i++)
+        {
+            BoardPosition direction = directions[i];
+            if (direction.x == 0 && direction.y == 0) continue;
+            BoardPosition step = MathPlus.GetTargetPosition(caster, direction);
+            for (BoardPosition p = caster.Position + step; boardState.IsValidTilePosition(p); p += step)
+            {
+                if (test.Hit(boardState, p)) return true;
+            }
+        }
+        return false;
+    }
+
     private static void AddAllOnce(List<BoardPosition> range, List<BoardPosition> positions)
     {
         foreach (BoardPosition position in positions) AddOnce(range, position);
