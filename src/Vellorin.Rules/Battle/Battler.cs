@@ -606,14 +606,23 @@ public sealed class Battler
             }
         }
         if (!anyDead) return;
-        // The list is taken once, before any removal: every unit dead at this moment leaves exactly once.
-        foreach (UnitLogic unit in actionStack.BoardState.GetUnits())
+        // The dead are listed once, before any removal (board order): every unit dead at this moment leaves
+        // exactly once. Removals only execute actions, which never come back here, so one list per thread serves.
+        List<UnitLogic> dead = deadScratch ??= new List<UnitLogic>(16);
+        dead.Clear();
+        foreach (KeyValuePair<string, UnitLogic> entry in actionStack.BoardState.unitsBySummonId)
         {
-            if (!unit.IsDead()) continue;
+            if (entry.Value.IsDead()) dead.Add(entry.Value);
+        }
+        foreach (UnitLogic unit in dead)
+        {
             if (unit.IsTemporary) actionStack.Append(new WithdrawUnitAction(unit.SummonId));
             else actionStack.Append(new UnitDieAction(unit.SummonId));
         }
+        dead.Clear();
     }
+
+    [ThreadStatic] private static List<UnitLogic>? deadScratch;
 
     public static bool IsDeadHero(ActionStack actionStack) => actionStack.BoardState.IsDeadHero;
 
