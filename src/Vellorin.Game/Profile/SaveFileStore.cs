@@ -6,8 +6,11 @@ namespace Vellorin.Game.Profile;
 /// Reads and writes the save file so that no save can lose or damage the profile.
 ///
 /// Writing: the new content goes to "&lt;file&gt;.tmp", is flushed to the disk, and is renamed over the file
-/// (atomic on one file system); before that, the current file, when it is sound, is copied the same way to
-/// "&lt;file&gt;.bak". A crash at any moment leaves the file holding either the old or the new profile.
+/// (atomic on one file system); before that, the current file, when it is sound, becomes "&lt;file&gt;.bak".
+/// A file this store loaded or wrote itself, unchanged since, is known sound: the backup becomes a second name
+/// for it (a hard link; no re-read, no second write and flush). Any other file is read and checked first, then
+/// copied. A crash at any moment leaves the file holding either the old or the new profile. Saved files are
+/// never written in place, only replaced, so the linked backup keeps the old profile.
 ///
 /// Reading: a missing or empty file means a new profile. A damaged file, or one from a newer game, is renamed
 /// aside with a timestamp (never deleted, never overwritten), a warning is logged, and the backup is tried.
@@ -16,6 +19,9 @@ public sealed class SaveFileStore
 {
     private readonly Action<string> _warn;
     private readonly TimeProvider _clock;
+
+    // Size and write time of the file when this store last read or wrote it sound; null when unknown.
+    private (long Length, DateTime WrittenUtc)? _knownSound;
 
     public SaveFileStore(string path, Action<string>? warn = null, TimeProvider? clock = null)
     {
@@ -40,6 +46,7 @@ public sealed class SaveFileStore
         {
             case ReadOutcome.Loaded:
                 LastLoadSource = SaveFileSource.File;
+                _knownSound = Stamp(FilePath);
                 return data!;
             case ReadOutcome.Damaged:
                 string kept = KeepAside(FilePath, error!);
@@ -81,11 +88,19 @@ public sealed class SaveFileStore
         WriteDurably(TempPath, bytes);
         RefreshBackup();
         File.Move(TempPath, FilePath, overwrite: true);
+        _knownSound = Stamp(FilePath);
     }
 
     // The backup is the previous sound file: a damaged file never replaces a good backup.
     private void RefreshBackup()
     {
+        // A crash may have left the temporary name linked to the file: never write through it.
+        File.Delete(BackupTempPath);
+        if (_knownSound is { } known && Stamp(FilePath) == known && HardLink.TryCreate(FilePath, BackupTempPath))
+        {
+            File.Move(BackupTempPath, BackupPath, overwrite: true);
+            return;
+        }
         byte[] current;
         try
         {
@@ -105,6 +120,12 @@ public sealed class SaveFileStore
         }
         WriteDurably(BackupTempPath, current);
         File.Move(BackupTempPath, BackupPath, overwrite: true);
+    }
+
+    private static (long Length, DateTime WrittenUtc)? Stamp(string path)
+    {
+        var info = new FileInfo(path);
+        return info.Exists ? (info.Length, info.LastWriteTimeUtc) : null;
     }
 
     private static void WriteDurably(string path, byte[] bytes)

@@ -154,4 +154,19 @@ public sealed class SaveFileStoreTests : IDisposable
         Assert.DoesNotContain("save.murn.tmp", _folder.Names());
         Assert.Equal(1, BinaryPrimitives.ReadInt32LittleEndian(File.ReadAllBytes(_store.FilePath).AsSpan(4)));
     }
+    [Fact]
+    public void EverySaveKeepsThePreviousProfileAsBackupAndNoneChangesAnOlderOne()
+    {
+        for (int games = 1; games <= 5; games++)
+        {
+            _store.Save(Profile(games));
+            Assert.Equal(games, SaveFile.Decode(File.ReadAllBytes(_store.FilePath)).numberOfGamesPlayed);
+            if (games > 1) Assert.Equal(games - 1, SaveFile.Decode(File.ReadAllBytes(_store.BackupPath)).numberOfGamesPlayed);
+        }
+        // A second store (the next start of the game) knows nothing of the file and checks it before keeping it.
+        var next = new SaveFileStore(_store.FilePath);
+        next.Save(Profile(6));
+        Assert.Equal(5, SaveFile.Decode(File.ReadAllBytes(_store.BackupPath)).numberOfGamesPlayed);
+        Assert.Equal(["save.murn", "save.murn.bak"], _folder.Names());
+    }
 }
