@@ -9,8 +9,13 @@ namespace Vellorin.Game.Profile;
 /// (atomic on one file system); before that, the current file, when it is sound, becomes "&lt;file&gt;.bak".
 /// A file this store loaded or wrote itself, unchanged since, is known sound: the backup becomes a second name
 /// for it (a hard link; no re-read, no second write and flush). Any other file is read and checked first, then
-/// copied. A crash at any moment leaves the file holding either the old or the new profile. Saved files are
-/// never written in place, only replaced, so the linked backup keeps the old profile.
+/// copied. A crash at any moment leaves the file holding either the old or the new profile.
+///
+/// The backup one generation older is not kept: from the second save of a session on, the old backup's file
+/// is renamed to "&lt;file&gt;.tmp" and the new profile written into it in place. Overwriting blocks a file
+/// already holds needs a data-only flush and no journal commit, which keeps a slow disk's worst saves short.
+/// The file itself is never written in place, only replaced by a rename, and the recycled file is never the
+/// file (a different size or write time proves they are two files).
 ///
 /// Reading: a missing or empty file means a new profile. A damaged file, or one from a newer game, is renamed
 /// aside with a timestamp (never deleted, never overwritten), a warning is logged, and the backup is tried.
@@ -85,10 +90,49 @@ public sealed class SaveFileStore
         string? folder = Path.GetDirectoryName(Path.GetFullPath(FilePath));
         if (folder is not null) Directory.CreateDirectory(folder);
 
-        WriteDurably(TempPath, bytes);
-        RefreshBackup();
-        File.Move(TempPath, FilePath, overwrite: true);
-        _knownSound = Stamp(FilePath);
+        try
+        {
+            if (!TryWriteIntoOldBackup(bytes))
+            {
+                WriteDurably(TempPath, bytes);
+                RefreshBackup();
+            }
+            File.Move(TempPath, FilePath, overwrite: true);
+            _knownSound = Stamp(FilePath);
+        }
+        catch
+        {
+            // Whatever is on disk now gets checked again by the next save.
+            _knownSound = null;
+            throw;
+        }
+    }
+
+    // The fast save: the old backup's file becomes the temporary file and takes the new profile in place;
+    // the current file (ours, sound, unchanged) becomes the backup by a second name. False, changing
+    // nothing, when that is not certain to be safe; the caller then writes a new file.
+    private bool TryWriteIntoOldBackup(byte[] bytes)
+    {
+        if (!PosixFiles.Available || _knownSound is not { } known) return false;
+        (long, DateTime)? file = Stamp(FilePath);
+        (long, DateTime)? backup = Stamp(BackupPath);
+        if (file != known || backup is null || backup == file) return false;
+
+        // Leftovers of an interrupted save; the backup's temporary name may even be linked to the file.
+        File.Delete(BackupTempPath);
+        File.Delete(TempPath);
+        File.Move(BackupPath, TempPath);
+        using (var stream = new FileStream(TempPath, FileMode.Open, FileAccess.Write, FileShare.None))
+        {
+            stream.Write(bytes);
+            if (stream.Length != bytes.Length) stream.SetLength(bytes.Length);
+            PosixFiles.FlushData(stream);
+        }
+        // The backup name is free now: the link makes it atomically, with no temporary name.
+        if (PosixFiles.TryLink(FilePath, BackupPath)) return true;
+        WriteDurably(BackupTempPath, File.ReadAllBytes(FilePath));
+        File.Move(BackupTempPath, BackupPath, overwrite: true);
+        return true;
     }
 
     // The backup is the previous sound file: a damaged file never replaces a good backup.
@@ -96,9 +140,11 @@ public sealed class SaveFileStore
     {
         // A crash may have left the temporary name linked to the file: never write through it.
         File.Delete(BackupTempPath);
-        if (_knownSound is { } known && Stamp(FilePath) == known && HardLink.TryCreate(FilePath, BackupTempPath))
+        if (_knownSound is { } known && Stamp(FilePath) == known && PosixFiles.TryLink(FilePath, BackupTempPath))
         {
             File.Move(BackupTempPath, BackupPath, overwrite: true);
+            // A rename onto another name of the same file does nothing and leaves the temporary name.
+            File.Delete(BackupTempPath);
             return;
         }
         byte[] current;
