@@ -27,6 +27,8 @@ internal sealed record CommandLineOptions
     public string? Record { get; init; }
     /// <summary>The replay moment the run ends at ("TYPE:K:SECONDS"), for screenshots.</summary>
     public string? Capture { get; init; }
+    /// <summary>The window's size in pixels at start (null: 1280×720).</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
 
     public const string Usage = """
         Usage: Vellorin [options]
@@ -41,6 +43,7 @@ internal sealed record CommandLineOptions
           --quality low|high  override the stored quality setting for this run (anti-aliasing)
           --record FILE       record a match on the shipped data into FILE, then exit
           --capture T:K:S     end the replay S seconds after the K-th action of type T starts
+          --window WxH        open the window at W by H pixels (default 1280x720)
           --help              show this text
         """;
 
@@ -102,6 +105,11 @@ internal sealed record CommandLineOptions
                         return (null, "Option --capture needs TYPE:K:SECONDS, not '" + capture + "'.");
                     o = o with { Capture = capture };
                     break;
+                case "--window":
+                    var w = Value();
+                    if (!TryParseSize(w, out var size)) return (null, $"Option --window needs a size like 1280x720 (from 320x240 to 7680x4320), not '{w}'.");
+                    o = o with { WindowSize = size };
+                    break;
                 case "--benchmark":
                     o = o with { Benchmark = true };
                     break;
@@ -124,5 +132,16 @@ internal sealed record CommandLineOptions
         if (o.Screenshot is not null && o.Headless) return (null, "Option --screenshot needs a window; it cannot be used with --headless.");
         if (o.Screenshot is not null && o.Frames is null) o = o with { Frames = 3 };
         return (o, null);
+    }
+
+    private static bool TryParseSize(string? text, out (int Width, int Height) size)
+    {
+        size = default;
+        var parts = text?.Split('x', 'X');
+        if (parts is not { Length: 2 }) return false;
+        if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int width) || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int height)) return false;
+        if (width < 320 || height < 240 || width > 7680 || height > 4320) return false;
+        size = (width, height);
+        return true;
     }
 }

@@ -27,6 +27,15 @@ internal static class GameHost
         }
         // Game data: a broken data folder stops the game before any window opens.
         if (!DataFolder.TryLoadCatalog(DataFolder.DefaultPath, errors, out GameCatalog? catalog)) return 2;
+        try
+        {
+            Modes.Tutorial.TutorialScene.Data = Modes.Tutorial.TutorialDataLoader.LoadFromFolder(DataFolder.DefaultPath, catalog);
+        }
+        catch (GameDataException e)
+        {
+            errors.WriteLine("Broken game data: " + e.Message);
+            return 2;
+        }
         var localesDir = Path.Combine(DataFolder.DefaultPath, "locales");
         try
         {
@@ -52,9 +61,25 @@ internal static class GameHost
             return 0;
         }
 
-        IBackend backend = options.Headless
-            ? new HeadlessBackend { AutoAdvanceSeconds = 1.0 / 60 }
-            : new RaylibBackend(new RaylibBackendOptions { KeepLastFrame = options.Screenshot is not null, Msaa = false, SmoothEdges = options.HighQuality ?? StoredHighQuality() });
+        // A replay that is not there is a failed run, not an empty viewer.
+        if (options.Replay is not null && !File.Exists(options.Replay))
+        {
+            errors.WriteLine($"Can't play the replay {options.Replay}: the file does not exist.");
+            return 1;
+        }
+
+        IBackend backend;
+        try
+        {
+            backend = options.Headless
+                ? new HeadlessBackend { AutoAdvanceSeconds = 1.0 / 60 }
+                : new RaylibBackend(new RaylibBackendOptions { Width = options.WindowSize?.Width ?? 1280, Height = options.WindowSize?.Height ?? 720, KeepLastFrame = options.Screenshot is not null, Msaa = false, SmoothEdges = options.HighQuality ?? StoredHighQuality() });
+        }
+        catch (InvalidOperationException ex) when (ex.Message == RaylibBackend.NoDisplayMessage)
+        {
+            errors.WriteLine(ex.Message);
+            return 1;
+        }
         using var host = new EngineHost(backend);
         BoardScene.Register(host.Scenes, catalog.Board.numberOfColumns, catalog.Board.numberOfRows);
         FrontendScenes.Register(host.Scenes, catalog.Board);

@@ -11,6 +11,8 @@ namespace Vellorin.RoomServer;
 /// </summary>
 internal sealed class RoomServerSettings
 {
+    private static readonly JsonSerializerOptions ReadOptions = new() { PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip };
+
     public const string EnvironmentPrefix = "VELLORIN_ROOMS_";
 
     // The limits' defaults live with the server core; the file and the environment only override them.
@@ -26,6 +28,13 @@ internal sealed class RoomServerSettings
     public int MaxRooms { get; set; } = Defaults.MaxRooms;
     public int MaxPeers { get; set; } = Defaults.MaxPeers;
     public int MaxPendingConnections { get; set; } = Defaults.MaxPendingConnections;
+    public int MaxRoomsPerPeer { get; set; } = Defaults.MaxRoomsPerPeer;
+    public int MaxRoomsPerAddress { get; set; } = Defaults.MaxRoomsPerAddress;
+    /// <summary>Percent of the rooms kept for quick games (hidden rooms may not take them).</summary>
+    public int QuickGameRoomPercent { get; set; } = (int)Math.Round(Defaults.QuickGameRoomShare * 100);
+    /// <summary>Percent of the rooms in use from which empty rooms live at most LoadedEmptyRoomTtlMs.</summary>
+    public int HighLoadRoomPercent { get; set; } = (int)Math.Round(Defaults.HighLoadRoomShare * 100);
+    public int LoadedEmptyRoomTtlMs { get; set; } = Defaults.LoadedEmptyRoomTtlMs;
     public int MaxPlayerTtlMs { get; set; } = Defaults.MaxPlayerTtlMs;
     public int MaxEmptyRoomTtlMs { get; set; } = Defaults.MaxEmptyRoomTtlMs;
     public int DisconnectTimeoutMs { get; set; } = Defaults.DisconnectTimeoutMs;
@@ -71,6 +80,11 @@ internal sealed class RoomServerSettings
         MaxRooms = MaxRooms,
         MaxPeers = MaxPeers,
         MaxPendingConnections = MaxPendingConnections,
+        MaxRoomsPerPeer = MaxRoomsPerPeer,
+        MaxRoomsPerAddress = MaxRoomsPerAddress,
+        QuickGameRoomShare = Math.Clamp(QuickGameRoomPercent, 0, 100) / 100.0,
+        HighLoadRoomShare = Math.Clamp(HighLoadRoomPercent, 0, 100) / 100.0,
+        LoadedEmptyRoomTtlMs = LoadedEmptyRoomTtlMs,
         MaxPlayerTtlMs = MaxPlayerTtlMs,
         MaxEmptyRoomTtlMs = MaxEmptyRoomTtlMs,
         DisconnectTimeoutMs = DisconnectTimeoutMs,
@@ -90,7 +104,7 @@ internal sealed class RoomServerSettings
             }
         }
         var settings = File.Exists(settingsFile)
-            ? JsonSerializer.Deserialize<RoomServerSettings>(File.ReadAllText(settingsFile), new JsonSerializerOptions { PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip })
+            ? JsonSerializer.Deserialize<RoomServerSettings>(File.ReadAllText(settingsFile), ReadOptions)
               ?? new RoomServerSettings()
             : new RoomServerSettings();
         settings.BaseFolder = Path.GetDirectoryName(Path.GetFullPath(settingsFile)) ?? AppContext.BaseDirectory;
@@ -127,8 +141,14 @@ internal sealed class RoomServerSettings
                 ?? throw new ArgumentException($"Unknown option {arg}.");
             settings.Set(property, value, "option " + arg);
         }
+        if (!IsPort(settings.Port))
+        {
+            throw new ArgumentException($"The settings file {settingsFile} has an invalid port: {settings.Port} (a port is 0 to 65535).");
+        }
         return settings;
     }
+
+    private static bool IsPort(int port) => port is >= 0 and <= 65535;
 
     // The environment and the command line set plain values; the remote settings come from the file only.
     private static readonly PropertyInfo[] Properties = typeof(RoomServerSettings).GetProperties()
@@ -146,9 +166,13 @@ internal sealed class RoomServerSettings
                 var t when t == typeof(string[]) => value.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
                 _ => value,
             };
+            if (property.Name == nameof(Port) && parsed is int port && !IsPort(port))
+            {
+                throw new ArgumentException($"The {source} has an invalid value: {value} (a port is 0 to 65535).");
+            }
             property.SetValue(this, parsed);
         }
-        catch (FormatException)
+        catch (Exception e) when (e is FormatException or OverflowException)
         {
             throw new ArgumentException($"The {source} has an invalid value: {value}.");
         }

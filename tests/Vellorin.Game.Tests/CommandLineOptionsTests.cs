@@ -22,6 +22,7 @@ public class CommandLineOptionsTests
         Assert.True(CommandLineOptions.Parse(["--headless", "--frames", "5"]).Options!.Headless);
         Assert.True(CommandLineOptions.Parse(["--help"]).Options!.Help);
         Assert.Equal(3, CommandLineOptions.Parse(["--screenshot", "b.png"]).Options!.Frames); // a screenshot alone takes 3 frames
+        Assert.Equal((960, 540), CommandLineOptions.Parse(["--window", "960x540"]).Options!.WindowSize);
     }
 
     [Theory]
@@ -37,6 +38,9 @@ public class CommandLineOptionsTests
     [InlineData("Option --quality needs low or high, not 'medium'.", "--quality", "medium")]
     [InlineData("Option --quality needs low or high.", "--quality")]
     [InlineData("Option --frames is given twice.", "--frames", "2", "--frames", "3")]
+    [InlineData("Option --window needs a size like 1280x720 (from 320x240 to 7680x4320), not '1280'.", "--window", "1280")]
+    [InlineData("Option --window needs a size like 1280x720 (from 320x240 to 7680x4320), not '100x100'.", "--window", "100x100")]
+    [InlineData("Option --window needs a size like 1280x720 (from 320x240 to 7680x4320), not '-5x300'.", "--window", "-5x300")]
     [InlineData("Option --screenshot needs a window; it cannot be used with --headless.", "--headless", "--screenshot", "x.png")]
     public void Bad_command_lines_name_their_fault(string message, params string[] args)
     {

@@ -23,12 +23,13 @@ internal sealed class CoreHarness
 
     public static string UserId(int n) => $"00000000-0000-4000-8000-{n:x12}";
 
-    public int Connect(int user, string? rejoinRoom = null, string? token = null)
+    /// <summary>A new peer; each comes from an address of its own unless one is given.</summary>
+    public int Connect(int user, string? rejoinRoom = null, string? token = null, string? address = null)
     {
         var decision = Core.Authorize(Hello(user, rejoinRoom, token));
         Assert.True(decision.Accepted, decision.Message);
         var peer = nextPeer++;
-        Core.Connected(peer, decision.Hello!);
+        Core.Connected(peer, decision.Hello!, address ?? "198.51.100." + peer);
         return peer;
     }
 

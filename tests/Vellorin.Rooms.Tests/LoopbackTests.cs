@@ -1,4 +1,5 @@
 using Vellorin.Rooms.Client;
+using Vellorin.Rooms.Server;
 using Vellorin.Rooms.Wire;
 
 namespace Vellorin.Rooms.Tests;
@@ -198,6 +199,30 @@ public class LoopbackTests
         c.JoinRoom("1234");
         net.Pump(() => log.Count > 1, "failure");
         Assert.Equal("joinFailed:" + RoomErrorCodes.RoomDoesNotExist, log[1]);
+    }
+
+    /// <summary>
+    /// Frames with more fragments than the transport takes never reach the core: the sender is dropped
+    /// at its first fragment, with one line in the log rather than one per fragment.
+    /// </summary>
+    [Theory]
+    [InlineData(1 << 20)]
+    [InlineData(16 << 20)]
+    public void FramesAboveTheFragmentCapDropTheSender_WithOneLogLine(int bytes)
+    {
+        var lines = new LogLines();
+        using var server = new RoomServerHost(new RoomServerOptions { AcceptedVersions = [Loopback.Version], DisconnectTimeoutMs = 2000 }, lines);
+        server.Start(0);
+        var raw = RawPeer.Connect(server.Port, CoreHarness.Hello(5, version: Loopback.Version));
+        raw.WaitConnected();
+
+        raw.Send(new byte[bytes]);
+        raw.WaitDisconnected();
+
+        Assert.Equal(DisconnectCause.LimitExceeded, raw.Cause);
+        Assert.Equal(0, server.Stats.Peers);
+        Assert.Equal(1, lines.Count("Dropping peer"));
+        Assert.True(lines.All.Count < 10, string.Join("\n", lines.All.Take(20)));
     }
 
     [Fact]

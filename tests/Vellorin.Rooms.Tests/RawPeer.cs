@@ -36,6 +36,8 @@ internal sealed class RawPeer
 
     public void Send(byte[] frame) => peer.Send(frame, DeliveryMethod.ReliableOrdered);
 
+    public void Poll() => manager.PollEvents();
+
     public void WaitConnected() => Wait(() => connected);
 
     public void WaitDisconnected()

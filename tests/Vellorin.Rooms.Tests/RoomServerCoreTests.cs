@@ -202,6 +202,117 @@ public class RoomServerCoreTests
         Assert.DoesNotContain(room, h.Core.RoomNames);
     }
 
+    /// <summary>
+    /// Opens a room and leaves it empty behind, as a client that tries to fill the room table does;
+    /// true when the server opened it.
+    /// </summary>
+    private static bool OpenAndLeave(CoreHarness h, int peer, bool visible = true, int emptyTtl = 600_000)
+    {
+        h.Send(peer, ClientFrames.CreateRoom(RoomsInfo.Lobby, null, CoreHarness.Options(emptyTtl: emptyTtl, visible: visible)));
+        var answer = Assert.Single(h.Take(peer));
+        if (answer.Type == ServerFrameType.OperationFailed)
+        {
+            Assert.Equal(RoomErrorCodes.TooManyRooms, answer.Failed().Code);
+            return false;
+        }
+        h.Send(peer, ClientFrames.LeaveRoom());
+        h.Take(peer);
+        return true;
+    }
+
+    [Theory]
+    [InlineData("one peer", 3)]
+    [InlineData("many peers of one address", 5)]
+    [InlineData("hidden rooms", 8)]
+    public void RoomTable_CannotBeFilledByOneClient_AndAQuickGameStillFindsARoom(string attacker, int opened)
+    {
+        var h = new CoreHarness(o =>
+        {
+            o.MaxRooms = 10;
+            o.MaxRoomsPerPeer = 3;
+            o.MaxRoomsPerAddress = 5;
+            o.QuickGameRoomShare = 0.2;
+            o.HighLoadRoomShare = 1;
+        });
+        var peer = h.Connect(1);
+        var count = 0;
+        for (var i = 0; i < 20; i++)
+        {
+            var from = attacker switch
+            {
+                "one peer" => peer,
+                "many peers of one address" => h.Connect(100 + i, address: "203.0.113.9"),
+                _ => h.Connect(100 + i),
+            };
+            if (OpenAndLeave(h, from, visible: attacker != "hidden rooms"))
+            {
+                count++;
+            }
+        }
+
+        Assert.Equal(opened, count);
+        Assert.Equal(opened, h.Core.RoomNames.Count);
+        // Someone else, from elsewhere, still opens a quick-game room.
+        Assert.True(OpenAndLeave(h, h.Connect(2)));
+        Assert.Equal(opened + 1, h.Core.RoomNames.Count);
+    }
+
+    [Fact]
+    public void RoomQuotas_AreGivenBackWhenTheRoomsClose()
+    {
+        var h = new CoreHarness(o => o.MaxRoomsPerPeer = 2);
+        var peer = h.Connect(1);
+        Assert.True(OpenAndLeave(h, peer, emptyTtl: 1_000));
+        Assert.True(OpenAndLeave(h, peer, emptyTtl: 1_000));
+        Assert.False(OpenAndLeave(h, peer, emptyTtl: 1_000));
+        h.Clock.Advance(1_000);
+        h.Core.Tick();
+        Assert.Empty(h.Core.RoomNames);
+        Assert.True(OpenAndLeave(h, peer, emptyTtl: 1_000));
+    }
+
+    [Theory]
+    [InlineData(4, 600_000)]
+    [InlineData(5, 10_000)]
+    public void EmptyRooms_LiveNoLongerThanTheServerAllowsUnderLoad(int rooms, int lifetimeMs)
+    {
+        var h = new CoreHarness(o =>
+        {
+            o.MaxRooms = 10;
+            o.HighLoadRoomShare = 0.5;
+            o.LoadedEmptyRoomTtlMs = 10_000;
+        });
+        for (var i = 0; i < rooms; i++)
+        {
+            Assert.True(OpenAndLeave(h, h.Connect(1 + i)));
+        }
+        h.Clock.Advance(lifetimeMs - 1);
+        h.Core.Tick();
+        Assert.Equal(rooms, h.Core.RoomNames.Count);
+        h.Clock.Advance(1);
+        h.Core.Tick();
+        Assert.Empty(h.Core.RoomNames);
+    }
+
+    [Fact]
+    public void OnlyTheMasterChangesTheRoomsOpenAndVisibleFlags()
+    {
+        var h = new CoreHarness();
+        var (a, b, room, _, _) = h.Pair(1, 2, CoreHarness.Options());
+        h.Send(b, ClientFrames.SetRoomFlags(true, true));
+        Assert.Empty(h.Take(a));
+        Assert.Empty(h.Take(b));
+        var stranger = h.Connect(3);
+        h.Send(stranger, ClientFrames.JoinRandomRoom(RoomsInfo.Lobby, 2));
+        Assert.Equal(RoomErrorCodes.NoRoomAvailable, h.TakeSingle(stranger, ServerFrameType.OperationFailed).Failed().Code);
+
+        h.Send(a, ClientFrames.SetRoomFlags(true, true));
+        Assert.Single(h.Take(b), f => f.Type == ServerFrameType.RoomFlags);
+        h.Send(b, ClientFrames.LeaveRoom());
+        h.Send(stranger, ClientFrames.JoinRoom(room));
+        Assert.Equal(room, h.TakeSingle(stranger, ServerFrameType.JoinedRoom).Joined().Room.Name);
+    }
+
     [Fact]
     public void RoomWithOnlyDroppedMembersLastsUntilTheirTimeToLiveEnds()
     {

@@ -143,6 +143,12 @@ public class GameDataLoaderTests
         { "locales/en.json", "\"Gift\": \"Gift {0}\"", "\"Gif\": \"x\"", "heropowers/p.json: hero power 'Gift' (" + P1 + "), field 'nameString'", "text \"Powers/Gift\" is missing in locale \"en\"" },
         { "heroes/h.json", "\"name\": \"Boss\", ", "", "heroes/h.json: hero #1 of \"heroes\", field 'name'", "missing readable name" },
         { "units/u.json", "{ \"units\"", "{ , \"units\"", "units/u.json", "not valid JSON" },
+        // A property given twice: neither copy may silently win.
+        { "units/u.json", "\"defaultLevel\": 2", "\"defaultLevel\": 2, \"defaultLevel\": 3", "units/u.json: unit 'Guard' (" + U1 + "), field 'defaultLevel'", "is given twice" },
+        { "abilities/a.json", "\"power\": 2", "\"power\": 2, \"power\": 3", "abilities/a.json: ability 'Jab' (" + A1 + "), field 'power'", "is given twice" },
+        { "battalions/b.json", "\"weight\": 3", "\"weight\": 3, \"weight\": 4", "battalions/b.json: battalion 'Army' (" + B1 + "), field 'units[0].weight'", "is given twice" },
+        { "heroes/h.json", "{ \"heroes\"", "{ \"heroes\": [], \"heroes\"", "heroes/h.json, field 'heroes'", "is given twice" },
+        { "locales/en.json", "\"Guard\": \"G\",", "\"Guard\": \"G\", \"Guard\": \"H\",", "locales/en.json, field 'tables.Units.Guard'", "is given twice" },
     };
 
     [Theory]

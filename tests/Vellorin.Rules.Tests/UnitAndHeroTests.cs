@@ -5,6 +5,8 @@ namespace Vellorin.Rules.Tests;
 
 public class UnitAndHeroTests
 {
+    private static readonly int[] Levels = [1, 2, 3, 4, 0, 9];
+
     private static UnitLogic Soldier(int level = 1) =>
         new(TestCatalog.Soldier.unitId, "s", 2, Factions.Ally, new BoardPosition(1, 1), level, 0, 0);
 
@@ -106,7 +108,7 @@ public class UnitAndHeroTests
     public void DescriptionsPickLevelFourForEveryOtherLevel()
     {
         var texts = new UnitDescriptionsByLevel { level1 = new("Units", "L1"), level2 = new("Units", "L2"), level3 = new("Units", "L3"), level4 = new("Units", "L4") };
-        Assert.Equal("L1 L2 L3 L4 L4 L4", string.Join(' ', new[] { 1, 2, 3, 4, 0, 9 }.Select(texts.Get)));
+        Assert.Equal("L1 L2 L3 L4 L4 L4", string.Join(' ', Levels.Select(texts.Get)));
     }
 
     [Fact]

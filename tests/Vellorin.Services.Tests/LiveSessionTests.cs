@@ -36,7 +36,8 @@ public class LiveSessionTests
 
         string token = host.SessionToken!;
         host.LeaveRoom();
-        Pump(() => !host.InRoom, host, guest);
+        // The client forgets the room at once; the server only once the leave has reached it.
+        Pump(() => !host.InRoom && server.Inspect(core => core.FindMember(Ana, token)) is not { IsActive: true }, host, guest);
         Assert.Equal(HttpStatusCode.Unauthorized, (await rig.Send(HttpMethod.Post, "analytics/events", ServicesRig.Event("win", Ana), Ana, token)).StatusCode);
     }
 

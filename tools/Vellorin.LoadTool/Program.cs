@@ -67,6 +67,8 @@ internal static class Program
                 MaxFramesPerSecond = 100_000,
                 FrameBurst = 100_000,
                 MaxPendingConnections = 5_000,
+                // Every client comes from loopback.
+                MaxRoomsPerAddress = int.MaxValue,
                 ReceiveSockets = o.ReceiveSockets,
             });
             embedded.Start(o.Port);

@@ -29,7 +29,7 @@ internal sealed class ServerProcess : IDisposable
             "--port", port.ToString(CultureInfo.InvariantCulture), "--bind-address", "127.0.0.1",
             // The load peers send far faster than a player; the tool measures the relay, not the limits.
             "--max-frames-per-second", "100000", "--frame-burst", "100000",
-            "--max-pending-connections", "5000", "--status-interval", "5",
+            "--max-pending-connections", "5000", "--max-rooms-per-address", "1000000", "--status-interval", "5",
             "--receive-sockets", receiveSockets.ToString(CultureInfo.InvariantCulture),
             // Stops by itself even if this tool dies.
             "--duration", maxSeconds.ToString(CultureInfo.InvariantCulture),

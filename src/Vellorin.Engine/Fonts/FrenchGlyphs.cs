@@ -13,6 +13,7 @@ public static class FrenchGlyphs
         0x00A0, 0x202F, // no-break spaces before French punctuation
         0x2190, 0x2192, 0x2191, 0x2193, // arrows for hints
         0x2605, 0x2606, 0x2665, 0x2694, // ★ ☆ ♥ ⚔ (drawn when the font has them)
+        0x25BC, 0x261D, // ▼ ☝ the tutorial's pointing arrow and hand
     ];
 
     /// <summary>Every codepoint to bake into the font atlas, without duplicates.</summary>

@@ -103,6 +103,8 @@ public sealed class InputSystem
         _event.Hovered = hit;
     }
 
+    private bool _pressLeftTarget;
+
     private void RoutePointer()
     {
         const PointerButton left = PointerButton.Left;
@@ -117,6 +119,7 @@ public sealed class InputSystem
             _event.PressScreenPosition = _event.ScreenPosition;
             _event.PressTime = _host.Time.RealtimeSinceStartAsDouble;
             _pressTarget = _hovered;
+            _pressLeftTarget = false;
             _event.Pressed = _hovered;
             _host.Ui.FocusFromPress(_hovered);
             if (_hovered is not null) Send<IPointerDownHandler>(_hovered, static (h, e) => h.OnPointerDown(e));
@@ -126,6 +129,8 @@ public sealed class InputSystem
 
         if (GetPointer(left))
         {
+            // A press that wanders off what it pressed is no longer a click there, even if it comes back.
+            if (_pressTarget is not null && !_pressLeftTarget && FindHandler<IPointerClickHandler>(_hovered) != FindHandler<IPointerClickHandler>(_pressTarget)) _pressLeftTarget = true;
             if (_event.IsDragging)
             {
                 if (_event.Delta != Vector2.Zero && _dragHandler is { IsDestroyed: false } d) ((IDragHandler)d).OnDrag(_event);
@@ -164,7 +169,7 @@ public sealed class InputSystem
             else if (target is not null) Send<IEndDragHandler>(target, static (h, e) => h.OnEndDrag(e));
             _dragHandler = null;
         }
-        else if (!_longPressDone && target is not null && _hovered is not null && !target.IsDestroyed)
+        else if (!_longPressDone && !_pressLeftTarget && target is not null && _hovered is not null && !target.IsDestroyed)
         {
             var click = FindHandler<IPointerClickHandler>(target);
             if (click is not null && click == FindHandler<IPointerClickHandler>(_hovered)) click.OnPointerClick(_event);
@@ -183,6 +188,18 @@ public sealed class InputSystem
             foreach (var k in EditKeys) if (src.WasKeyPressed(k)) text.OnEditKey(k);
         }
         if (src.WasKeyPressed(Key.Tab)) ui.FocusNext(backwards: ShiftHeld);
+        if (ui.IsModalOpen)
+        {
+            // A modal window takes Esc and Enter whatever has the focus: nothing behind it hears them.
+            SceneObject scope = ui.ModalScope!;
+            if (src.WasKeyPressed(Key.Enter))
+            {
+                if (ui.Focused is ISubmitHandler inside && ui.Focused.IsActiveAndEnabled && ui.IsInModalScope(ui.Focused.SceneObject)) inside.OnSubmit();
+                else FindHandler<ISubmitHandler>(scope)?.OnSubmit();
+            }
+            else if (src.WasKeyPressed(Key.Escape)) FindHandler<ICancelHandler>(scope)?.OnCancel();
+            return;
+        }
         if (src.WasKeyPressed(Key.Enter) && ui.Focused is ISubmitHandler submit && ui.Focused.IsActiveAndEnabled) submit.OnSubmit();
         if (src.WasKeyPressed(Key.Escape))
         {

@@ -9,6 +9,7 @@ namespace Vellorin.Engine.L10n;
 /// The localization tables: locales read from <c>data/locales/*.json</c>
 /// (<c>{ "locale": "en", "name": "English", "tables": { "Table": { "Key": "text with {0}" } } }</c>),
 /// the selected locale and a change event. A missing key shows the key itself and is reported once.
+/// A count picks its word with <c>{0:plural:one form|other form}</c>, by the locale's plural rule.
 /// </summary>
 public static class Localization
 {
@@ -44,7 +45,7 @@ public static class Localization
         get { lock (Gate) return s_selected; }
         set
         {
-            if (value is null) throw new ArgumentNullException(nameof(value));
+            ArgumentNullException.ThrowIfNull(value);
             LocaleInfo? changed = null;
             lock (Gate)
             {
@@ -146,6 +147,7 @@ public static class Localization
         if (args is null || args.Length == 0) return text;
         try
         {
+            text = ChoosePlurals(text, code, args);
             return string.Format(Culture(code), text, args);
         }
         catch (FormatException)
@@ -176,6 +178,37 @@ public static class Localization
         bool first;
         lock (Gate) first = s_reported.Add(id);
         if (first) Log.Warning(message);
+    }
+
+    private static readonly System.Text.RegularExpressions.Regex PluralPattern = new(@"\{(\d+):plural:([^|{}]*)\|([^{}]*)\}", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+
+    /// <summary>Replaces each <c>{n:plural:one|other}</c> by the form the count of argument n takes in the locale.</summary>
+    public static string ChoosePlurals(string text, string localeCode, object?[] args)
+    {
+        if (!text.Contains(":plural:", StringComparison.Ordinal)) return text;
+        return PluralPattern.Replace(text, m =>
+        {
+            int index = int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+            if (index >= args.Length || !TryCount(args[index], out decimal count)) return m.Groups[3].Value;
+            return IsOne(localeCode, count) ? m.Groups[2].Value : m.Groups[3].Value;
+        });
+    }
+
+    /// <summary>English: only 1 is singular; French: 0 and 1 (and what lies between).</summary>
+    public static bool IsOne(string localeCode, decimal count) =>
+        localeCode.StartsWith("fr", StringComparison.OrdinalIgnoreCase) ? Math.Abs(count) < 2 : Math.Abs(count) == 1;
+
+    private static bool TryCount(object? value, out decimal count)
+    {
+        switch (value)
+        {
+            case int i: count = i; return true;
+            case long l: count = l; return true;
+            case decimal d: count = d; return true;
+            case double f: count = (decimal)f; return true;
+            case string str: return decimal.TryParse(str, NumberStyles.Number, CultureInfo.InvariantCulture, out count);
+            default: count = 0; return false;
+        }
     }
 
     private static CultureInfo Culture(string code)

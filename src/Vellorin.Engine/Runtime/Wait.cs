@@ -8,7 +8,7 @@ namespace Vellorin.Engine.Runtime;
 public static class Wait
 {
     /// <summary>Resume on the next frame (yielding null does the same).</summary>
-    public static readonly object? NextFrame = null;
+    public static readonly object? NextFrame;
 
     /// <summary>Resume once this many seconds of scaled time have passed (never while the time scale is 0).</summary>
     public static WaitSeconds Seconds(float seconds) => new(seconds, realtime: false);

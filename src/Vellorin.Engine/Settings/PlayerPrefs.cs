@@ -15,12 +15,38 @@ namespace Vellorin.Engine.Settings;
 public static class PlayerPrefs
 {
     private static readonly object Gate = new();
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
     private static readonly Dictionary<string, string> s_strings = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, int> s_ints = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, float> s_floats = new(StringComparer.Ordinal);
     private static string? s_path;
+    private static Func<string, byte[]> s_read = File.ReadAllBytes;
+    private static Action<string, string, bool> s_move = File.Move;
     private static bool s_loaded;
     private static bool s_dirty;
+
+    /// <summary>
+    /// Raised with the file and the error when the settings cannot be read or written (a full disk, a
+    /// folder the user may not write): the game goes on with what it has in memory.
+    /// </summary>
+    public static event Action<string, Exception>? StorageFailed;
+
+    /// <summary>For tests: file reads and renames that fail as a locked-down folder makes them fail; disposing restores them.</summary>
+    public static IDisposable UseFileSystem(Func<string, byte[]>? read = null, Action<string, string, bool>? move = null)
+    {
+        lock (Gate)
+        {
+            var (oldRead, oldMove) = (s_read, s_move);
+            s_read = read ?? oldRead;
+            s_move = move ?? oldMove;
+            return new Restore(() => { lock (Gate) (s_read, s_move) = (oldRead, oldMove); });
+        }
+    }
+
+    private sealed class Restore(Action undo) : IDisposable
+    {
+        public void Dispose() => undo();
+    }
 
     /// <summary>The settings file. Setting it (tests, a portable install) drops what is in memory and reads the new file on next use.</summary>
     public static string StoragePath
@@ -108,18 +134,19 @@ public static class PlayerPrefs
                     ["ints"] = ToNode(s_ints, v => JsonValue.Create(v)),
                     ["floats"] = ToNode(s_floats, v => JsonValue.Create(v)),
                 };
-                var bytes = JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
+                var bytes = JsonSerializer.SerializeToUtf8Bytes(root, Indented);
                 using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
                 {
                     fs.Write(bytes);
                     fs.Flush(flushToDisk: true);
                 }
-                File.Move(temp, path, overwrite: true);
+                s_move(temp, path, true);
                 s_dirty = false;
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 Log.Error($"The settings could not be saved to {path}: {ex.Message}");
+                StorageFailed?.Invoke(path, ex);
                 try { File.Delete(temp); } catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
             }
         }
@@ -155,7 +182,7 @@ public static class PlayerPrefs
         if (!File.Exists(path)) return;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllBytes(path)) as JsonObject
+            var root = JsonNode.Parse(s_read(path)) as JsonObject
                 ?? throw new JsonException("The settings file does not hold a JSON object.");
             foreach (var (k, v) in Section(root, "strings")) s_strings[k] = v!.GetValue<string>();
             foreach (var (k, v) in Section(root, "ints")) s_ints[k] = v!.GetValue<int>();
@@ -167,25 +194,28 @@ public static class PlayerPrefs
             var aside = $"{path}.corrupt-{DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}";
             try
             {
-                File.Move(path, aside, overwrite: true);
+                s_move(path, aside, true);
                 Log.Warning($"The settings file {path} could not be read ({ex.Message}); it was kept as {aside} and the defaults are used.");
             }
-            catch (IOException moveError)
+            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
             {
+                // Left where it is: a later save may still fail in that folder, and says so then.
                 Log.Warning($"The settings file {path} could not be read ({ex.Message}) nor moved aside ({moveError.Message}); the defaults are used.");
+                StorageFailed?.Invoke(path, moveError);
             }
         }
-        catch (IOException ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"The settings file {path} could not be read ({ex.Message}); the defaults are used.");
+            StorageFailed?.Invoke(path, ex);
         }
     }
 
-    private static IEnumerable<KeyValuePair<string, JsonNode?>> Section(JsonObject root, string name) =>
+    private static List<KeyValuePair<string, JsonNode?>> Section(JsonObject root, string name) =>
         root[name] switch
         {
             null => [],
-            JsonObject o => o,
+            JsonObject o => [.. o],
             _ => throw new JsonException($"\"{name}\" is not an object."),
         };
 }

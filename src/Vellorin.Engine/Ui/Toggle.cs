@@ -10,6 +10,9 @@ public sealed class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
     public Graphic? Checkmark { get; set; }
     public UiEvent<bool> OnValueChanged { get; } = new();
 
+    /// <summary>Asked before a press switches the toggle, with the value it would take; false keeps the value (the owner may ask the player first).</summary>
+    public Func<bool, bool>? AllowPress { get; set; }
+
     public bool IsOn
     {
         get => _isOn;
@@ -47,6 +50,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
     {
         if (!IsInteractable) return;
         Button.ClickSound?.Invoke();
+        if (AllowPress is { } allow && !allow(!IsOn)) return;
         IsOn = !IsOn;
     }
 }

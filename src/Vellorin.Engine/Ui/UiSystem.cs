@@ -37,6 +37,27 @@ public sealed class UiSystem : IRenderPass
     /// <summary>The widget with the keyboard focus, or null.</summary>
     public Selectable? Focused { get; private set; }
 
+    /// <summary>Every live widget that can take the focus (for screens that move the focus by direction).</summary>
+    public IReadOnlyList<Selectable> Selectables => _selectables;
+
+    /// <summary>
+    /// An open modal window: Tab cycles only its widgets, and Esc and Enter go to it before anything else
+    /// (the pointer is kept off the rest by the modal's own backdrop). Null when none is open.
+    /// </summary>
+    public SceneObject? ModalScope { get; set; }
+
+    /// <summary>True while a modal window is open: screen shortcuts read from the keyboard wait.</summary>
+    public bool IsModalOpen => ModalScope is { IsDestroyed: false, ActiveInHierarchy: true };
+
+    /// <summary>True when the object is the open modal window or inside it.</summary>
+    public bool IsInModalScope(SceneObject? obj)
+    {
+        if (ModalScope is not { } scope) return false;
+        for (var t = obj?.Transform; t is not null; t = t.Parent)
+            if (t.SceneObject == scope) return true;
+        return false;
+    }
+
     internal void AddCanvas(Canvas c)
     {
         _enableOrder[c] = _enableCounter++;
@@ -211,7 +232,8 @@ public sealed class UiSystem : IRenderPass
     /// <summary>Moves the focus to the next (or previous) interactable widget in reading order, wrapping around.</summary>
     public void FocusNext(bool backwards = false)
     {
-        var order = _selectables.Where(s => s.IsActiveAndEnabled && s.IsInteractable && s.Navigable)
+        bool modal = IsModalOpen;
+        var order = _selectables.Where(s => s.IsActiveAndEnabled && s.IsInteractable && s.Navigable && (!modal || IsInModalScope(s.SceneObject)))
             .OrderBy(s => s.ScreenRect.Y).ThenBy(s => s.ScreenRect.X).ToList();
         if (order.Count == 0) return;
         int i = Focused is null ? -1 : order.IndexOf(Focused);

@@ -45,18 +45,28 @@ public sealed class AnnounceGamePhaseAnim : Component
         var anchor = rect?.AnchoredPosition ?? Vector2.Zero;
         // Unfolding from its side: the pivot moves to that edge, so the position shifts by half the width.
         if (rect is not null) rect.AnchoredPosition = anchor + new Vector2((rect.Pivot.X - 0.5f) * fullSize.X, 0);
+        restore = (fullSize, anchor);
         panel?.SetActive(true);
         float s = Math.Max(speed, 0.01f);
         yield return Tween.Run(Time, unfoldSeconds / s, t => SetOpen(rect, fullSize, t), Ease.OutCubic);
         yield return Wait.Seconds(holdSeconds / s);
         yield return Tween.Run(Time, foldSeconds / s, t => SetOpen(rect, fullSize, 1f - t), Ease.InCubic);
-        panel?.SetActive(false);
-        if (rect is not null)
+        Stop();
+    }
+
+    private (Vector2 Size, Vector2 Anchor)? restore;
+
+    /// <summary>Folds the banner away at once, also when its routine was cut short (a surrender mid-announcement).</summary>
+    public void Stop()
+    {
+        unfoldablePanel?.SetActive(false);
+        if (restore is { } r && unfoldablePanel?.GetComponent<RectTransform>() is { } rect)
         {
-            rect.SizeDelta = fullSize;
+            rect.SizeDelta = r.Size;
             rect.Pivot = new Vector2(0.5f, 0.5f);
-            rect.AnchoredPosition = anchor;
+            rect.AnchoredPosition = r.Anchor;
         }
+        restore = null;
         IsPlaying = false;
     }
 

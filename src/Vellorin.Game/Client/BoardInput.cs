@@ -42,7 +42,7 @@ public sealed class BoardInput : Component, IMatchBoard, IActionPlayer
         foreach (var u in visuals.unitsBySummonId.Values) units.Add(Equip(u));
     }
 
-    private static IBoardUnit Equip(UnitVisual unit)
+    private static UnitVisualInput Equip(UnitVisual unit)
     {
         if (unit.GetComponent<UnitVisualInput>() is { } ready) return ready;
         var obj = unit.SceneObject;

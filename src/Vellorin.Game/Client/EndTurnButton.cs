@@ -18,6 +18,8 @@ public sealed class EndTurnButton : Component
     public SceneObject? textWhenDoneRecruiting;
     public SceneObject? textWhileFighting;
     public GrowShrinkPulse? endTurnAnimation;
+    /// <summary>How many recruits the player would leave unused by ending the turn now (0: none, or not recruiting).</summary>
+    public Func<int>? unusedRecruits;
 
     public EndTurnStyle Style { get; private set; }
     public bool IsHighlighted { get; private set; }
@@ -29,6 +31,19 @@ public sealed class EndTurnButton : Component
     {
         SceneObject.SetActive(true);
         SetCombatStyle();
+        if (endOfTurnButton is not null) endOfTurnButton.AllowPress = AllowPress;
+    }
+
+    /// <summary>Ending the turn with recruits left asks once; any other press goes through.</summary>
+    private bool AllowPress(bool turningOn)
+    {
+        int unused = turningOn ? unusedRecruits?.Invoke() ?? 0 : 0;
+        if (unused <= 0) return true;
+        if (Frontend.ModalDialog.CurrentlyOpenModal is not null) return false;
+        Frontend.ModalDialog.Show(MatchTexts.Get("Match", "EndTurnTitle"), Engine.L10n.Localization.GetString("Match", "EndTurnUnused", unused),
+            () => { if (endOfTurnButton is { Interactable: true } toggle && SceneObject.ActiveInHierarchy) toggle.IsOn = true; },
+            confirmLabel: MatchTexts.Get("Match", "EndTurnConfirm"), cancelLabel: MatchTexts.Get("Match", "KeepRecruiting"));
+        return false;
     }
 
     public void Enable()
@@ -72,7 +87,8 @@ public sealed class EndTurnButton : Component
     /// <summary>Switches the toggle as a press would (keyboard shortcut), when it is interactable.</summary>
     public void PressFromKeyboard()
     {
-        if (endOfTurnButton is { Interactable: true } toggle && SceneObject.ActiveInHierarchy) toggle.IsOn = !toggle.IsOn;
+        if (endOfTurnButton is not { Interactable: true } toggle || !SceneObject.ActiveInHierarchy) return;
+        if (AllowPress(!toggle.IsOn)) toggle.IsOn = !toggle.IsOn;
     }
 }
 

@@ -58,7 +58,7 @@ public sealed class EnemyInfoTab : Component
 
     public void Hide()
     {
-        MatchBoardLocator.FindInUi<HeroPowerInfoHud>()?.Hide();
+        MatchServices.Of(this).Locator.FindInUi<HeroPowerInfoHud>()?.Hide();
         foreach (var slot in enemyHeroPowerPickers) slot.pickerAnims?.Hide();
     }
 }

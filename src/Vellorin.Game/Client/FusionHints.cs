@@ -18,7 +18,7 @@ public sealed class FusionHints : Component
 
     private IMatchBoard? board;
 
-    private IMatchBoard Board => board ??= GetComponent<IMatchBoard>() ?? MatchBoardLocator.RequireBoard();
+    private IMatchBoard Board => board ??= GetComponent<IMatchBoard>() ?? MatchServices.Of(this).Locator.RequireBoard();
 
     public static FusionHints For(IMatchBoard board)
     {

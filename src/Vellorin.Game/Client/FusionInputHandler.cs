@@ -29,7 +29,7 @@ public sealed class FusionInputHandler : Component, IBeginDragHandler, IDragHand
 
     public void OnBeginDrag(PointerEventData e)
     {
-        MatchSounds.Current.PlayUnitPickSound();
+        MatchServices.Of(this).Sounds.PlayUnitPickSound();
         startPosition = e.Position;
         lastTargetPosition = new BoardPosition(0, 0);
         isPreviewingFusion = false;
@@ -38,7 +38,7 @@ public sealed class FusionInputHandler : Component, IBeginDragHandler, IDragHand
 
     public void OnDrag(PointerEventData e)
     {
-        var board = MatchBoardLocator.RequireBoard();
+        var board = MatchServices.Of(this).Locator.RequireBoard();
         var target = GetTargetPosition(e);
         if (target == lastTargetPosition) return;
         if (board.Logic.IsUnitFusion(Unit.Position, target, Factions.Ally))
@@ -59,7 +59,7 @@ public sealed class FusionInputHandler : Component, IBeginDragHandler, IDragHand
 
     public void PreviewFusionResult(BoardPosition targetPosition)
     {
-        var board = MatchBoardLocator.RequireBoard();
+        var board = MatchServices.Of(this).Locator.RequireBoard();
         var stack = board.Logic.NewActionStack();
         var target = stack.BoardState.GetUnit(targetPosition);
         BoardLogic.MakeUnitFusion(stack, Unit.Position, targetPosition);
@@ -73,7 +73,7 @@ public sealed class FusionInputHandler : Component, IBeginDragHandler, IDragHand
 
     public void HideHints()
     {
-        var board = MatchBoardLocator.FindBoard();
+        var board = MatchServices.Of(this).Locator.FindBoard();
         if (board is null) return;
         FusionHints.For(board).HideHints();
         Unit.StopFusionAnim();
@@ -87,13 +87,13 @@ public sealed class FusionInputHandler : Component, IBeginDragHandler, IDragHand
 
     public void OnEndDrag(PointerEventData e)
     {
-        var board = MatchBoardLocator.RequireBoard();
+        var board = MatchServices.Of(this).Locator.RequireBoard();
         UnitVisualSelection.UnselectAll();
         HideHints();
         var target = GetTargetPosition(e);
         if (!board.Logic.IsUnitFusion(Unit.Position, target, Factions.Ally))
         {
-            MatchSounds.Current.PlayWrongUnitPositionSound();
+            MatchServices.Of(this).Sounds.PlayWrongUnitPositionSound();
             return;
         }
         // The unit is about to disappear or change: no more selection or drags until it is set up again.

@@ -34,6 +34,12 @@ public sealed class GamePhaseAnnouncer : Component
         if (dayNightCycle is null && cycle is not null) dayNightCycle = new PresentationDayNight(cycle);
     }
 
+    /// <summary>Every announcement folds away now (the match ended in the middle of one).</summary>
+    public void StopAll()
+    {
+        foreach (var anim in new[] { announceRecruitmentWhenAttacking, announceRecruitmentWhenDefending, announceBattle, announceHeroAwakening }) anim?.Stop();
+    }
+
     public IEnumerator Recruitment(Factions attackingFaction)
     {
         Find();

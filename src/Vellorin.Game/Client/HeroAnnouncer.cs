@@ -31,6 +31,22 @@ public sealed class HeroAnnouncer : Component
         if (enemyPortrait is not null) enemyPortrait.Color = enemySprite;
     }
 
+    /// <summary>The heroes' rendered portraits over their colours, when the screen can draw them.</summary>
+    public void ShowPortraits(string allyHeroId, string enemyHeroId)
+    {
+        var portraits = MatchServices.Of(this).Portraits;
+        foreach (var (image, id) in new[] { (allyPortrait, allyHeroId), (enemyPortrait, enemyHeroId) })
+        {
+            if (image is null) continue;
+            portraits.Request(id, 1, texture =>
+            {
+                if (texture.IsNone) return;
+                image.Texture = texture;
+                image.Color = new ColorRgba(255, 255, 255);
+            });
+        }
+    }
+
     public IEnumerator Play()
     {
         if (AllyAnim is not null) StartRoutine(AllyAnim.Play());

@@ -42,11 +42,11 @@ public sealed class HeroPowerInfoHud : Component
         ShownPower = power;
         ShownPicker = picker;
         ShownFaction = faction;
-        var hero = MatchBoardLocator.FindBoard()?.ActiveState.GetHero(faction);
+        var hero = MatchServices.Of(this).Locator.FindBoard()?.ActiveState.GetHero(faction);
         int picks = hero?.GetHeroPowerPicks(power.id) ?? 0;
         bool awakening = picker?.ShowNextDescription ?? false;
         if (nameText is not null) nameText.Value = MatchTexts.PowerName(power);
-        if (icon is not null) icon.Color = UnitPortraitColors.For(power.id);
+        if (icon is not null) HeroPowerPicker.ShowIcon(this, icon, power, () => ReferenceEquals(ShownPower, power));
         tierDisplay?.SetTier(power.tier);
         if (descriptionText is not null) descriptionText.Value = Description(power, picks, awakening);
         if (flavorText is not null) flavorText.Value = power.flavorString.IsEmpty ? power.flavor_text_fr : MatchTexts.Resolve(power.flavorString);
@@ -77,8 +77,7 @@ public sealed class HeroPowerInfoHud : Component
         ShownPower = null;
         IsVisible = false;
         selectButton?.SetActive(false);
-        (content ?? SceneObject).SetActive(false);
-        ViewSwitcher.RestorePreviousView();
+        ViewSwitcher.Close(content ?? SceneObject);
     }
 
     /// <summary>The select button.</summary>

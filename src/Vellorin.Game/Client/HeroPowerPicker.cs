@@ -28,8 +28,21 @@ public sealed class HeroPowerPicker : Component, IPointerClickHandler
     {
         heroPower = power;
         tierDisplay?.SetTier(power.tier);
-        if (heroPowerLogo is not null) heroPowerLogo.Color = UnitPortraitColors.For(power.id);
+        if (heroPowerLogo is not null) ShowIcon(this, heroPowerLogo, power, () => ReferenceEquals(heroPower, power));
         if (heroPowerName is not null) heroPowerName.Value = MatchTexts.PowerName(power);
+    }
+
+    /// <summary>The power's colour at once, its drawn icon when it is ready (if the image still shows that power).</summary>
+    public static void ShowIcon(Component owner, Image image, HeroPower power, Func<bool> stillShown)
+    {
+        image.Texture = Vellorin.Engine.Backends.TextureHandle.None;
+        image.Color = UnitPortraitColors.For(power.id);
+        MatchServices.Of(owner).Portraits.RequestIcon(power.id, texture =>
+        {
+            if (texture.IsNone || !stillShown()) return;
+            image.Texture = texture;
+            image.Color = new Vellorin.Engine.Backends.ColorRgba(255, 255, 255);
+        });
     }
 
     public void SetAsPicked(bool isPicked) => activateWhenPicked?.SetActive(isPicked);
@@ -43,7 +56,7 @@ public sealed class HeroPowerPicker : Component, IPointerClickHandler
     public void Press()
     {
         if (heroPower is null) return;
-        var hud = MatchBoardLocator.FindInUi<HeroPowerInfoHud>();
+        var hud = MatchServices.Of(this).Locator.FindInUi<HeroPowerInfoHud>();
         if (hud is null) return;
         if (hud.IsVisible && ReferenceEquals(hud.ShownPicker, this))
         {

@@ -118,15 +118,16 @@ public sealed class HeroPowersTab : Component
 
     public void Hide()
     {
-        MatchBoardLocator.FindInUi<HeroPowerInfoHud>()?.Hide();
+        MatchServices.Of(this).Locator.FindInUi<HeroPowerInfoHud>()?.Hide();
         foreach (var slot in heroPowerPickers) slot.pickerAnims?.Hide();
     }
 
     public void OnHeroPowerSelected(string heroPowerId)
     {
         IsHeroPowerSelected = true;
-        // The awakening is done: nothing else may be picked in it.
+        // The awakening is done: nothing else may be picked in it, and its call to pick goes.
         DisablePickers();
+        awakeningInProgressText?.SetActive(false);
         foreach (var slot in heroPowerPickers)
             if (slot.heroPower?.id == heroPowerId) slot.SetAsPicked(true);
     }

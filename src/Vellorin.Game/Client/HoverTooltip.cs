@@ -13,10 +13,10 @@ public sealed class HoverTooltip : Component, IPointerEnterHandler, IPointerExit
     public void OnPointerEnter(PointerEventData e)
     {
         var t = text?.Invoke();
-        if (!string.IsNullOrEmpty(t)) MatchBoardLocator.FindInUi<TooltipPanel>()?.Request(this, t);
+        if (!string.IsNullOrEmpty(t) && text is { } live) MatchServices.Of(this).Locator.FindInUi<TooltipPanel>()?.Request(this, live);
     }
 
-    public void OnPointerExit(PointerEventData e) => MatchBoardLocator.FindInUi<TooltipPanel>()?.Cancel(this);
+    public void OnPointerExit(PointerEventData e) => MatchServices.Of(this).Locator.FindInUi<TooltipPanel>()?.Cancel(this);
 
-    protected override void OnDisable() => MatchBoardLocator.FindInUi<TooltipPanel>()?.Cancel(this);
+    protected override void OnDisable() => MatchServices.Of(this).Locator.FindInUi<TooltipPanel>()?.Cancel(this);
 }

@@ -1,21 +1,19 @@
 using Vellorin.Engine.Runtime;
-using Vellorin.Game.Presentation.Visuals;
 
 namespace Vellorin.Game.Client;
 
 /// <summary>Finds the board and the interface objects of the running match screen by their tags.</summary>
-public static class MatchBoardLocator
+public sealed class MatchBoardLocator : IMatchBoardLocator
 {
     public const string BoardTag = "Board";
     public const string UiTag = "UI";
 
-    public static IMatchBoard? FindBoard() => EngineHost.Current is null ? null : SceneObject.FindWithTag(BoardTag)?.GetComponent<IMatchBoard>();
+    public static readonly MatchBoardLocator Tagged = new();
 
-    public static IMatchBoard RequireBoard() =>
-        FindBoard() ?? throw new InvalidOperationException("The match screen has no board (an object tagged \"Board\" with a board component).");
+    public IMatchBoard? FindBoard() => EngineHost.Current is null ? null : SceneObject.FindWithTag(BoardTag)?.GetComponent<IMatchBoard>();
 
     /// <summary>A component under any object tagged "UI" (a screen may have several canvases).</summary>
-    public static T? FindInUi<T>() where T : class
+    public T? FindInUi<T>() where T : class
     {
         if (EngineHost.Current is null) return null;
         foreach (var ui in SceneObject.FindObjectsWithTag(UiTag))

@@ -34,8 +34,13 @@ public sealed class MatchKeyboardShortcuts : Component
     {
         var input = Host.Input;
         var ui = Ui;
-        // Enter on a focused button is that button's; Space and Enter otherwise end the turn.
-        bool enterForUs = input.GetKeyDown(Key.Enter) && Host.Ui.Focused is not ISubmitHandler;
+        // A mentor's message that waits for its confirmation takes Space and Enter itself.
+        if (ui?.importantMessageBox is { IsWaitingForConfirm: true }) return;
+        // An open question takes the keys; the match waits for its answer.
+        if (Host.Ui.IsModalOpen) return;
+        // Enter on a focused button is that button's; Space and Enter otherwise end the turn. Alt+Enter is the window's (full screen).
+        bool alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
+        bool enterForUs = input.GetKeyDown(Key.Enter) && !alt && Host.Ui.Focused is not ISubmitHandler;
         if (input.GetKeyDown(Key.Space) || enterForUs) ui?.endTurnButton?.PressFromKeyboard();
         if (input.GetKeyDown(Key.Tab) && ui?.recruitment is { IsRecruiting: true, tabButtons: { } tabs }) tabs.SelectNext();
     }

@@ -24,6 +24,9 @@ public static class MatchScreenBuilder
     private static readonly ColorRgba Panel = new(24, 28, 42, 238);
     private static readonly ColorRgba Dim = new(180, 186, 200);
 
+    /// <summary>Where the details panels stand: at the right, under the enemy's plate, clear of your own hero and the tabs.</summary>
+    public static readonly Vector2 DetailsPanelPosition = new(-20, 132);
+
     public static TutorialUi Build(EngineHost host)
     {
         ViewSwitcher.Clear();
@@ -45,7 +48,9 @@ public static class MatchScreenBuilder
         ui.heroesAnnouncer = BuildHeroAnnouncer(t);
         ui.infoTip = BuildInfoTip(t);
         BuildTooltip(t);
+        BuildGuidance(t, ui);
         canvas.AddComponent<MatchKeyboardShortcuts>();
+        canvas.AddComponent<DetailsPanelCloser>();
         return ui;
     }
 
@@ -107,7 +112,7 @@ public static class MatchScreenBuilder
         var recruits = recruitsObj.AddComponent(new RecruitsTab
         {
             recruitsTabButton = recruitment.recruitsTabButton,
-            remainingRecruitsText = Label(controls.Transform, "", 22, TextAlignment.Right, "Remaining Recruits", Vector2.Zero, new Vector2(850, 500), new Vector2(220, 32)).GetComponent<Text>(),
+            remainingRecruitsText = Label(controls.Transform, "", 22, TextAlignment.Right, "Remaining Recruits", Vector2.Zero, new Vector2(850, 514), new Vector2(220, 32)).GetComponent<Text>(),
         });
         locking = recruitsObj.AddComponent<UnitLocking>();
         float x0 = 24;
@@ -180,6 +185,12 @@ public static class MatchScreenBuilder
         focusImage.OutlineThickness = 3;
         focusImage.RaycastTarget = false;
         focus.SetActive(false);
+        var keys = Box(card.Transform, "Keys Highlight", new ColorRgba(255, 255, 255, 28), Vector2.Zero, new Vector2(-6, -6), CardSize + new Vector2(12, 12), 14);
+        var keysImage = keys.GetComponent<Image>()!;
+        keysImage.OutlineColor = new ColorRgba(120, 200, 255);
+        keysImage.OutlineThickness = 4;
+        keysImage.RaycastTarget = false;
+        keys.SetActive(false);
         var picture = Box(card.Transform, "Picture", new ColorRgba(90, 90, 110), Vector2.Zero, new Vector2(8, 8), new Vector2(CardSize.X - 16, 78), 6);
         picture.GetComponent<Image>()!.RaycastTarget = false;
         var name = Label(card.Transform, "", 17, TextAlignment.Center, "Name", Vector2.Zero, new Vector2(4, 90), new Vector2(CardSize.X - 8, 26));
@@ -210,6 +221,7 @@ public static class MatchScreenBuilder
             lockVisuals = lockBadge,
             unitLockVisuals = card.AddComponent(new Presentation.Visuals.UnitLockVisuals { lockVisuals = lockBadge }),
             pickerAnims = anims,
+            keysHighlight = keys,
         });
         card.AddComponent(new HoverTooltip { text = () => CardTooltip(picker) });
         return picker;
@@ -309,7 +321,7 @@ public static class MatchScreenBuilder
     {
         var holder = UiBuilder.Rect(canvas, "Unit Info Hud");
         holder.GetComponent<RectTransform>()!.Stretch();
-        var content = Box(holder.Transform, "Unit Details", Panel, Vector2.Zero, new Vector2(20, 64), new Vector2(330, 420), 12);
+        var content = Box(holder.Transform, "Unit Details", Panel, new Vector2(1, 0), DetailsPanelPosition, new Vector2(330, 380), 12);
         var c = content.Transform;
         var display = content.AddComponent(new UnitInfosDisplay
         {
@@ -320,8 +332,10 @@ public static class MatchScreenBuilder
             healthModifierText = Label(c, "", 20, TextAlignment.Left, "Health Modifier", Vector2.Zero, new Vector2(104, 110), new Vector2(50, 28)).GetComponent<Text>(),
             attackText = Label(c, "", 30, TextAlignment.Left, "Attack", Vector2.Zero, new Vector2(206, 104), new Vector2(60, 36)).GetComponent<Text>(),
             attackModifierText = Label(c, "", 20, TextAlignment.Left, "Attack Modifier", Vector2.Zero, new Vector2(254, 110), new Vector2(50, 28)).GetComponent<Text>(),
-            descriptionText = Label(c, "", 18, TextAlignment.TopLeft, "Description", Vector2.Zero, new Vector2(16, 150), new Vector2(298, 150)).GetComponent<Text>(),
+            descriptionText = Label(c, "", 18, TextAlignment.TopLeft, "Description", Vector2.Zero, new Vector2(16, 150), new Vector2(298, 86)).GetComponent<Text>(),
         });
+        // What the marks on the tiles mean, where the player looks when they appear.
+        LocalizedLabel(c, "Match", "TileLegend", 14, TextAlignment.TopLeft, "Tile Legend", Vector2.Zero, new Vector2(16, 238), new Vector2(298, 50)).Color = Dim;
         display.levelStars!.Color = Gold;
         var heart = Label(c, "♥", 28, TextAlignment.Left, "Health Icon", Vector2.Zero, new Vector2(20, 104), new Vector2(30, 36));
         heart.GetComponent<Text>()!.Color = new ColorRgba(230, 90, 90);
@@ -329,13 +343,13 @@ public static class MatchScreenBuilder
         sword.Color = Dim;
         var hud = holder.AddComponent(new UnitInfoHud { content = content, unitInfosDisplay = display });
         var down = UiBuilder.Button(c, "<", hud.PreviewLevelDown, 24, "Level Down");
-        down.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(16, 308), new Vector2(48, 40));
-        LocalizedLabel(c, "Recruitment", "LevelPreview", 18, TextAlignment.Center, "Level Preview", Vector2.Zero, new Vector2(70, 308), new Vector2(190, 40)).Color = Dim;
+        down.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(16, 290), new Vector2(48, 36));
+        LocalizedLabel(c, "Recruitment", "LevelPreview", 18, TextAlignment.Center, "Level Preview", Vector2.Zero, new Vector2(70, 290), new Vector2(190, 36)).Color = Dim;
         var up = UiBuilder.Button(c, ">", hud.PreviewLevelUp, 24, "Level Up");
-        up.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(266, 308), new Vector2(48, 40));
-        hud.withdrawButton = TextButton(c, "Recruitment", "Withdraw", hud.WithdrawUnit, Vector2.Zero, new Vector2(16, 360), new Vector2(298, 44), "Withdraw");
-        hud.lockButton = TextButton(c, "Recruitment", "Lock", hud.LockUnit, Vector2.Zero, new Vector2(16, 360), new Vector2(298, 44), "Lock");
-        hud.unlockButton = TextButton(c, "Recruitment", "Unlock", hud.UnlockUnit, Vector2.Zero, new Vector2(16, 360), new Vector2(298, 44), "Unlock");
+        up.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(266, 290), new Vector2(48, 36));
+        hud.withdrawButton = TextButton(c, "Recruitment", "Withdraw", hud.WithdrawUnit, Vector2.Zero, new Vector2(16, 330), new Vector2(298, 40), "Withdraw");
+        hud.lockButton = TextButton(c, "Recruitment", "Lock", hud.LockUnit, Vector2.Zero, new Vector2(16, 330), new Vector2(298, 40), "Lock");
+        hud.unlockButton = TextButton(c, "Recruitment", "Unlock", hud.UnlockUnit, Vector2.Zero, new Vector2(16, 330), new Vector2(298, 40), "Unlock");
         return hud;
     }
 
@@ -343,7 +357,7 @@ public static class MatchScreenBuilder
     {
         var holder = UiBuilder.Rect(canvas, "Hero Power Info Hud");
         holder.GetComponent<RectTransform>()!.Stretch();
-        var content = Box(holder.Transform, "Hero Power Details", Panel, Vector2.Zero, new Vector2(20, 64), new Vector2(330, 420), 12);
+        var content = Box(holder.Transform, "Hero Power Details", Panel, new Vector2(1, 0), DetailsPanelPosition, new Vector2(330, 380), 12);
         var c = content.Transform;
         var hud = holder.AddComponent(new HeroPowerInfoHud
         {
@@ -351,12 +365,12 @@ public static class MatchScreenBuilder
             icon = Box(c, "Icon", new ColorRgba(90, 90, 110), Vector2.Zero, new Vector2(16, 16), new Vector2(76, 76), 38).GetComponent<Image>(),
             nameText = Label(c, "", 24, TextAlignment.TopLeft, "Name", Vector2.Zero, new Vector2(104, 16), new Vector2(214, 60)).GetComponent<Text>(),
             tierDisplay = BuildTierDisplay(c, new Vector2(104, 62)),
-            descriptionText = Label(c, "", 18, TextAlignment.TopLeft, "Description", Vector2.Zero, new Vector2(16, 108), new Vector2(298, 140)).GetComponent<Text>(),
-            flavorText = Label(c, "", 16, TextAlignment.TopLeft, "Flavor", Vector2.Zero, new Vector2(16, 252), new Vector2(298, 60)).GetComponent<Text>(),
-            usageText = Label(c, "", 18, TextAlignment.Left, "Usage", Vector2.Zero, new Vector2(16, 316), new Vector2(298, 30)).GetComponent<Text>(),
+            descriptionText = Label(c, "", 18, TextAlignment.TopLeft, "Description", Vector2.Zero, new Vector2(16, 108), new Vector2(298, 120)).GetComponent<Text>(),
+            flavorText = Label(c, "", 16, TextAlignment.TopLeft, "Flavor", Vector2.Zero, new Vector2(16, 232), new Vector2(298, 56)).GetComponent<Text>(),
+            usageText = Label(c, "", 18, TextAlignment.Left, "Usage", Vector2.Zero, new Vector2(16, 292), new Vector2(298, 30)).GetComponent<Text>(),
         });
         hud.flavorText!.Color = Dim;
-        hud.selectButton = TextButton(c, "HeroPowerPanel", "Select", hud.SelectHeroPower, Vector2.Zero, new Vector2(16, 360), new Vector2(298, 44), "Select");
+        hud.selectButton = TextButton(c, "HeroPowerPanel", "Select", hud.SelectHeroPower, Vector2.Zero, new Vector2(16, 330), new Vector2(298, 40), "Select");
         return hud;
     }
 
@@ -442,6 +456,63 @@ public static class MatchScreenBuilder
         text.GetComponent<Text>()!.Color = UiBuilder.DarkText;
         var tip = content.AddComponent(new InfoTip { content = content, messageText = text.GetComponent<Text>() });
         return tip;
+    }
+
+    // ---------------------------------------------------------------- mentor guidance
+
+    /// <summary>The mentor's two message boxes, the pointing arrow and the hand; hidden until a mode shows them.</summary>
+    private static void BuildGuidance(Transform canvas, TutorialUi ui)
+    {
+        var plainHolder = UiBuilder.Rect(canvas, "Message Box");
+        plainHolder.GetComponent<RectTransform>()!.Stretch();
+        // Left of the board, under the hero's plate and the speed buttons: the details panels own the right side.
+        var plain = Box(plainHolder.Transform, "Mentor Message", new ColorRgba(250, 240, 210, 245), Vector2.Zero, new Vector2(14, 184), new Vector2(350, 176), 12);
+        plain.GetComponent<Image>()!.OutlineColor = Gold;
+        plain.GetComponent<Image>()!.OutlineThickness = 2;
+        var box = plainHolder.AddComponent(new MessageBox { content = plain });
+        FillSpeaker(plain.Transform, 52, 18, out box.speakerPicture, out box.speakerName, out box.message, new Vector2(318, 100));
+        ui.messageBox = box;
+
+        var importantHolder = UiBuilder.Rect(canvas, "Important Message Box");
+        importantHolder.GetComponent<RectTransform>()!.Stretch();
+        var veil = Box(importantHolder.Transform, "Veil", new ColorRgba(0, 0, 0, 120), Vector2.Zero, Vector2.Zero, new Vector2(1280, 720), 0);
+        veil.GetComponent<RectTransform>()!.Stretch();
+        // Right of the board under the enemy's plate, so the arrow and the hand stay visible on the tiles and cards they show.
+        var window = Box(veil.Transform, "Mentor Window", new ColorRgba(250, 240, 210, 250), new Vector2(1f, 0f), new Vector2(-14, 140), new Vector2(400, 330), 16);
+        window.GetComponent<Image>()!.OutlineColor = Gold;
+        window.GetComponent<Image>()!.OutlineThickness = 3;
+        var important = importantHolder.AddComponent(new ImportantMessageBox { content = veil, window = window });
+        FillSpeaker(window.Transform, 72, 20, out important.speakerPicture, out important.speakerName, out important.message, new Vector2(368, 160));
+        var confirm = TextButton(window.Transform, "Tutorial", "Confirm", important.OnConfirm, new Vector2(0.5f, 1f), new Vector2(0, -20), new Vector2(220, 52), "Confirm");
+        important.confirmButton = confirm.GetComponent<Button>();
+        ui.importantMessageBox = important;
+
+        var arrowHolder = UiBuilder.Rect(canvas, "Pointing Arrow");
+        arrowHolder.GetComponent<RectTransform>()!.Stretch();
+        var arrow = Label(arrowHolder.Transform, "▼", 64, TextAlignment.Bottom, "Arrow", Vector2.Zero, Vector2.Zero, new Vector2(80, 72));
+        arrow.GetComponent<Text>()!.Color = new ColorRgba(255, 200, 60);
+        ui.pointingArrow = arrowHolder.AddComponent(new PointingArrow { arrow = arrow.GetComponent<RectTransform>() });
+
+        var handHolder = UiBuilder.Rect(canvas, "Pointing Hand");
+        handHolder.GetComponent<RectTransform>()!.Stretch();
+        var hand = Label(handHolder.Transform, "☝", 96, TextAlignment.Top, "Hand", Vector2.Zero, Vector2.Zero, new Vector2(100, 110));
+        hand.GetComponent<Text>()!.Color = new ColorRgba(255, 200, 60);
+        var handGroup = hand.AddComponent<CanvasGroup>();
+        handGroup.BlocksRaycasts = false;
+        ui.pointingHand = handHolder.AddComponent(new PointingHand { hand = hand.GetComponent<RectTransform>(), group = handGroup });
+    }
+
+    private static void FillSpeaker(Transform parent, float avatarSize, float textSize, out Image picture, out Text name, out Text message, Vector2 messageSize)
+    {
+        picture = Box(parent, "Speaker Picture", new ColorRgba(120, 150, 200), Vector2.Zero, new Vector2(16, 14), new Vector2(avatarSize, avatarSize), avatarSize / 2).GetComponent<Image>()!;
+        picture.RaycastTarget = false;
+        // The speaker's initial, seen while no portrait is drawn.
+        var initial = UiBuilder.Label(picture.Transform, "", avatarSize * 0.55f, TextAlignment.Center, "Initial");
+        initial.GetComponent<RectTransform>()!.Stretch();
+        name = Label(parent, "", textSize + 4, TextAlignment.Left, "Speaker Name", Vector2.Zero, new Vector2(28 + avatarSize, 14), new Vector2(messageSize.X - avatarSize - 12, avatarSize)).GetComponent<Text>()!;
+        name.Color = new ColorRgba(150, 90, 20);
+        message = Label(parent, "", textSize, TextAlignment.TopLeft, "Message", Vector2.Zero, new Vector2(16, 24 + avatarSize), messageSize).GetComponent<Text>()!;
+        message.Color = UiBuilder.DarkText;
     }
 
     private static void BuildTooltip(Transform canvas)

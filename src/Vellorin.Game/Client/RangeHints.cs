@@ -11,7 +11,7 @@ public sealed class RangeHints : Component
 
     private IMatchBoard? board;
 
-    private IMatchBoard Board => board ??= GetComponent<IMatchBoard>() ?? MatchBoardLocator.RequireBoard();
+    private IMatchBoard Board => board ??= GetComponent<IMatchBoard>() ?? MatchServices.Of(this).Locator.RequireBoard();
 
     /// <summary>The board's range hints, added to the board object on first use.</summary>
     public static RangeHints For(IMatchBoard board)

@@ -39,7 +39,7 @@ public sealed class Recruitment : Component
     public bool CanLockUnits { get; set; } = true;
     public bool CanWithdrawUnits { get; set; } = true;
 
-    private IMatchBoard Board => MatchBoardLocator.RequireBoard();
+    private IMatchBoard Board => MatchServices.Of(this).Locator.RequireBoard();
 
     public List<HeroPower> AllyHeroPowers => HeroPowersOf(Board.ActiveState.AllyHero);
     public List<HeroPower> EnemyHeroPowers => HeroPowersOf(Board.ActiveState.EnemyHero);
@@ -52,14 +52,14 @@ public sealed class Recruitment : Component
     private void FindCollaborators()
     {
         boardObject ??= SceneObject.FindWithTag(MatchBoardLocator.BoardTag);
-        unitInfoHud ??= MatchBoardLocator.FindInUi<UnitInfoHud>();
-        gamePhaseAnnouncer ??= MatchBoardLocator.FindInUi<GamePhaseAnnouncer>();
+        unitInfoHud ??= MatchServices.Of(this).Locator.FindInUi<UnitInfoHud>();
+        gamePhaseAnnouncer ??= MatchServices.Of(this).Locator.FindInUi<GamePhaseAnnouncer>();
     }
 
     protected override void Update()
     {
         if (!IsRecruiting || isFirstRecruitment || recruitsTab is null) return;
-        var hero = MatchBoardLocator.FindBoard()?.ActiveState.AllyHero;
+        var hero = MatchServices.Of(this).Locator.FindBoard()?.ActiveState.AllyHero;
         if (hero is not null) recruitsTab.ShowRemainingRecruits(hero.RemainingRecruitsThisTurn, hero.RecruitsPerTurn);
     }
 
@@ -154,19 +154,23 @@ public sealed class Recruitment : Component
         endTurnButton?.HideHighlight();
         endTurnButton?.Disable();
         if (unitInfoHud is not null) unitInfoHud.CanWithdraw = false;
+        // The battle starts on a clear screen: no details panel or call to pick outlives the recruitment.
+        heroPowersTab?.awakeningInProgressText?.SetActive(false);
+        unitInfoHud?.Hide();
+        MatchServices.Of(this).Locator.FindInUi<HeroPowerInfoHud>()?.Hide();
         IsRecruiting = false;
         endTurnButton?.endOfTurnButton?.SetIsOnWithoutNotify(false);
     }
 
     public void ShowRemainingRecruits()
     {
-        var hero = MatchBoardLocator.FindBoard()?.ActiveState.AllyHero;
+        var hero = MatchServices.Of(this).Locator.FindBoard()?.ActiveState.AllyHero;
         if (hero is not null) recruitsTab?.ShowRemainingRecruits(hero.RemainingRecruitsThisTurn, hero.RecruitsPerTurn);
     }
 
     public void SetTilesLookByAttackMode()
     {
-        var board = MatchBoardLocator.FindBoard();
+        var board = MatchServices.Of(this).Locator.FindBoard();
         if (board is null) return;
         var attacking = board.ActiveState.AttackingFaction;
         foreach (var tile in board.GetTiles())
@@ -179,7 +183,7 @@ public sealed class Recruitment : Component
 
     public void SetTileToDefaultLook()
     {
-        var board = MatchBoardLocator.FindBoard();
+        var board = MatchServices.Of(this).Locator.FindBoard();
         if (board is null) return;
         foreach (var tile in board.GetTiles()) tile.SetDefaultLook();
     }

@@ -95,7 +95,7 @@ public sealed class RecruitsTab : Component
 
     public void Hide()
     {
-        MatchBoardLocator.FindInUi<UnitInfoHud>()?.Hide();
+        MatchServices.Of(this).Locator.FindInUi<UnitInfoHud>()?.Hide();
         UnitVisualSelection.UnselectAll();
         foreach (var p in unitPickers) p.pickerAnims?.Hide();
     }

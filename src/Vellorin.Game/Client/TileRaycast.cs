@@ -18,6 +18,6 @@ public static class TileRaycast
         if (tile is not null) return tile;
         // A figure stands above its tile and catches the ray first: the tile under it is meant.
         var unit = InputSystem.FindHandler<IBoardUnit>(hit.SceneObject);
-        return unit is null ? null : MatchBoardLocator.FindBoard()?.GetTile(unit.Position);
+        return unit is null ? null : MatchServices.Active.Locator.FindBoard()?.GetTile(unit.Position);
     }
 }

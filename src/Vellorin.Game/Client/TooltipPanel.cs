@@ -14,6 +14,7 @@ public sealed class TooltipPanel : Component
     public Text? text;
 
     private object? source;
+    private Func<string?>? live;
     private double requestedAt;
 
     public bool IsShown => content?.ActiveSelf ?? false;
@@ -21,9 +22,17 @@ public sealed class TooltipPanel : Component
 
     protected override void Awake() => content?.SetActive(false);
 
+    /// <summary>A tooltip whose text is read again every frame: it follows what it describes (a fusion, a buff).</summary>
+    public void Request(object from, Func<string?> message)
+    {
+        Request(from, message() ?? "");
+        live = message;
+    }
+
     public void Request(object from, string message)
     {
         source = from;
+        live = null;
         requestedAt = Time.RealtimeSinceStartAsDouble;
         if (text is not null) text.Value = message;
         content?.SetActive(false);
@@ -39,6 +48,22 @@ public sealed class TooltipPanel : Component
     protected override void Update()
     {
         if (source is null || content is null) return;
+        // What it described is gone (fused away, withdrawn, killed): so is the tooltip.
+        if (source is Component { IsDestroyed: true } or Component { IsActiveAndEnabled: false })
+        {
+            Cancel(source);
+            return;
+        }
+        if (live is not null && text is not null)
+        {
+            string? now = live();
+            if (now is null)
+            {
+                Cancel(source);
+                return;
+            }
+            text.Value = now;
+        }
         var input = Host.Input;
         if (input.GetPointer(PointerButton.Left))
         {

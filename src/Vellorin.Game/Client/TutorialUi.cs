@@ -12,16 +12,16 @@ public sealed class TutorialUi : Component
     public UnitLocking? unitLocking;
     public UnitInfoHud? unitInfoHud;
     public HeroPowerInfoHud? heroPowerInfoHud;
-    public SceneObject? importantMessageBox;
-    public SceneObject? messageBox;
+    public ImportantMessageBox? importantMessageBox;
+    public MessageBox? messageBox;
     public GamePhaseAnnouncer? gamePhaseAnnouncer;
     public HeroAnnouncer? heroesAnnouncer;
-    public SceneObject? pointingHand;
-    public SceneObject? pointingArrow;
+    public PointingHand? pointingHand;
+    public PointingArrow? pointingArrow;
     public EndTurnButton? endTurnButton;
     public InfoTip? infoTip;
 
     protected override bool WantsUpdate => false;
 
-    public static TutorialUi? Find() => SceneObject.FindWithTag(MatchBoardLocator.UiTag)?.GetComponent<TutorialUi>() ?? MatchBoardLocator.FindInUi<TutorialUi>();
+    public static TutorialUi? Find() => SceneObject.FindWithTag(MatchBoardLocator.UiTag)?.GetComponent<TutorialUi>() ?? MatchServices.Active.Locator.FindInUi<TutorialUi>();
 }

@@ -74,10 +74,22 @@ public sealed class UnitInfoHud : Component
             unitInfosDisplay.Show(unit.UnitData, unit.AttackModifier, unit.HealthModifier);
         }
         withdrawButton?.SetActive(false);
-        bool lockable = unitPicker is { CanLock: true } && unit.Position == BoardPosition.UndefinedPosition;
+        RefreshLockButtons();
+        SetVisible(true);
+    }
+
+    /// <summary>The keep and don't-keep buttons follow the shown card's state, however it changed (hold, keys, button).</summary>
+    public void RefreshLockButtons()
+    {
+        if (ShownHandUnit is not { } unit)
+        {
+            lockButton?.SetActive(false);
+            unlockButton?.SetActive(false);
+            return;
+        }
+        bool lockable = selectedUnitPicker is { CanLock: true, HasBeenSummoned: false } && unit.Position == BoardPosition.UndefinedPosition;
         lockButton?.SetActive(lockable && !unit.IsLocked);
         unlockButton?.SetActive(lockable && unit.IsLocked);
-        SetVisible(true);
     }
 
     public void Hide()
@@ -85,12 +97,11 @@ public sealed class UnitInfoHud : Component
         if (!IsVisible) return;
         selectedUnitPicker?.Unfocus();
         selectedUnitPicker = null;
-        MatchSounds.Current.PlayHideUnitDescriptionSound();
+        MatchServices.Of(this).Sounds.PlayHideUnitDescriptionSound();
         ShownHandUnit = null;
         ShownBoardUnit = null;
         HideButtons();
         SetVisible(false);
-        ViewSwitcher.RestorePreviousView();
     }
 
     private void HideButtons()
@@ -105,7 +116,7 @@ public sealed class UnitInfoHud : Component
         IsVisible = isVisible;
         var panel = content ?? SceneObject;
         if (isVisible) ViewSwitcher.Show(panel);
-        else panel.SetActive(false);
+        else ViewSwitcher.Close(panel);
     }
 
     public void WithdrawUnit()

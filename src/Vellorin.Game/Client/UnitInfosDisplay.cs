@@ -55,7 +55,7 @@ public sealed class UnitInfosDisplay : Component
             picture.Texture = TextureHandle.None;
             picture.Color = UnitPortraitColors.For(data.unitId);
             var asked = shownPortrait;
-            UnitPortraits.Request(data.unitId, level, texture =>
+            MatchServices.Of(this).Portraits.Request(data.unitId, level, texture =>
             {
                 if (shownPortrait != asked || texture.IsNone) return;
                 picture.Texture = texture;

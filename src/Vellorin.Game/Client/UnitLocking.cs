@@ -58,13 +58,18 @@ public sealed class UnitLocking : Component
         }
         foreach (var picker in pickers)
             if (!ReferenceEquals(picker, locked) && picker.Unit!.IsLocked) picker.Unlock(playAnim: false);
+        RefreshDetails();
     }
 
     public void UnlockUnit(string summonId)
     {
         foreach (var picker in PickersWithUnit)
             if (picker.Unit!.SummonId == summonId) picker.Unlock(playAnim: true);
+        RefreshDetails();
     }
+
+    /// <summary>The details panel's keep button says what the card's badge says.</summary>
+    private void RefreshDetails() => MatchServices.Of(this).Locator.FindInUi<UnitInfoHud>()?.RefreshLockButtons();
 
     public UnitLogic? GetLockedUnit() => PickersWithUnit.FirstOrDefault(p => p.Unit!.IsLocked)?.Unit;
 }

@@ -19,6 +19,8 @@ public sealed class UnitPicker : Component, IPointerDownHandler, IPointerUpHandl
     public static Func<UnitLogic, bool>? requestSummonUnit;
     public static Action<string>? requestLockUnit;
     public static Action<string>? requestUnlockUnit;
+    /// <summary>A card that may not be picked now was dragged: the mode may say why.</summary>
+    public static Action<UnitPicker>? refusedPick;
 
     public enum EventStatus { Clicked = 0, LongPress = 1, Dragged = 2, None = 3 }
 
@@ -36,6 +38,8 @@ public sealed class UnitPicker : Component, IPointerDownHandler, IPointerUpHandl
     public PickerAnims? pickerAnims;
     /// <summary>A copy of the card that follows the pointer during a drag (shared by the hand's cards).</summary>
     public RectTransform? dragGhost;
+    /// <summary>The frame of the card chosen with the number keys.</summary>
+    public SceneObject? keysHighlight;
 
     public UnitLogic? Unit { get; private set; }
     public bool CanPick { get; set; }
@@ -58,7 +62,7 @@ public sealed class UnitPicker : Component, IPointerDownHandler, IPointerUpHandl
         {
             picture.Texture = Vellorin.Engine.Backends.TextureHandle.None;
             picture.Color = UnitPortraitColors.For(unit.UnitId);
-            UnitPortraits.Request(unit.UnitId, unit.Level, texture =>
+            MatchServices.Of(this).Portraits.Request(unit.UnitId, unit.Level, texture =>
             {
                 // The card may hold another unit by the time the portrait is ready.
                 if (!ReferenceEquals(Unit, unit) || texture.IsNone) return;
@@ -100,8 +104,11 @@ public sealed class UnitPicker : Component, IPointerDownHandler, IPointerUpHandl
         else lockVisuals?.SetActive(true);
     }
 
+    public void SetHighlighted(bool on) => keysHighlight?.SetActive(on && Unit is not null);
+
     public void SetRecruited()
     {
+        SetHighlighted(false);
         CanPick = false;
         HasBeenSummoned = true;
         recruitedMarker?.SetActive(true);
@@ -110,13 +117,13 @@ public sealed class UnitPicker : Component, IPointerDownHandler, IPointerUpHandl
     public void Select()
     {
         if (Unit is null) return;
-        MatchBoardLocator.FindInUi<UnitInfoHud>()?.Show(Unit, this);
+        MatchServices.Of(this).Locator.FindInUi<UnitInfoHud>()?.Show(Unit, this);
         pickerAnims?.Focus();
     }
 
     public void Deselect()
     {
-        MatchBoardLocator.FindInUi<UnitInfoHud>()?.Hide();
+        MatchServices.Of(this).Locator.FindInUi<UnitInfoHud>()?.Hide();
         Unfocus();
     }
 
@@ -149,7 +156,8 @@ public sealed class UnitPicker : Component, IPointerDownHandler, IPointerUpHandl
     {
         Select();
         eventStatus = EventStatus.None;
-        if (!CanLock || Unit is null) return;
+        // A recruited card stands on the board: holding it keeps nothing and needs no scolding.
+        if (!CanLock || Unit is null || HasBeenSummoned) return;
         if (Unit.IsLocked) requestUnlockUnit?.Invoke(Unit.SummonId);
         else requestLockUnit?.Invoke(Unit.SummonId);
     }
@@ -157,7 +165,7 @@ public sealed class UnitPicker : Component, IPointerDownHandler, IPointerUpHandl
     public void OnPointerUp(PointerEventData e)
     {
         if (eventStatus != EventStatus.Clicked) return;
-        var hud = MatchBoardLocator.FindInUi<UnitInfoHud>();
+        var hud = MatchServices.Of(this).Locator.FindInUi<UnitInfoHud>();
         if (Unit is not null && (hud is null || !ReferenceEquals(hud.ShownHandUnit, Unit))) Select();
         else Deselect();
         eventStatus = EventStatus.None;
@@ -165,11 +173,20 @@ public sealed class UnitPicker : Component, IPointerDownHandler, IPointerUpHandl
 
     public void OnBeginDrag(PointerEventData e)
     {
-        if (!CanRecruit()) return;
+        // A drag is no hold, even when the card cannot be recruited.
         eventStatus = EventStatus.Dragged;
-        MatchSounds.Current.PlayUnitPickSound();
+        if (!CanRecruit())
+        {
+            if (Unit is not null && !HasBeenSummoned)
+            {
+                MatchServices.Of(this).Sounds.PlayWrongUnitPositionSound();
+                refusedPick?.Invoke(this);
+            }
+            return;
+        }
+        MatchServices.Of(this).Sounds.PlayUnitPickSound();
         Select();
-        MatchBoardLocator.FindBoard()?.ShowSummonRange();
+        MatchServices.Of(this).Locator.FindBoard()?.ShowSummonRange();
         ShowGhost(e.Position);
     }
 
@@ -210,13 +227,13 @@ public sealed class UnitPicker : Component, IPointerDownHandler, IPointerUpHandl
             return;
         }
         if (!changed) return;
-        MatchSounds.Current.PlayMoveUnitCellSound();
+        MatchServices.Of(this).Sounds.PlayMoveUnitCellSound();
         ShowSummonPreview(tile);
     }
 
     private void ShowSummonPreview(IBoardTile tile)
     {
-        var board = MatchBoardLocator.RequireBoard();
+        var board = MatchServices.Of(this).Locator.RequireBoard();
         var state = board.ActiveState;
         HideSummonPreview();
         if (Unit is not null && !state.IsUnit(tile.Position) && IsInSummonRows(state, tile.Position))
@@ -240,7 +257,7 @@ public sealed class UnitPicker : Component, IPointerDownHandler, IPointerUpHandl
     /// <summary>Removes every range hint from every tile.</summary>
     private static void HideSummonPreview()
     {
-        var board = MatchBoardLocator.FindBoard();
+        var board = MatchServices.Active.Locator.FindBoard();
         if (board is null) return;
         RangeHints.For(board).Hide();
         FusionHints.For(board).HideHints();
@@ -249,35 +266,50 @@ public sealed class UnitPicker : Component, IPointerDownHandler, IPointerUpHandl
 
     public void OnEndDrag(PointerEventData e)
     {
-        if (!CanRecruit()) return;
         eventStatus = EventStatus.None;
+        if (!CanRecruit()) return;
         dragGhost?.SceneObject.SetActive(false);
         Deselect();
         if (selectedTile is not null) RestoreTileLook(selectedTile);
         selectedTile = null;
-        var board = MatchBoardLocator.FindBoard();
+        var board = MatchServices.Of(this).Locator.FindBoard();
         board?.HideSummonRange();
         HideSummonPreview();
-        MatchBoardLocator.FindInUi<EndTurnButton>()?.SetRecruitmentStyle();
+        MatchServices.Of(this).Locator.FindInUi<EndTurnButton>()?.SetRecruitmentStyle();
 
         var tile = TileRaycast.GetTileUnderPointer(e.Position);
-        var unit = Unit!;
-        if (board is not null && tile is not null)
+        if (board is not null && tile is not null) TryRecruitAt(tile.Position);
+        else MatchServices.Of(this).Sounds.PlayWrongUnitPositionSound();
+    }
+
+    /// <summary>
+    /// Asks the mode to recruit this card's unit at a tile: the one way a card is recruited, by a drop, the keys
+    /// or a script, so every path meets the same checks. A card already recruited, or a tile out of the summon
+    /// rows or taken, is refused here; the mode's controller has the last word.
+    /// </summary>
+    public bool TryRecruitAt(BoardPosition position)
+    {
+        var board = MatchServices.Of(this).Locator.FindBoard();
+        if (board is null || !CanRecruit())
         {
-            unit.Position = tile.Position;
-            var state = board.ActiveState;
-            if (state.AllyHero is { } hero && hero.CanRecruit() && IsInSummonRows(state, tile.Position) && !state.IsUnit(tile.Position)
-                && RaiseSummonRequest(unit))
-            {
-                Unlock(playAnim: false);
-                MatchSounds.Current.PlayGoodUnitPositionSound();
-                SetRecruited();
-                return;
-            }
+            MatchServices.Of(this).Sounds.PlayWrongUnitPositionSound();
+            return false;
+        }
+        var unit = Unit!;
+        unit.Position = position;
+        var state = board.ActiveState;
+        if (state.AllyHero is { } hero && hero.CanRecruit() && IsInSummonRows(state, position) && !state.IsUnit(position)
+            && RaiseSummonRequest(unit))
+        {
+            Unlock(playAnim: false);
+            MatchServices.Of(this).Sounds.PlayGoodUnitPositionSound();
+            SetRecruited();
+            return true;
         }
         // Refused: the card stays in the hand, so its unit is back off the board (the lock button reads that).
         unit.Position = BoardPosition.UndefinedPosition;
-        MatchSounds.Current.PlayWrongUnitPositionSound();
+        MatchServices.Of(this).Sounds.PlayWrongUnitPositionSound();
+        return false;
     }
 
     private static bool RaiseSummonRequest(UnitLogic unit)
@@ -293,7 +325,7 @@ public sealed class UnitPicker : Component, IPointerDownHandler, IPointerUpHandl
     /// <summary>The tile's own look once a preview leaves it.</summary>
     public static void RestoreTileLook(IBoardTile tile)
     {
-        var board = MatchBoardLocator.FindBoard();
+        var board = MatchServices.Active.Locator.FindBoard();
         var unit = board?.GetUnit(tile.Position);
         if (board is not null && unit is not null) tile.SetLook(unit.Faction, board.ActiveState.AttackingFaction);
         else tile.SetDefaultLook();

@@ -21,13 +21,19 @@ public sealed class UnitVisualSelection : Component, IPointerDownHandler, IPoint
     /// <summary>Mouse hover: the unit's name, level and values as a tooltip.</summary>
     public void OnPointerEnter(PointerEventData e)
     {
-        if (Unit.UnitData is not { } data) return;
-        int level = Unit.Level;
-        var text = MatchTexts.Get("Recruitment", "UnitTooltip", MatchTexts.UnitName(data), level, data.GetBaseHealth(level) + Unit.HealthModifier, data.GetBaseAttack(level) + Unit.AttackModifier);
-        MatchBoardLocator.FindInUi<TooltipPanel>()?.Request(this, text);
+        if (Unit.UnitData is null) return;
+        MatchServices.Of(this).Locator.FindInUi<TooltipPanel>()?.Request(this, TooltipText);
     }
 
-    public void OnPointerExit(PointerEventData e) => MatchBoardLocator.FindInUi<TooltipPanel>()?.Cancel(this);
+    /// <summary>The unit's values as they are now (a fusion changes its level and values under the pointer).</summary>
+    private string? TooltipText()
+    {
+        if (Unit.UnitData is not { } data) return null;
+        int level = Unit.Level;
+        return MatchTexts.Get("Recruitment", "UnitTooltip", MatchTexts.UnitName(data), level, data.GetBaseHealth(level) + Unit.HealthModifier, data.GetBaseAttack(level) + Unit.AttackModifier);
+    }
+
+    public void OnPointerExit(PointerEventData e) => MatchServices.Of(this).Locator.FindInUi<TooltipPanel>()?.Cancel(this);
 
     public void Toggle()
     {
@@ -38,15 +44,15 @@ public sealed class UnitVisualSelection : Component, IPointerDownHandler, IPoint
         }
         UnselectAll();
         Select();
-        MatchBoardLocator.FindInUi<UnitInfoHud>()?.Show(Unit);
+        MatchServices.Of(this).Locator.FindInUi<UnitInfoHud>()?.Show(Unit);
     }
 
     public void Select()
     {
         UnselectAll();
-        MatchSounds.Current.PlayShowUnitDescriptionSound();
-        bool recruiting = MatchBoardLocator.FindInUi<Recruitment>()?.IsRecruiting ?? false;
-        var board = MatchBoardLocator.FindBoard();
+        MatchServices.Of(this).Sounds.PlayShowUnitDescriptionSound();
+        bool recruiting = MatchServices.Of(this).Locator.FindInUi<Recruitment>()?.IsRecruiting ?? false;
+        var board = MatchServices.Of(this).Locator.FindBoard();
         var tile = board?.GetTile(Unit.Position);
         if (recruiting) tile?.ShowSelectedHint();
         Unit.SetBodyHighlight(true);
@@ -70,8 +76,8 @@ public sealed class UnitVisualSelection : Component, IPointerDownHandler, IPoint
     public void Unselect()
     {
         Unit.SetBodyHighlight(false);
-        MatchBoardLocator.FindInUi<UnitInfoHud>()?.Hide();
-        var board = MatchBoardLocator.FindBoard();
+        MatchServices.Of(this).Locator.FindInUi<UnitInfoHud>()?.Hide();
+        var board = MatchServices.Of(this).Locator.FindBoard();
         if (board is not null)
         {
             RangeHints.For(board).Hide();

@@ -11,6 +11,6 @@ public sealed class UnselectAllOnPointerDown : Component, IPointerDownHandler
     public void OnPointerDown(PointerEventData e)
     {
         UnitVisualSelection.UnselectAll();
-        MatchBoardLocator.FindInUi<UnitInfoHud>()?.Hide();
+        MatchServices.Of(this).Locator.FindInUi<UnitInfoHud>()?.Hide();
     }
 }

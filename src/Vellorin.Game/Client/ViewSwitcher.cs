@@ -21,6 +21,19 @@ public static class ViewSwitcher
         CurrentView = view.Name;
     }
 
+    /// <summary>
+    /// The panel's owner closed it: it goes, it is never brought back as the previous panel, and the panel
+    /// that was up before it (still open) comes back.
+    /// </summary>
+    public static void Close(SceneObject view)
+    {
+        view.SetActive(false);
+        if (PreviousView == view.Name) PreviousView = null;
+        if (CurrentView != view.Name) return;
+        CurrentView = null;
+        RestorePreviousView();
+    }
+
     public static void RestorePreviousView()
     {
         if (PreviousView is not null && views.TryGetValue(PreviousView, out var panel) && !panel.IsDestroyed) Show(panel);

@@ -24,6 +24,7 @@ internal static class DataFolder
         {
             List<DataFile> files = ReadFiles(folder);
             catalog = GameDataLoader.Load(files);
+            CatalogVersion.Current = CatalogVersion.Of(files);
             // The modes' own data checks against the catalogue it references.
             Modes.Puzzle.StaticPuzzleData.Packs = Modes.Puzzle.PuzzleDataLoader.Load(files, catalog);
         }

@@ -4,7 +4,7 @@ using Vellorin.Rules.Model;
 
 namespace Vellorin.Game.Frontend;
 
-/// <summary>Registers the front-end scenes and the solo match scene.</summary>
+/// <summary>Registers the front-end scenes and the solo match scene. The home screen shows an entry for each mode registered.</summary>
 public static class FrontendScenes
 {
     public static void Register(SceneManager scenes, BoardSettings board)
@@ -14,6 +14,10 @@ public static class FrontendScenes
         scenes.Register(SceneNames.MatchmakingSolo, SoloMatchmaking.Build);
         scenes.Register(SceneNames.SoloPlay, scene => SoloPlayScene.Build(scene, board));
         scenes.Register(SceneNames.Stats, PlayerDataDisplay.Build);
+        scenes.Register(SceneNames.Tutorial, scene => Modes.Tutorial.TutorialScene.Build(scene, board));
+        scenes.Register(SceneNames.ShopScreen, ShopManager.Build);
+        scenes.Register(SceneNames.UnitsDetails, UnitsDetailsScreen.Build);
         Modes.Puzzle.PuzzleScenes.Register(scenes, board);
+        scenes.Register(Presentation.Replay.ReplaysScreen.SceneName, Presentation.Replay.ReplaysScreen.Build);
     }
 }

@@ -17,7 +17,9 @@ public static class GameServices
 {
     public static void Start(EngineHost host)
     {
-        // Settings first: the defaults are written for every missing key, the language among the readers.
+        // The notice first, so that it hears of a settings or save file that can't be written from the start.
+        StorageNotice.Create();
+        // Settings next: the defaults are written for every missing key, the language among the readers.
         var settings = new SceneObject("Player Prefs", host);
         settings.AddComponent<PlayerPrefsUtil>();
         SceneObject.DontDestroyOnLoad(settings);
@@ -28,6 +30,8 @@ public static class GameServices
         new SceneObject("Player Data Manager", host).AddComponent<PlayerDataManager>();
         // Records, analytics, the newest version and the debug overlay.
         Services.GameServicesLink.Start(host);
+
+        ButtonWithSound.HookEveryButton(host);
 
         var loaderObject = new SceneObject("Scene Loader", host);
         SceneLoader loader = loaderObject.AddComponent<SceneLoader>();

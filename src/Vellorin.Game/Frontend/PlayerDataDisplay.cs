@@ -28,6 +28,9 @@ public sealed class PlayerDataDisplay : Component
         Show(PlayerDataManager.Instance?.PlayerData ?? new PlayerData(), PlayerPrefsUtil.GetString(PlayerPrefKeys.PlayerNickname));
     }
 
+    protected override void OnDestroy() =>
+        Services.GameAnalytics.OnReadPlayerStats(TimeSpan.FromSeconds(Math.Max(0f, Time.RealtimeSinceStart - enterSceneTime)));
+
     public void Show(PlayerData data, string nickname)
     {
         Set(PlayerNickname, nickname);

@@ -71,6 +71,7 @@ public sealed class SoloMatchmaking : Component
         List<HeroData> heroes = HeroesData.Instance.allHeroData;
         HeroData enemy = heroes[RandomSource.Range(0, heroes.Count)];
         string name = usernameInput?.Value.Trim() ?? string.Empty;
+        PlayerPrefsUtil.SaveNickname(name);
         if (name.Length == 0) name = PlayerPrefsUtil.PlayerNickname.Length > 0 ? PlayerPrefsUtil.PlayerNickname : "Newbie";
         MatchSetup.Current = new StaticData
         {
@@ -80,6 +81,7 @@ public sealed class SoloMatchmaking : Component
             enemyHero = enemy,
         };
         MatchSetup.Difficulty = Difficulty;
+        ButtonWithSound.Play(Host, Engine.Audio.SoundBank.Fanfare, 0.5f);
         Load(SceneNames.SoloPlay);
     }
 
@@ -93,24 +95,35 @@ public sealed class SoloMatchmaking : Component
 
     public static void Build(Scene scene)
     {
+        FrontendUi.UsePortraits(scene);
         var canvas = FrontendUi.Screen(FrontendUi.Text("Solo", "ChooseHero"), FrontendUi.Text("Solo", "ChooseHeroHint"));
         var matchmaking = canvas.AddComponent<SoloMatchmaking>();
         var list = FrontendUi.Panel(canvas.Transform, Vector2.Zero, new Vector2(40, 140), new Vector2(440, 440), "Hero List");
         matchmaking.heroListParent = list.Transform;
+        matchmaking.heroDetailsPanel = HeroDetails.Build(canvas.Transform, new Vector2(520, 140));
         if (HeroesData.HasInstance)
         {
+            // Every hero can be played solo; the ones unlocked in the shop say they can go online too.
             int i = 0;
             foreach (HeroData hero in HeroesData.Instance.allHeroData)
             {
                 HeroData h = hero;
-                string label = h.GetLocalizedName();
-                if (label.Length == 0 || label.Contains(".Name", StringComparison.Ordinal)) label = h.name;
-                Button button = FrontendUi.Button(list.Transform, label, () => matchmaking.SelectHero(h), new Vector2(0.5f, 0f), new Vector2(0, 20 + i * 70), new Vector2(400, 58), "Hero " + h.name, 24);
+                var picker = HeroPicker.Build(list.Transform, new Vector2(0, 20 + i * 76), new Vector2(400, 64), withStatus: true);
+                picker.SceneObject.Name = "Hero " + h.name;
+                picker.Init(h, null, unlocked: true, inShop: false);
+                bool online = HeroUnlocks.IsUnlocked(h);
+                if (picker.status is not null)
+                {
+                    picker.status.Value = online ? FrontendUi.Text("Shop", "Online") : "";
+                    FrontendUi.Tip(picker.SceneObject, () => FrontendUi.Text("Shop", online ? "OnlineTip" : "SoloOnlyTip"));
+                }
+                var button = picker.GetComponent<Button>()!;
+                button.OnClick.RemoveAllListeners();
+                button.OnClick.AddListener(() => matchmaking.SelectHero(h));
                 matchmaking.heroPickers.Add((h, button));
                 i++;
             }
         }
-        matchmaking.heroDetailsPanel = HeroDetails.Build(canvas.Transform, new Vector2(520, 140));
 
         FrontendUi.Label(canvas.Transform, FrontendUi.Text("Solo", "YourName"), 22, Vector2.Zero, new Vector2(40, 588), new Vector2(160, 40), FrontendUi.Muted, "Name Label", TextAlignment.Left);
         SceneObject field = UiBuilder.InputField(canvas.Transform, FrontendUi.Text("Solo", "NamePlaceholder"), limit: 20);
@@ -126,6 +139,6 @@ public sealed class SoloMatchmaking : Component
         matchmaking.heroDetailsPanel.playButton = matchmaking.playButton;
         FrontendUi.Button(canvas.Transform, FrontendUi.Text("Home", "Back"), matchmaking.Leave, new Vector2(0f, 1f), new Vector2(40, -24), new Vector2(200, 60), "Back Button", 24);
         canvas.AddComponent<MenuKeys>().onBack = matchmaking.Leave;
-        _ = scene;
+        FrontendUi.AddTooltipBox(canvas.Transform);
     }
 }

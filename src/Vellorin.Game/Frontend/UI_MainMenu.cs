@@ -11,6 +11,8 @@ public sealed class UI_MainMenu : Component
     public SceneObject? exitArea;
     public SceneObject? mainMenuWindow;
     public System.Action? onSurrender;
+    /// <summary>Run when the player leaves a match in progress for the home screen (the mode counts it as given up).</summary>
+    public System.Action? onQuitMatch;
     /// <summary>Esc toggles the menu; off when the match screen's own keys ask for it.</summary>
     public bool listenToCancel = true;
     public Engine.Ui.Button? resumeButton;
@@ -44,7 +46,7 @@ public sealed class UI_MainMenu : Component
     {
         if (IsOpen) Host.Time.TimeScale = timeScaleBefore;
         // The match screen's Esc asks for this menu; a menu gone with its scene must not be asked.
-        if (Client.MatchKeyboardShortcuts.requestMatchMenu == (System.Action)Toggle) Client.MatchKeyboardShortcuts.requestMatchMenu = null;
+        if (Client.MatchKeyboardShortcuts.requestMatchMenu is { } request && request.Target == this) Client.MatchKeyboardShortcuts.requestMatchMenu = null;
     }
 
     public void Toggle()
@@ -52,9 +54,13 @@ public sealed class UI_MainMenu : Component
         if (IsOpen) Close(); else Open();
     }
 
+    /// <summary>True once the match is over (its banner shown): the menu no longer opens.</summary>
+    public Func<bool>? isOver;
+
     public void Open()
     {
-        if (IsOpen) return;
+        // Never over the end-of-match banner: Esc there belongs to the banner.
+        if (IsOpen || isOver?.Invoke() == true) return;
         timeScaleBefore = Host.Time.TimeScale;
         Host.Time.TimeScale = 0f;
         exitArea?.SetActive(true);
@@ -71,16 +77,32 @@ public sealed class UI_MainMenu : Component
         Host.Ui.SetFocus(null);
     }
 
-    public void Surrender()
+    /// <summary>Asks first: one stray click must not end the match.</summary>
+    public void Surrender() =>
+        ModalDialog.Show(Text("SurrenderTitle"), Text("SurrenderText"), ConfirmSurrender, RefocusMenu, Text("SurrenderConfirm"), Text("KeepPlaying"));
+
+    public void ConfirmSurrender()
     {
         Close();
         onSurrender?.Invoke();
     }
 
-    public void QuitToHome()
+    /// <summary>Asks first: leaving counts as a lost match.</summary>
+    public void QuitToHome() =>
+        ModalDialog.Show(Text("LeaveTitle"), Text("LeaveText"), ConfirmQuitToHome, RefocusMenu, Text("LeaveConfirm"), Text("KeepPlaying"));
+
+    public void ConfirmQuitToHome()
     {
         Close();
+        onQuitMatch?.Invoke();
         if (SceneLoader.Instance is { } loader) loader.Load(SceneNames.HomeScreen);
         else Host.Scenes.Load(SceneNames.HomeScreen);
     }
+
+    private void RefocusMenu()
+    {
+        if (IsOpen && resumeButton is not null) Host.Ui.SetFocus(resumeButton);
+    }
+
+    private static string Text(string key) => Engine.L10n.Localization.GetString("Match", key);
 }

@@ -6,7 +6,7 @@ namespace Vellorin.Game.Modes;
 /// <summary>The announcements, hero deaths, music and end banner of a solo match screen.</summary>
 public interface IMatchScreen
 {
-    IEnumerator AnnounceHeroes(HeroData allyHero, string allyName, HeroData enemyHero, string enemyName);
+    IEnumerator AnnounceHeroes(HeroData allyHero, string allyUsername, HeroData enemyHero, string enemyUsername);
 
     IEnumerator AnnounceCombat();
 
@@ -20,5 +20,6 @@ public interface IMatchScreen
 
     void PlayDefeatMusic();
 
-    void ShowEndOfGameBanner(bool victory);
+    /// <summary>The result; a surrender reads "You surrendered." instead of the hero's fall.</summary>
+    void ShowEndOfGameBanner(bool victory, bool surrendered = false);
 }

@@ -39,6 +39,12 @@ public interface IRecruitmentPanel
     /// <summary>The player ends the recruitment (the end-turn control).</summary>
     void EndTurn();
 
+    /// <summary>Recruits the hand's card at an index on a tile, through the same card path a drop takes; false when refused.</summary>
+    bool RecruitCard(int index, BoardPosition at);
+
+    /// <summary>Marks the card chosen with the keys (-1: none).</summary>
+    void HighlightCard(int index);
+
     /// <summary>A hand unit was recruited (by a drag, the keys or a script): its card is used up.</summary>
     void MarkRecruited(UnitLogic unit);
 }

@@ -7,6 +7,7 @@ using Vellorin.Engine.Ui;
 using Vellorin.Game.Client;
 using Vellorin.Game.Frontend;
 using Vellorin.Game.Presentation;
+using Vellorin.Game.Presentation.Visuals;
 using Vellorin.Rules.Model;
 
 namespace Vellorin.Game.Modes;
@@ -25,18 +26,49 @@ public sealed class LocalMatchScreen
     public required MatchScreen Screen { get; init; }
     public required UI_MainMenu Menu { get; init; }
     public required SceneObject Canvas { get; init; }
+    public required MatchServices Services { get; init; }
 
-    /// <summary>The match screen's recruitment panel for a controller.</summary>
-    public IRecruitmentPanel CreatePanel() => new MatchScreenRecruitmentPanel(Ui);
+    private Presentation.Replay.RecordingPhaseQueue? recording;
 
-    /// <summary>The presentation's phase queue for a controller, on the queue's own object.</summary>
-    public IPhaseQueue CreatePhaseQueue() =>
-        Parts.Queue.SceneObject.GetComponent<PresentationPhaseQueue>()
-        ?? Parts.Queue.SceneObject.AddComponent(new PresentationPhaseQueue { queue = Parts.Queue, anims = Parts.Board.Anims });
+    /// <summary>Every action list the match plays, as its replay; kept with <see cref="KeepReplay"/> when the match ends.</summary>
+    public Presentation.Replay.ReplayFile Replay => Recording.Replay;
 
-    public static LocalMatchScreen Build(Scene scene, BoardSettings settings)
+    private Presentation.Replay.RecordingPhaseQueue Recording =>
+        recording ??= new Presentation.Replay.RecordingPhaseQueue(
+            Parts.Queue.SceneObject.GetComponent<PresentationPhaseQueue>()
+            ?? Parts.Queue.SceneObject.AddComponent(new PresentationPhaseQueue { queue = Parts.Queue, anims = Parts.Board.Anims }),
+            Parts.Board.Logic ?? throw new InvalidOperationException("The match board is not set up."));
+
+    /// <summary>The match screen's recruitment panel for a controller (what it plays is recorded for the replay).</summary>
+    public IRecruitmentPanel CreatePanel() => new Presentation.Replay.RecordingPanel(new MatchScreenRecruitmentPanel(Ui), Recording);
+
+    /// <summary>The presentation's phase queue for a controller; every action list it plays is recorded for the replay.</summary>
+    public IPhaseQueue CreatePhaseQueue() => Recording;
+
+    /// <summary>Keeps the match's replay in the player's folder, with what the replays screen lists.</summary>
+    public string? KeepReplay(string mode, HeroData allyHero, string allyName, HeroData enemyHero, string enemyName, bool? victory)
+    {
+        var replay = Replay;
+        replay.Mode = mode;
+        replay.AllyHero = allyHero.GetLocalizedName();
+        replay.EnemyHero = enemyHero.GetLocalizedName();
+        replay.AllyName = allyName;
+        replay.EnemyName = enemyName;
+        replay.Result = victory switch { true => "Victory", false => "Defeat", null => "" };
+        replay.RecordedAt = DateTimeOffset.Now;
+        return Presentation.Replay.ReplayLibrary.Keep(replay);
+    }
+
+    /// <summary>The services a real match plays with: the interface sounds, portraits rendered from the figures, the board by its tag.</summary>
+    public static MatchServices GameServices(Scene scene) =>
+        new(new EngineMatchSounds(scene.Host), new SceneObject("Portraits", scene.Host).AddComponent<PortraitRenderer>(), MatchBoardLocator.Tagged);
+
+    /// <summary>Builds the screen into the scene; <paramref name="services"/> defaults to <see cref="GameServices"/> (a test hands in its own).</summary>
+    public static LocalMatchScreen Build(Scene scene, BoardSettings settings, MatchServices? services = null)
     {
         EngineHost host = scene.Host;
+        services ??= GameServices(scene);
+        services.HandTo(scene);
         LocalizedText.SetResolver(static (table, key, args) => Engine.L10n.Localization.GetString(table, key, args));
         var parts = MatchScene.Build(host, settings.numberOfColumns, settings.numberOfRows, UnitsData.Instance.allUnitData, withSound: true, unitPoolSize: 3);
         var camera = SceneObject.FindWithTag(CameraComponent.MainCameraTag)!;
@@ -50,11 +82,20 @@ public sealed class LocalMatchScreen
         canvas.Tag = SceneObject.Untagged;
         var screen = canvas.AddComponent<MatchScreen>();
         screen.matchUi = ui;
+        HeroPlate.Build(canvas.Transform, Factions.Ally, PresentationLook.AllyColor, new Vector2(12, 58), () => screen.allyName);
+        HeroPlate.Build(canvas.Transform, Factions.Enemy, PresentationLook.EnemyColor, new Vector2(-12, 62), () => screen.enemyName);
+        var role = Label(canvas.Transform, "", 24, new Vector2(0.5f, 0f), new Vector2(0, 22), new Vector2(400, 34), TextAlignment.Center, "Attack Role");
+        role.SceneObject.AddComponent(new AttackRoleLabel { label = role });
+        // Nothing to skip while the player recruits or the heroes are still being introduced.
+        MatchSpeedControl.Build(canvas.Transform, parts.Board.Anims,
+            () => ui.recruitment?.IsRecruiting == true || parts.Board.Logic?.BoardState.AttackingFaction is not (Factions.Ally or Factions.Enemy),
+            () => screen.IsBannerShown, new Vector2(12, 132));
         UI_MainMenu menu = BuildMenu(canvas, listenToCancel: false);
         BuildBanner(canvas, screen);
         BuildMusic(host, screen);
+        menu.isOver = () => screen.IsBannerShown;
         MatchKeyboardShortcuts.requestMatchMenu = menu.Toggle;
-        return new LocalMatchScreen { Parts = parts, Ui = ui, BoardInput = boardInput, Screen = screen, Menu = menu, Canvas = canvas };
+        return new LocalMatchScreen { Parts = parts, Ui = ui, BoardInput = boardInput, Screen = screen, Menu = menu, Canvas = canvas, Services = services };
     }
 
     private static Text Label(Transform parent, string text, float size, Vector2 anchor, Vector2 position, Vector2 box, TextAlignment alignment = TextAlignment.Center, string name = "Label") =>

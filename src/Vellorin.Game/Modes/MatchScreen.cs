@@ -102,6 +102,7 @@ public sealed class MatchScreen : Component, IMatchScreen
         if (matchUi?.heroesAnnouncer is { } announcer)
         {
             announcer.Init(allyHero.GetLocalizedName(), allyUsername, Client.UnitPortraitColors.For(allyHero.heroId), enemyHero.GetLocalizedName(), enemyUsername, Client.UnitPortraitColors.For(enemyHero.heroId));
+            announcer.ShowPortraits(allyHero.heroId, enemyHero.heroId);
             yield return announcer.Play();
             yield break;
         }
@@ -136,14 +137,16 @@ public sealed class MatchScreen : Component, IMatchScreen
 
     public void PlayDefeatMusic() => defeatMusic?.Play();
 
-    public void ShowEndOfGameBanner(bool victory)
+    public void ShowEndOfGameBanner(bool victory, bool surrendered = false)
     {
         if (bannerTitle is not null)
         {
             bannerTitle.Value = T(victory ? "Victory" : "Defeat");
             bannerTitle.Color = victory ? new ColorRgba(240, 200, 80) : new ColorRgba(220, 90, 80);
         }
-        if (bannerSubtitle is not null) bannerSubtitle.Value = T(victory ? "VictoryText" : "DefeatText");
+        if (bannerSubtitle is not null) bannerSubtitle.Value = surrendered ? Localization.GetString("Match", "SurrenderedText") : T(victory ? "VictoryText" : "DefeatText");
+        // Nothing of the match goes on over its result: an announcement cut short folds away.
+        matchUi?.gamePhaseAnnouncer?.StopAll();
         endOfGameBanner?.SetActive(true);
         if (replayButton is not null) Host.Ui.SetFocus(replayButton);
     }

@@ -20,6 +20,15 @@ public sealed class MatchScreenRecruitmentPanel : IRecruitmentPanel
             if (isOn) EndTurn();
         };
         ui.endTurnButton?.endOfTurnButton?.OnValueChanged.AddListener(endTurnChanged);
+        if (ui.endTurnButton is { } button) button.unusedRecruits = UnusedRecruits;
+    }
+
+    /// <summary>Recruits the player still has and cards to spend them on: what ending the turn now would throw away.</summary>
+    public int UnusedRecruits()
+    {
+        if (!IsRecruiting || IsAwaitingPowerPick) return 0;
+        if (MatchServices.Active.Locator.FindBoard()?.Logic.BoardState.AllyHero is not { } hero) return 0;
+        return Math.Min(hero.RemainingRecruitsThisTurn, Cards.Count(c => c.CanRecruit()));
     }
 
     private Recruitment Recruitment => ui.recruitment ?? throw new InvalidOperationException("The match screen has no recruitment panel.");
@@ -74,6 +83,20 @@ public sealed class MatchScreenRecruitmentPanel : IRecruitmentPanel
         if (!Recruitment.IsRecruiting || IsAwaitingPowerPick) return;
         opened = false;
         Recruitment.StopRecruitment();
+    }
+
+    private List<UnitPicker> Cards => Recruitment.recruitsTab is { } tab ? [.. tab.unitPickers.Where(p => p.Unit is not null)] : [];
+
+    public bool RecruitCard(int index, BoardPosition at)
+    {
+        var cards = Cards;
+        return index >= 0 && index < cards.Count && cards[index].TryRecruitAt(at);
+    }
+
+    public void HighlightCard(int index)
+    {
+        var cards = Cards;
+        for (int i = 0; i < cards.Count; i++) cards[i].SetHighlighted(i == index);
     }
 
     public void MarkRecruited(UnitLogic unit)

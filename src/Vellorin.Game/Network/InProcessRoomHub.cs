@@ -42,7 +42,7 @@ public sealed class InProcessRoomHub
     /// </summary>
     public void AdvanceTime(double seconds)
     {
-        if (seconds < 0) throw new ArgumentOutOfRangeException(nameof(seconds));
+        ArgumentOutOfRangeException.ThrowIfNegative(seconds);
         Now += seconds;
         foreach (var room in rooms.ToList())
         {
@@ -140,7 +140,7 @@ public sealed class InProcessRoomHub
         var next = room.ActiveActors.OrderBy(a => a.ActorNumber).FirstOrDefault();
         room.MasterActorNumber = next?.ActorNumber ?? 0;
         if (next == null) return;
-        foreach (var other in room.ActiveActors) other.Client!.Enqueue(c => c.OnMasterClientSwitched(room.Snapshot(next, other)));
+        foreach (var other in room.ActiveActors) other.Client!.EnqueueMasterSwitch(next.ActorNumber, room.Snapshot(next, other));
     }
 
     /// <summary>Queues the event for every receiver, the sender included when it is among them, in actor order.</summary>

@@ -20,6 +20,11 @@ public sealed class InProcessRoomService : IRoomService
     private InProcessRoomHub.HubActor? actor;
     private (string Name, int ActorNumber)? lastRoom;
 
+    // The master as this client last heard of it: like a networked client, it learns of a hand-over in
+    // order with the events, not when the hub decides it.
+    private int masterSeen;
+    private RoomPlayer? masterSeenLast;
+
     internal InProcessRoomService(InProcessRoomHub hub) => this.hub = hub;
 
     /// <summary>Lines about events that could not be read and were dropped; the game's logger may listen here.</summary>
@@ -50,12 +55,15 @@ public sealed class InProcessRoomService : IRoomService
         get
         {
             if (room == null || actor == null) return null;
-            var master = room.Actors.FirstOrDefault(a => a.ActorNumber == room.MasterActorNumber);
-            return master == null ? null : room.Snapshot(master, actor);
+            var master = room.Actors.FirstOrDefault(a => a.ActorNumber == masterSeen);
+            // A master that left for good is gone from the hub at once, but this client still sees it
+            // until the hand-over reaches it.
+            if (master != null) masterSeenLast = room.Snapshot(master, actor);
+            return masterSeenLast?.ActorNumber == masterSeen ? masterSeenLast : null;
         }
     }
 
-    public bool IsMasterClient => room != null && actor != null && room.MasterActorNumber == actor.ActorNumber;
+    public bool IsMasterClient => room != null && actor != null && masterSeen == actor.ActorNumber;
 
     internal bool HasPending => pending.Count > 0;
 
@@ -174,6 +182,7 @@ public sealed class InProcessRoomService : IRoomService
             room = found;
             actor = inactive;
             InProcessRoomHub.Rejoin(found, inactive, this);
+            masterSeen = found.MasterActorNumber;
             Notify(c => c.OnJoinedRoom());
         });
         return true;
@@ -217,6 +226,13 @@ public sealed class InProcessRoomService : IRoomService
 
     internal void Enqueue(Action<IRoomCallbacks> callback) => pending.Enqueue(() => Notify(callback));
 
+    internal void EnqueueMasterSwitch(int masterActorNumber, RoomPlayer master) => pending.Enqueue(() =>
+    {
+        masterSeen = masterActorNumber;
+        masterSeenLast = master;
+        Notify(c => c.OnMasterClientSwitched(master));
+    });
+
     internal void EnqueueEvent(byte code, WireItem[]? items, int sender) => pending.Enqueue(() =>
     {
         object?[]? content;
@@ -256,6 +272,7 @@ public sealed class InProcessRoomService : IRoomService
     {
         room = target;
         actor = hub.AddActor(target, this);
+        masterSeen = target.MasterActorNumber;
         lastRoom = (target.Name, actor.ActorNumber);
         if (created) Enqueue(c => c.OnCreatedRoom());
         Enqueue(c => c.OnJoinedRoom());

@@ -69,7 +69,13 @@ public sealed class ActionAnims : Component
 
     public bool IsRunningAnyAnim() => runningActions.Count > 0;
 
-    public float SpeedFactor => speedFactors.GetSpeedFactor(StaticData.speed);
+    /// <summary>The factor while the player skips a battle to its result: everything still plays, in a blink.</summary>
+    public const float SkipFactor = 30f;
+
+    /// <summary>Set by "skip to result"; the screen clears it once the battle is over.</summary>
+    public bool IsSkipping { get; set; }
+
+    public float SpeedFactor => IsSkipping ? SkipFactor : speedFactors.GetSpeedFactor(StaticData.speed);
 
     public bool IsAnimationFinished(float startTime, float animationDuration) =>
         Time.TimeSinceStart - startTime >= animationDuration / SpeedFactor;

@@ -6,8 +6,8 @@ namespace Vellorin.Game.Presentation;
 public sealed class AnimationSpeedFactors
 {
     public float regular = 1f;
-    public float fast = 1.8f;
-    public float lightningFast = 3.5f;
+    public float fast = 2f;
+    public float lightningFast = 4f;
 
     public float GetSpeedFactor(AnimationSpeed speed) => speed switch
     {

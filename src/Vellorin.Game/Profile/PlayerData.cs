@@ -16,6 +16,10 @@ public sealed class PlayerData
     public int surrenders;
     public PuzzlePlayerData puzzlePlayerData = new();
     public HeroesPlayerData heroesPlayerData = new();
+    /// <summary>The tutorial was played to its end (a file written before it existed reads false).</summary>
+    public bool tutorialCompleted;
+    /// <summary>The first-start offer of the tutorial was answered, so the home screen does not ask again.</summary>
+    public bool tutorialOffered;
 
     /// <summary>Creates the nested objects a file may lack, then rebuilds their maps from their lists.</summary>
     public void Init()

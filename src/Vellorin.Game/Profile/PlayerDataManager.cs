@@ -38,7 +38,10 @@ public sealed class PlayerDataManager : Singleton<PlayerDataManager>
     /// <summary>The profile in the save file; a new one when there is none or none can be used.</summary>
     public static PlayerData LoadPlayerData() => Store(CurrentSavePath()).Load();
 
-    /// <summary>Writes the current profile. A failure to write is logged; the previous file then stays as it was.</summary>
+    /// <summary>
+    /// Writes the current profile. A failure to write is logged and reported to the player; the previous file
+    /// then stays as it was and the profile in memory goes on.
+    /// </summary>
     public static void Save()
     {
         var manager = Instance;
@@ -54,6 +57,7 @@ public sealed class PlayerDataManager : Singleton<PlayerDataManager>
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Can't write the save file {manager.savePath}: {e.Message}");
+            StorageProblems.Report(StorageKind.Profile, manager.savePath, e);
         }
     }
 

@@ -41,6 +41,16 @@ public sealed class PlayerPrefsUtil : Component
     /// <summary>The stored nickname, read when the component is created.</summary>
     public static string PlayerNickname { get; set; } = "";
 
+    /// <summary>Stores the name the player typed ("PlayerNickname"), so the next visit and the statistics know it; blank names are not stored.</summary>
+    public static void SaveNickname(string name)
+    {
+        name = name.Trim();
+        if (name.Length == 0) return;
+        PlayerNickname = name;
+        PlayerPrefs.SetString(nameof(PlayerPrefKeys.PlayerNickname), name);
+        PlayerPrefs.Save();
+    }
+
     public Dictionary<PlayerPrefKeys, object> DefaultPlayerPrefs =>
         basePlayerPrefs.Concat(smartphonePlayerPrefs).ToDictionary(kv => kv.Key, kv => kv.Value);
 

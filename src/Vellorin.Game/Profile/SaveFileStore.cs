@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Globalization;
 
 namespace Vellorin.Game.Profile;
@@ -14,32 +15,42 @@ namespace Vellorin.Game.Profile;
 /// The backup one generation older is not kept: from the second save of a session on, the old backup's file
 /// is renamed to "&lt;file&gt;.tmp" and the new profile written into it in place. Overwriting blocks a file
 /// already holds needs a data-only flush and no journal commit, which keeps a slow disk's worst saves short.
-/// The file itself is never written in place, only replaced by a rename, and the recycled file is never the
-/// file (a different size or write time proves they are two files).
+/// The file itself is never written in place, only replaced by a rename; the recycled file is never the file
+/// (a different size or write time proves they are two files), and the folder flush that ends every save
+/// makes the names durable before the next save reuses a file.
 ///
-/// Reading: a missing or empty file means a new profile. A damaged file, or one from a newer game, is renamed
-/// aside with a timestamp (never deleted, never overwritten), a warning is logged, and the backup is tried.
+/// After the rename the folder itself is flushed, so that a power cut cannot lose the new name.
+///
+/// Reading: a missing or empty file means a new profile. A damaged file is renamed aside with a timestamp
+/// (never deleted, never overwritten), a warning is logged, and the backup is tried.
+///
+/// A file from a newer game stays where it is, so that the newer game finds it first when it runs again;
+/// this version then keeps its own progress beside it, in "&lt;file&gt;.v&lt;format&gt;" (with its own backup).
 /// </summary>
 public sealed class SaveFileStore
 {
     private readonly Action<string> _warn;
     private readonly TimeProvider _clock;
+    private readonly Action<string> _syncFolder;
 
-    // Size and write time of the file when this store last read or wrote it sound; null when unknown.
-    private (long Length, DateTime WrittenUtc)? _knownSound;
+    // The file this store last read or wrote sound, with its size and write time then; null when unknown.
+    private (string Path, long Length, DateTime WrittenUtc)? _knownSound;
 
-    public SaveFileStore(string path, Action<string>? warn = null, TimeProvider? clock = null)
+    /// <param name="syncFolder">Flushes a folder's entries to the disk (tests watch it); the system's by default.</param>
+    public SaveFileStore(string path, Action<string>? warn = null, TimeProvider? clock = null, Action<string>? syncFolder = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         FilePath = path;
         _warn = warn ?? (_ => { });
         _clock = clock ?? TimeProvider.System;
+        _syncFolder = syncFolder ?? FolderSync.Flush;
     }
 
     public string FilePath { get; }
     public string BackupPath => FilePath + ".bak";
-    private string TempPath => FilePath + ".tmp";
-    private string BackupTempPath => BackupPath + ".tmp";
+
+    /// <summary>Where this version keeps its profile while the main file belongs to a newer version.</summary>
+    public string OwnVersionPath => FilePath + ".v" + SaveFile.CurrentFormatVersion.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Where the last <see cref="Load"/> found its profile.</summary>
     public SaveFileSource LastLoadSource { get; private set; }
@@ -47,34 +58,53 @@ public sealed class SaveFileStore
     /// <summary>Loads the profile. Never throws for the content of the files: the worst case is a new profile.</summary>
     public PlayerData Load()
     {
-        switch (TryRead(FilePath, out PlayerData? data, out SaveFileException? error))
+        string main = FilePath;
+        if (IsFromNewerVersion(FilePath))
         {
-            case ReadOutcome.Loaded:
-                LastLoadSource = SaveFileSource.File;
-                _knownSound = Stamp(FilePath);
-                return data!;
-            case ReadOutcome.Damaged:
-                string kept = KeepAside(FilePath, error!);
-                _warn($"The save file {FilePath} can't be used: {error!.Message} It was kept as {kept}.");
-                break;
+            main = OwnVersionPath;
+            if (TryRead(FilePath, out _, out SaveFileException? newer) == ReadOutcome.Damaged)
+                _warn($"The save file {FilePath} can't be used: {newer!.Message} It stays as it is for that version; this version keeps its progress in {main}.");
         }
-        // The file is missing, empty, or was just set aside.
-
-        switch (TryRead(BackupPath, out data, out error))
+        if (TryLoad(main, out PlayerData? data, out bool fromBackup)
+            || (main != FilePath && TryLoad(BackupPath, out data, out _)))
         {
-            case ReadOutcome.Loaded:
-                _warn($"The profile was restored from the backup {BackupPath}.");
-                LastLoadSource = SaveFileSource.Backup;
-                return data!;
-            case ReadOutcome.Damaged:
-                string kept = KeepAside(BackupPath, error!);
-                _warn($"The backup save file {BackupPath} can't be used: {error!.Message} It was kept as {kept}. Starting a new profile.");
-                break;
+            _knownSound = fromBackup ? null : Known(main);
+            LastLoadSource = fromBackup || main != FilePath && !File.Exists(main) ? SaveFileSource.Backup : SaveFileSource.File;
+            return data!;
         }
         LastLoadSource = SaveFileSource.NewProfile;
         var fresh = new PlayerData();
         fresh.Init();
         return fresh;
+    }
+
+    /// <summary>The profile in the file, or else in its backup; a damaged one is set aside, a newer one left as it is.</summary>
+    private bool TryLoad(string path, out PlayerData? data, out bool fromBackup)
+    {
+        fromBackup = false;
+        switch (TryRead(path, out data, out SaveFileException? error))
+        {
+            case ReadOutcome.Loaded:
+                return true;
+            case ReadOutcome.Damaged when !error!.IsFromNewerVersion:
+                string kept = KeepAside(path, error);
+                _warn($"The save file {path} can't be used: {error.Message} It was kept as {kept}.");
+                break;
+        }
+        // The file is missing, empty, from a newer version, or was just set aside.
+        string backup = path + ".bak";
+        switch (TryRead(backup, out data, out error))
+        {
+            case ReadOutcome.Loaded:
+                _warn($"The profile was restored from the backup {backup}.");
+                fromBackup = true;
+                return true;
+            case ReadOutcome.Damaged when !error!.IsFromNewerVersion:
+                string kept = KeepAside(backup, error);
+                _warn($"The backup save file {backup} can't be used: {error.Message} It was kept as {kept}." + (path == FilePath ? " Starting a new profile." : ""));
+                break;
+        }
+        return false;
     }
 
     /// <summary>
@@ -90,15 +120,16 @@ public sealed class SaveFileStore
         string? folder = Path.GetDirectoryName(Path.GetFullPath(FilePath));
         if (folder is not null) Directory.CreateDirectory(folder);
 
+        string target = IsFromNewerVersion(FilePath) ? OwnVersionPath : FilePath;
         try
         {
-            if (!TryWriteIntoOldBackup(bytes))
+            if (!TryWriteIntoOldBackup(target, bytes))
             {
-                WriteDurably(TempPath, bytes);
-                RefreshBackup();
+                WriteDurably(target + ".tmp", bytes);
+                RefreshBackup(target, folder);
             }
-            File.Move(TempPath, FilePath, overwrite: true);
-            _knownSound = Stamp(FilePath);
+            File.Move(target + ".tmp", target, overwrite: true);
+            _knownSound = Known(target);
         }
         catch
         {
@@ -106,51 +137,91 @@ public sealed class SaveFileStore
             _knownSound = null;
             throw;
         }
+        SyncFolder(folder);
     }
 
     // The fast save: the old backup's file becomes the temporary file and takes the new profile in place;
     // the current file (ours, sound, unchanged) becomes the backup by a second name. False, changing
     // nothing, when that is not certain to be safe; the caller then writes a new file.
-    private bool TryWriteIntoOldBackup(byte[] bytes)
+    private bool TryWriteIntoOldBackup(string path, byte[] bytes)
     {
-        if (!PosixFiles.Available || _knownSound is not { } known) return false;
-        (long, DateTime)? file = Stamp(FilePath);
-        (long, DateTime)? backup = Stamp(BackupPath);
-        if (file != known || backup is null || backup == file) return false;
+        if (!PosixFiles.Available || _knownSound is not { } known || known.Path != path) return false;
+        string temp = path + ".tmp", backup = path + ".bak", backupTemp = backup + ".tmp";
+        (string, long, DateTime)? file = Known(path);
+        (string, long, DateTime)? old = Known(backup);
+        if (file != known || old is null || (old.Value.Item2, old.Value.Item3) == (known.Length, known.WrittenUtc)) return false;
 
         // Leftovers of an interrupted save; the backup's temporary name may even be linked to the file.
-        File.Delete(BackupTempPath);
-        File.Delete(TempPath);
-        File.Move(BackupPath, TempPath);
-        using (var stream = new FileStream(TempPath, FileMode.Open, FileAccess.Write, FileShare.None))
+        File.Delete(backupTemp);
+        File.Delete(temp);
+        File.Move(backup, temp);
+        using (var stream = new FileStream(temp, FileMode.Open, FileAccess.Write, FileShare.None))
         {
             stream.Write(bytes);
             if (stream.Length != bytes.Length) stream.SetLength(bytes.Length);
             PosixFiles.FlushData(stream);
         }
         // The backup name is free now: the link makes it atomically, with no temporary name.
-        if (PosixFiles.TryLink(FilePath, BackupPath)) return true;
-        WriteDurably(BackupTempPath, File.ReadAllBytes(FilePath));
-        File.Move(BackupTempPath, BackupPath, overwrite: true);
+        if (PosixFiles.TryLink(path, backup)) return true;
+        WriteDurably(backupTemp, File.ReadAllBytes(path));
+        File.Move(backupTemp, backup, overwrite: true);
         return true;
     }
 
-    // The backup is the previous sound file: a damaged file never replaces a good backup.
-    private void RefreshBackup()
+    private static (string Path, long Length, DateTime WrittenUtc)? Known(string path)
     {
-        // A crash may have left the temporary name linked to the file: never write through it.
-        File.Delete(BackupTempPath);
-        if (_knownSound is { } known && Stamp(FilePath) == known && PosixFiles.TryLink(FilePath, BackupTempPath))
+        var info = new FileInfo(path);
+        return info.Exists ? (path, info.Length, info.LastWriteTimeUtc) : null;
+    }
+
+    // The file is written and named by now: a folder that cannot be flushed is worth a warning, not a failed save.
+    private void SyncFolder(string? folder)
+    {
+        if (folder is null) return;
+        try
         {
-            File.Move(BackupTempPath, BackupPath, overwrite: true);
+            _syncFolder(folder);
+        }
+        catch (IOException e)
+        {
+            _warn(e.Message);
+        }
+    }
+
+    /// <summary>Whether the file starts as a save file of a format this version does not know yet.</summary>
+    private static bool IsFromNewerVersion(string path)
+    {
+        Span<byte> header = stackalloc byte[8];
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            if (stream.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) < header.Length) return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+        return header[..4].SequenceEqual("VSAV"u8) && BinaryPrimitives.ReadInt32LittleEndian(header[4..]) > SaveFile.CurrentFormatVersion;
+    }
+
+    // The backup is the previous sound file: a damaged file never replaces a good backup.
+    private void RefreshBackup(string path, string? folder)
+    {
+        string backup = path + ".bak";
+        // A crash may have left the temporary name linked to the file: never write through it.
+        File.Delete(backup + ".tmp");
+        if (_knownSound is { } known && Known(path) == known && PosixFiles.TryLink(path, backup + ".tmp"))
+        {
+            File.Move(backup + ".tmp", backup, overwrite: true);
             // A rename onto another name of the same file does nothing and leaves the temporary name.
-            File.Delete(BackupTempPath);
+            File.Delete(backup + ".tmp");
+            SyncFolder(folder);
             return;
         }
         byte[] current;
         try
         {
-            current = File.ReadAllBytes(FilePath);
+            current = File.ReadAllBytes(path);
         }
         catch (FileNotFoundException)
         {
@@ -164,14 +235,9 @@ public sealed class SaveFileStore
         {
             return;
         }
-        WriteDurably(BackupTempPath, current);
-        File.Move(BackupTempPath, BackupPath, overwrite: true);
-    }
-
-    private static (long Length, DateTime WrittenUtc)? Stamp(string path)
-    {
-        var info = new FileInfo(path);
-        return info.Exists ? (info.Length, info.LastWriteTimeUtc) : null;
+        WriteDurably(backup + ".tmp", current);
+        File.Move(backup + ".tmp", backup, overwrite: true);
+        SyncFolder(folder);
     }
 
     private static void WriteDurably(string path, byte[] bytes)

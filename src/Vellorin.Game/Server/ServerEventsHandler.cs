@@ -1,5 +1,6 @@
 using Vellorin.Engine.Logging;
 using Vellorin.Game.Network;
+using Vellorin.Rules.Actions;
 using Vellorin.Rules.Model;
 using GameAction = Vellorin.Rules.Actions.Action;
 
@@ -13,7 +14,6 @@ namespace Vellorin.Game.Server;
 /// </summary>
 public sealed class ServerEventsHandler : ServerComponent
 {
-    private readonly HashSet<int> hostActors = [];
     private readonly HashSet<string> handledServerEvents = new(StringComparer.Ordinal);
     private GameEventHandler? subscription;
 
@@ -56,13 +56,20 @@ public sealed class ServerEventsHandler : ServerComponent
     public static string RequireString(EventDataExtractor data) =>
         data.GetString() ?? throw new InvalidCastException("Event " + data.Code + " item " + (data.cursor - 1) + " is null, expected a string.");
 
-    /// <summary>Whether the actor is (or was, before a host change) the master client of the room.</summary>
-    public bool IsFromHost(int senderActorNumber)
-    {
-        RoomPlayer? master = Match.Network.RoomService.MasterClient;
-        if (master is not null) hostActors.Add(master.ActorNumber);
-        return hostActors.Contains(senderActorNumber);
-    }
+    /// <summary>
+    /// Set while held events are let in: each was checked against the master of the moment it arrived,
+    /// which may have handed over since.
+    /// </summary>
+    public bool TakingInCheckedEvents { get; set; }
+
+    /// <summary>
+    /// Whether the actor is the master client as of this event's arrival. The room relays a host's events
+    /// ahead of its hand-over on one ordered channel, so what the old host raised before it dropped still
+    /// comes in while it is master; once another device is master, nothing from the old host is
+    /// authoritative, also after it rejoined.
+    /// </summary>
+    public bool IsFromHost(int senderActorNumber) =>
+        TakingInCheckedEvents || Match.Network.RoomService.MasterClient?.ActorNumber == senderActorNumber;
 
     public void HandleGameEvent(GameEventCodes eventCode, EventDataExtractor data)
     {
@@ -190,7 +197,7 @@ public sealed class ServerEventsHandler : ServerComponent
                 List<GameAction> otherHand = data.GetActions();
                 List<GameAction> awakening = data.GetActions();
                 recruitment.SetHands(hostHand.Concat(otherHand));
-                heroPowers.OnRecruitmentStart(awakening.Count > 0);
+                heroPowers.OnRecruitmentStart(awakening.Count > 0, awakening.OfType<AwakenHeroAction>().FirstOrDefault()?.maxHeroPowerTier ?? 0);
                 recruitment.OnRecruitmentStart();
                 turnStart.OnHandsDealt();
                 break;

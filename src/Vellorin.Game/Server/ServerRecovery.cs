@@ -218,12 +218,22 @@ public sealed class ServerRecovery : ServerComponent, IRoomCallbacks
         held.Clear();
         StopRoutine(holdTimeout);
         holdTimeout = null;
-        foreach (RoomEvent roomEvent in order)
+        // Each held event was taken from the master of its arrival; the master may have changed since.
+        ServerEventsHandler? handler = GetComponent<ServerEventsHandler>();
+        if (handler is not null) handler.TakingInCheckedEvents = true;
+        try
         {
-            var id = (string)roomEvent.Content![0]!;
-            if (eventIndexById.ContainsKey(id)) continue;
-            Match.Network.OnEvent(roomEvent);
-            Record(roomEvent, GameEventCodesUtil.Parse(roomEvent.Code));
+            foreach (RoomEvent roomEvent in order)
+            {
+                var id = (string)roomEvent.Content![0]!;
+                if (eventIndexById.ContainsKey(id)) continue;
+                Match.Network.OnEvent(roomEvent);
+                Record(roomEvent, GameEventCodesUtil.Parse(roomEvent.Code));
+            }
+        }
+        finally
+        {
+            if (handler is not null) handler.TakingInCheckedEvents = false;
         }
     }
 

@@ -16,6 +16,7 @@ public sealed class ServerRecruitment : ServerComponent
     public const string CantRecruitMessage = "Hero can't recruit for now.";
     public const string CantSummonHereMessage = "Can't summon at this position.";
     public const string NotInHandMessage = "Unit is not in the player's hand.";
+    public const string RecruitmentOverMessage = "Hero can't recruit outside the recruitment.";
 
     public bool isAllyPlayerDoneRecruiting;
     public bool isEnemyPlayerDoneRecruiting;
@@ -23,16 +24,25 @@ public sealed class ServerRecruitment : ServerComponent
     private readonly Dictionary<Factions, List<UnitLogic>> hands = new() { [Factions.Ally] = [], [Factions.Enemy] = [] };
     private readonly HashSet<string> recruitedHandUnits = new(StringComparer.Ordinal);
     private int recruitmentEndTurn = -1;
+    private int recruitmentStartTurn = -1;
 
     private ServerBoard Board => Sibling<ServerBoard>();
 
     private int TurnId => Sibling<ServerTurnStart>().TurnId;
+
+    /// <summary>
+    /// Whether the recruitment of the current turn is on: from its start event until the host ended it
+    /// (on the host from the moment it raised the end, elsewhere from its receipt; a request sent after
+    /// the end arrives behind it on every device).
+    /// </summary>
+    public bool IsRecruiting => recruitmentStartTurn == TurnId && recruitmentEndTurn != TurnId;
 
     /// <summary>The hand dealt to the side at the last recruitment start, as this device received it.</summary>
     public IReadOnlyList<UnitLogic> GetHand(Factions faction) => hands.TryGetValue(faction, out List<UnitLogic>? hand) ? hand : [];
 
     public void OnRecruitmentStart()
     {
+        recruitmentStartTurn = TurnId;
         isAllyPlayerDoneRecruiting = false;
         isEnemyPlayerDoneRecruiting = false;
     }
@@ -62,6 +72,11 @@ public sealed class ServerRecruitment : ServerComponent
     {
         string playerId = StaticData.GetPlayerId(unit.Faction);
         BoardState board = Board.Logic.BoardState;
+        if (!IsRecruiting)
+        {
+            DenyRecruitUnit(playerId, RecruitmentOverMessage);
+            return;
+        }
         if (!board.GetHero(unit.Faction).CanRecruit())
         {
             DenyRecruitUnit(playerId, CantRecruitMessage);
@@ -94,10 +109,15 @@ public sealed class ServerRecruitment : ServerComponent
         SendToAll(GameEventCodes.ServerRecruitUnit, stack, playerId);
     }
 
-    /// <summary>Host only. The unit must be on the board, belong to the player and be one its owner may withdraw.</summary>
+    /// <summary>Host only. In the recruitment, the unit must be on the board, belong to the player and be one its owner may withdraw.</summary>
     public void OnWithdrawUnitRequest(string playerId, string summonId)
     {
         if (!IsHost()) return;
+        if (!IsRecruiting)
+        {
+            DenyWithdrawUnit(playerId, "unit " + summonId + " can't be withdrawn outside the recruitment");
+            return;
+        }
         BoardState board = Board.Logic.BoardState;
         if (!board.IsUnit(summonId))
         {
@@ -124,6 +144,11 @@ public sealed class ServerRecruitment : ServerComponent
     public void OnUnitFusionRequest(string playerId, BoardPosition startPosition, BoardPosition endPosition)
     {
         if (!IsHost()) return;
+        if (!IsRecruiting)
+        {
+            DenyUnitFusion(playerId, "Can't make unit fusion between " + startPosition + " and " + endPosition + " outside the recruitment.");
+            return;
+        }
         BoardLogic logic = Board.Logic;
         if (!logic.IsUnitFusion(startPosition, endPosition, StaticData.GetPlayerFaction(playerId)))
         {

@@ -33,16 +33,17 @@ public sealed class DebugDisplay : Singleton<DebugDisplay>
         canvas.Tag = SceneObject.Untagged;
         SceneObject.DontDestroyOnLoad(canvas);
         var display = canvas.AddComponent<DebugDisplay>();
-        display.buildVersionText = Line(canvas, 0, "Build Version");
-        display.fpsText = Line(canvas, 1, "Fps");
-        display.resolutionText = Line(canvas, 2, "Resolution");
+        // One small line in the bottom-left corner, clear of every screen's titles and turn labels.
+        display.buildVersionText = Line(canvas, 8, 220, "Build Version");
+        display.fpsText = Line(canvas, 232, 70, "Fps");
+        display.resolutionText = Line(canvas, 306, 90, "Resolution");
         return display;
     }
 
-    private static Text Line(SceneObject canvas, int index, string name)
+    private static Text Line(SceneObject canvas, float x, float width, string name)
     {
-        SceneObject label = UiBuilder.Label(canvas.Transform, "", 14, TextAlignment.Left, name);
-        label.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(8, 6 + index * 18), new Vector2(420, 18));
+        SceneObject label = UiBuilder.Label(canvas.Transform, "", 12, TextAlignment.Left, name);
+        label.GetComponent<RectTransform>()!.Place(new Vector2(0f, 1f), new Vector2(x, -2), new Vector2(width, 16), new Vector2(0f, 1f));
         Text text = label.GetComponent<Text>()!;
         text.Color = new ColorRgba(220, 224, 235, 200);
         return text;

@@ -167,9 +167,10 @@ public sealed class RoomClient : IDisposable
         return Send(ClientFrames.LeaveRoom());
     }
 
+    /// <summary>Only the master client may change the flags; the server ignores anyone else.</summary>
     public bool SetRoomFlags(bool isOpen, bool isVisible)
     {
-        if (CurrentRoom == null)
+        if (CurrentRoom == null || !IsMasterClient)
         {
             return false;
         }
@@ -435,7 +436,12 @@ public sealed class RoomClient : IDisposable
         }
         // The server waits for the acknowledgement: in manual mode it goes out with this Service.
         framesToFlush = true;
-        var frame = reader.GetRemainingBytesMemory();
+        ReceiveFrame(reader.GetRemainingBytesMemory());
+    }
+
+    /// <summary>Handles one frame from the server; one that cannot be read is ignored with a warning.</summary>
+    internal void ReceiveFrame(ReadOnlyMemory<byte> frame)
+    {
         try
         {
             Handle(frame);
@@ -455,7 +461,7 @@ public sealed class RoomClient : IDisposable
         {
             type = (ServerFrameType)WireCodec.OpenFrame(ref reader, out count);
         }
-        catch (Exception e) when (e is MessagePackSerializationException or EndOfStreamException)
+        catch (Exception e) when (WireCodec.IsReadFault(e))
         {
             throw new WireFormatException("Malformed frame: " + e.Message, e);
         }
@@ -498,29 +504,30 @@ public sealed class RoomClient : IDisposable
             return;
         }
         int code, sender;
-        object?[]? content;
+        object?[]? content = null;
+        var encoded = EncodedEventReceived;
         try
         {
             code = WireCodec.ReadInt(ref reader);
             sender = WireCodec.ReadInt(ref reader);
-            if (EncodedEventReceived is { } encoded)
+            if (code is < 0 or > 255)
             {
-                if (code is < 0 or > 255)
-                {
-                    throw new WireFormatException("Event code out of range.");
-                }
-                encoded((byte)code, sender, frame[(int)reader.Consumed..]);
-                return;
+                throw new WireFormatException("Event code out of range.");
             }
-            content = formatter.FromBytes(frame[(int)reader.Consumed..]);
+            if (encoded == null)
+            {
+                content = formatter.FromBytes(frame[(int)reader.Consumed..]);
+            }
         }
-        catch (Exception e) when (e is MessagePackSerializationException or EndOfStreamException)
+        catch (Exception e) when (WireCodec.IsReadFault(e))
         {
             throw new WireFormatException("Malformed event: " + e.Message, e);
         }
-        if (code is < 0 or > 255)
+        // The handlers run outside the guard: their own errors are theirs, not a malformed frame.
+        if (encoded != null)
         {
-            throw new WireFormatException("Event code out of range.");
+            encoded((byte)code, sender, frame[(int)reader.Consumed..]);
+            return;
         }
         EventReceived?.Invoke(new RoomEvent((byte)code, content, sender));
     }

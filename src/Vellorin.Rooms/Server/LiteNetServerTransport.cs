@@ -12,6 +12,7 @@ namespace Vellorin.Rooms.Server;
 internal sealed class LiteNetServerTransport : IServerTransport
 {
     private readonly Dictionary<int, NetPeer> peers = [];
+    private readonly Dictionary<System.Net.IPEndPoint, int> idsByEndPoint = [];
     private readonly ILogger logger;
     private NetManager?[] managers = [null];
     private bool[] sentOn = [false];
@@ -30,7 +31,25 @@ internal sealed class LiteNetServerTransport : IServerTransport
     /// <summary>The core's id of a peer of manager <paramref name="shard"/>: LiteNetLib numbers the peers of each manager from 0.</summary>
     public int IdOf(NetPeer peer, int shard) => (peer.Id * managers.Length) + shard;
 
-    public void Add(int id, NetPeer peer) => peers[id] = peer;
+    public void Add(int id, NetPeer peer)
+    {
+        peers[id] = peer;
+        idsByEndPoint[new System.Net.IPEndPoint(peer.Address, peer.Port)] = id;
+    }
+
+    /// <summary>The core's id of the connected peer at that address and port, if any.</summary>
+    /// <remarks>LiteNetLib may hand over its peer object as the end point, which compares by peer: the key is a plain one.</remarks>
+    public int? IdOf(System.Net.IPEndPoint endPoint) =>
+        idsByEndPoint.TryGetValue(new System.Net.IPEndPoint(endPoint.Address, endPoint.Port), out var id) ? id : null;
+
+    private void Forget(int id, NetPeer peer)
+    {
+        var endPoint = new System.Net.IPEndPoint(peer.Address, peer.Port);
+        if (idsByEndPoint.TryGetValue(endPoint, out var known) && known == id)
+        {
+            idsByEndPoint.Remove(endPoint);
+        }
+    }
 
     /// <summary>Forgets a peer; false when the core had already let it go (kicked or replaced).</summary>
     public bool Remove(int id, NetPeer peer)
@@ -38,6 +57,7 @@ internal sealed class LiteNetServerTransport : IServerTransport
         if (peers.TryGetValue(id, out var known) && ReferenceEquals(known, peer))
         {
             peers.Remove(id);
+            Forget(id, peer);
             return true;
         }
         return false;
@@ -69,6 +89,7 @@ internal sealed class LiteNetServerTransport : IServerTransport
     {
         if (peers.Remove(peerId, out var peer))
         {
+            Forget(peerId, peer);
             logger.LogDebug("Disconnecting peer {Peer}: {Cause}", peerId, cause);
             peer.Disconnect(WireCodec.EncodeDisconnect(cause, message));
         }

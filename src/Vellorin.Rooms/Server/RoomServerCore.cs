@@ -22,6 +22,7 @@ public sealed class RoomServerCore
     private readonly Dictionary<string, ServerRoom> rooms = new(StringComparer.Ordinal);
     private readonly Dictionary<string, LinkedList<ServerRoom>> lobbies = new(StringComparer.Ordinal);
     private readonly HashSet<ServerRoom> timedRooms = [];
+    private readonly Dictionary<string, int> roomsByAddress = new(StringComparer.Ordinal);
     private readonly List<ServerRoom> scratchRooms = [];
     private readonly System.Buffers.ArrayBufferWriter<byte> relayBuffer = new(1024);
 
@@ -107,10 +108,10 @@ public sealed class RoomServerCore
         return new ConnectDecision(null, cause, message);
     }
 
-    /// <summary>A peer whose request was accepted is now connected.</summary>
-    public void Connected(int peerId, ConnectHello hello)
+    /// <summary>A peer whose request was accepted is now connected, from <paramref name="address"/> when known.</summary>
+    public void Connected(int peerId, ConnectHello hello, string? address = null)
     {
-        var session = new ServerSession(peerId, hello, clock.NowMs, options.FrameBurst);
+        var session = new ServerSession(peerId, hello, clock.NowMs, options.FrameBurst, address);
         sessions[peerId] = session;
         Stats.Peers = sessions.Count;
         if (hello.RejoinRoom != null)
@@ -128,6 +129,11 @@ public sealed class RoomServerCore
         }
         session.Closed = true;
         Stats.Peers = sessions.Count;
+        foreach (var opened in session.OpenedRooms)
+        {
+            opened.Creator = null;
+        }
+        session.OpenedRooms.Clear();
         if (session.Room != null && session.Actor != null)
         {
             DropActor(session.Room, session.Actor);
@@ -176,6 +182,8 @@ public sealed class RoomServerCore
             return;
         }
         var now = clock.NowMs;
+        // Under load an empty room lives no longer than the server allows, whatever was asked for it.
+        var loaded = rooms.Count >= options.MaxRooms * options.HighLoadRoomShare;
         scratchRooms.Clear();
         scratchRooms.AddRange(timedRooms);
         foreach (var room in scratchRooms)
@@ -196,7 +204,7 @@ public sealed class RoomServerCore
                     timedRooms.Remove(room);
                 }
             }
-            else if (!room.HasInactive && now - room.EmptySinceMs >= room.EmptyRoomTtlMs)
+            else if (!room.HasInactive && now - room.EmptySinceMs >= (loaded ? Math.Min(room.EmptyRoomTtlMs, options.LoadedEmptyRoomTtlMs) : room.EmptyRoomTtlMs))
             {
                 CloseRoom(room);
             }
@@ -209,6 +217,15 @@ public sealed class RoomServerCore
         foreach (var session in sessions.Values.ToList())
         {
             transport.Disconnect(session.PeerId, DisconnectCause.ServerShutdown, "The server is shutting down.");
+        }
+    }
+
+    /// <summary>Drops a connected peer that the transport caught misbehaving.</summary>
+    public void Drop(int peerId, DisconnectCause cause, string message)
+    {
+        if (sessions.TryGetValue(peerId, out var session) && !session.Closed)
+        {
+            Kick(session, cause, message);
         }
     }
 
@@ -414,9 +431,17 @@ public sealed class RoomServerCore
             Fail(session, op, RoomErrorCodes.InvalidRequest, $"A room holds 1 to {options.MaxPlayersPerRoom} players.");
             return;
         }
-        if (rooms.Count >= options.MaxRooms)
+        if (rooms.Count >= options.MaxRooms
+            || (!roomOptions.IsVisible && rooms.Count >= options.MaxRooms * (1 - options.QuickGameRoomShare)))
         {
             Fail(session, op, RoomErrorCodes.TooManyRooms, "The server cannot open more rooms.");
+            return;
+        }
+        if (session.OpenedRooms.Count >= options.MaxRoomsPerPeer
+            || (session.Address is { } address && roomsByAddress.GetValueOrDefault(address) >= options.MaxRoomsPerAddress))
+        {
+            logger.LogInformation("Peer {Peer} (user {User}, {Address}) was refused a room: too many rooms of its own", session.PeerId, session.UserId, session.Address);
+            Fail(session, op, RoomErrorCodes.TooManyRooms, "Too many rooms were opened from this device; try again later.");
             return;
         }
         name ??= Guid.NewGuid().ToString("N");
@@ -427,8 +452,13 @@ public sealed class RoomServerCore
         }
         roomOptions.PlayerTtlMs = Math.Clamp(roomOptions.PlayerTtlMs, 0, options.MaxPlayerTtlMs);
         roomOptions.EmptyRoomTtlMs = Math.Clamp(roomOptions.EmptyRoomTtlMs, 0, options.MaxEmptyRoomTtlMs);
-        var room = new ServerRoom(name, lobby, roomOptions, clock.NowMs);
+        var room = new ServerRoom(name, lobby, roomOptions, clock.NowMs) { Creator = session, CreatorAddress = session.Address };
         rooms[name] = room;
+        session.OpenedRooms.Add(room);
+        if (session.Address is { } from)
+        {
+            roomsByAddress[from] = roomsByAddress.GetValueOrDefault(from) + 1;
+        }
         if (!lobbies.TryGetValue(lobby, out var list))
         {
             list = new LinkedList<ServerRoom>();
@@ -607,6 +637,18 @@ public sealed class RoomServerCore
     {
         rooms.Remove(room.Name);
         timedRooms.Remove(room);
+        room.Creator?.OpenedRooms.Remove(room);
+        if (room.CreatorAddress is { } address && roomsByAddress.TryGetValue(address, out var opened))
+        {
+            if (opened <= 1)
+            {
+                roomsByAddress.Remove(address);
+            }
+            else
+            {
+                roomsByAddress[address] = opened - 1;
+            }
+        }
         if (room.LobbyNode is { List: { } list } node)
         {
             list.Remove(node);
@@ -623,6 +665,12 @@ public sealed class RoomServerCore
     {
         if (session.Room is not { } room)
         {
+            return;
+        }
+        // The master decides who may still come in; another member could reopen a running match.
+        if (session.Actor?.ActorNumber != room.MasterActorNumber)
+        {
+            logger.LogDebug("Peer {Peer} is not the master of room {Room}: its room flags were ignored", session.PeerId, room.Name);
             return;
         }
         room.IsOpen = open;

@@ -64,6 +64,8 @@ public sealed class RoomServerHost : IDisposable
             throw new InvalidOperationException("The room server is already running.");
         }
         var address = bindAddress ?? IPAddress.Loopback;
+        // LiteNetLib writes its diagnostics to the console unless given a logger (one for the process).
+        NetDebug.Logger = new LiteNetLogSink(logger);
         // Only Linux spreads the datagrams of one port over several sockets by sender.
         var count = OperatingSystem.IsLinux() ? Math.Clamp(options.ReceiveSockets, 1, 64) : 1;
         if (count > 1)
@@ -117,7 +119,8 @@ public sealed class RoomServerHost : IDisposable
         listener.PeerDisconnectedEvent += (peer, info) => OnPeerDisconnected(peer, shard);
         listener.NetworkReceiveEvent += (peer, reader, channel, method) => OnReceive(peer, shard, reader, method);
         listener.NetworkErrorEvent += (endPoint, error) => logger.LogWarning("Network error from {EndPoint}: {Error}", endPoint, error);
-        return new NetManager(listener)
+        var guard = new FragmentGuardLayer(FragmentsFor(options.MaxFrameBytes), endPoint => OnOversizedFrame(endPoint));
+        return new NetManager(listener, guard)
         {
             AutoRecycle = true,
             UnsyncedEvents = true,
@@ -207,6 +210,19 @@ public sealed class RoomServerHost : IDisposable
         }
     }
 
+    /// <summary>A connected peer sent a frame larger than any the server takes: it goes, with one log line.</summary>
+    private void OnOversizedFrame(IPEndPoint endPoint)
+    {
+        lock (gate)
+        {
+            if (transport.IdOf(endPoint) is { } id)
+            {
+                Core.Drop(id, DisconnectCause.LimitExceeded, $"Frame of more than {FragmentsFor(options.MaxFrameBytes)} fragments exceeds the limit of {options.MaxFrameBytes} bytes.");
+                transport.Flush();
+            }
+        }
+    }
+
     private void OnConnectionRequest(ConnectionRequest request, int shard)
     {
         lock (gate)
@@ -249,7 +265,7 @@ public sealed class RoomServerHost : IDisposable
                 return;
             }
             transport.Add(id, peer);
-            Core.Connected(id, hello);
+            Core.Connected(id, hello, peer.Address.ToString());
             transport.Flush();
         }
     }

@@ -20,6 +20,24 @@ public sealed class RoomServerOptions
     public int MaxPendingConnections { get; set; } = 1_000;
     public int MaxPlayersPerRoom { get; set; } = 16;
 
+    /// <summary>Rooms that one connection may have opened and that still exist.</summary>
+    public int MaxRoomsPerPeer { get; set; } = 4;
+
+    /// <summary>Rooms opened from one network address that still exist (players behind one router share it).</summary>
+    public int MaxRoomsPerAddress { get; set; } = 200;
+
+    /// <summary>
+    /// Share of <see cref="MaxRooms"/> kept for quick-game rooms (visible ones, found by a random join):
+    /// hidden rooms, such as private games by code, may not take it.
+    /// </summary>
+    public double QuickGameRoomShare { get; set; } = 0.2;
+
+    /// <summary>Share of <see cref="MaxRooms"/> in use from which empty rooms live at most <see cref="LoadedEmptyRoomTtlMs"/>.</summary>
+    public double HighLoadRoomShare { get; set; } = 0.5;
+
+    /// <summary>Longest life of an empty room while the server is loaded, whatever its creator asked for.</summary>
+    public int LoadedEmptyRoomTtlMs { get; set; } = 10_000;
+
     /// <summary>Upper bounds on the time-to-live values a client may ask for.</summary>
     public int MaxPlayerTtlMs { get; set; } = 10 * 60 * 1000;
     public int MaxEmptyRoomTtlMs { get; set; } = 10 * 60 * 1000;

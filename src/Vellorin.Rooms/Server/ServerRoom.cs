@@ -30,6 +30,10 @@ internal sealed class ServerRoom
     public long EmptySinceMs { get; set; }
     public LinkedListNode<ServerRoom>? LobbyNode { get; set; }
 
+    /// <summary>The connection that opened the room (while it is connected) and its address, for the quotas.</summary>
+    public ServerSession? Creator { get; set; }
+    public string? CreatorAddress { get; set; }
+
     /// <summary>Members, active and inactive, in increasing actor number.</summary>
     public List<ServerActor> Actors { get; } = [];
     private int nextActorNumber = 1;

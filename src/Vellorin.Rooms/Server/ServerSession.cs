@@ -5,9 +5,10 @@ namespace Vellorin.Rooms.Server;
 /// <summary>One connected client.</summary>
 internal sealed class ServerSession
 {
-    public ServerSession(int peerId, ConnectHello hello, long nowMs, int burst)
+    public ServerSession(int peerId, ConnectHello hello, long nowMs, int burst, string? address)
     {
         PeerId = peerId;
+        Address = address;
         UserId = hello.UserId;
         Nickname = hello.Nickname;
         Properties = new Dictionary<string, object>(hello.Properties, StringComparer.Ordinal);
@@ -16,6 +17,12 @@ internal sealed class ServerSession
     }
 
     public int PeerId { get; }
+
+    /// <summary>The peer's network address, when the transport knows it.</summary>
+    public string? Address { get; }
+
+    /// <summary>Rooms this connection opened that still exist.</summary>
+    public HashSet<ServerRoom> OpenedRooms { get; } = [];
     public string UserId { get; }
     public string Nickname { get; set; }
     public Dictionary<string, object> Properties { get; set; }

@@ -312,7 +312,7 @@ public static class WireCodec
             var message = ReadString(ref reader, 512);
             return (cause, message);
         }
-        catch (Exception e) when (e is WireFormatException or MessagePackSerializationException or EndOfStreamException)
+        catch (Exception e) when (e is WireFormatException || IsReadFault(e))
         {
             return null;
         }
@@ -329,11 +329,15 @@ public static class WireCodec
         {
             throw;
         }
-        catch (Exception e) when (e is MessagePackSerializationException or EndOfStreamException or InvalidOperationException or OverflowException or ArgumentException or InsufficientExecutionStackException)
+        catch (Exception e) when (IsReadFault(e))
         {
             throw new WireFormatException("Malformed frame: " + e.Message, e);
         }
     }
+
+    /// <summary>The errors that reading bytes from a peer can raise: a number too large, a length beyond the data, nesting too deep.</summary>
+    public static bool IsReadFault(Exception e) =>
+        e is MessagePackSerializationException or EndOfStreamException or InvalidOperationException or OverflowException or ArgumentException or InsufficientExecutionStackException;
 
     /// <summary>True for a 36-character lowercase GUID text (8-4-4-4-12 hexadecimal digits).</summary>
     public static bool IsValidUserId(string? userId)

@@ -109,14 +109,89 @@ public sealed class GameDataLoader
 
     private static JsonDocument Parse(string fileName, string text)
     {
+        JsonDocument document;
         try
         {
-            return JsonDocument.Parse(text, DocumentOptions);
+            document = JsonDocument.Parse(text, DocumentOptions);
         }
         catch (JsonException e)
         {
             throw new GameDataException(fileName, string.Empty, string.Empty, "not valid JSON: " + e.Message);
         }
+        try
+        {
+            RejectRepeatedProperties(fileName, document.RootElement);
+        }
+        catch
+        {
+            document.Dispose();
+            throw;
+        }
+        return document;
+    }
+
+    private static readonly Dictionary<string, string> AssetKinds = new(StringComparer.Ordinal)
+    {
+        ["units"] = "unit",
+        ["heroes"] = "hero",
+        ["abilities"] = "ability",
+        ["heroPowers"] = "hero power",
+        ["battalions"] = "battalion",
+    };
+
+    /// <summary>
+    /// A property given twice in one object is a fault wherever it stands: JSON readers disagree on which
+    /// copy wins, so the author's intent is unknown. Named by the asset that holds it when there is one.
+    /// </summary>
+    private static void RejectRepeatedProperties(string fileName, JsonElement root)
+    {
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            Walk(root, string.Empty, string.Empty);
+            return;
+        }
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (JsonProperty list in root.EnumerateObject())
+        {
+            if (!names.Add(list.Name)) throw Repeated(string.Empty, list.Name);
+            if (!AssetKinds.TryGetValue(list.Name, out string? kind) || list.Value.ValueKind != JsonValueKind.Array)
+            {
+                Walk(list.Value, string.Empty, list.Name);
+                continue;
+            }
+            int index = 0;
+            foreach (JsonElement element in list.Value.EnumerateArray())
+            {
+                string label = string.Create(CultureInfo.InvariantCulture, $"{kind} #{index + 1} of \"{list.Name}\"");
+                if (element.ValueKind == JsonValueKind.Object && element.TryGetProperty("name", out JsonElement n) && n.ValueKind == JsonValueKind.String)
+                {
+                    label = $"{kind} '{n.GetString()}'";
+                    if (element.TryGetProperty("id", out JsonElement i) && i.ValueKind == JsonValueKind.String) label += " (" + i.GetString() + ")";
+                }
+                Walk(element, label, string.Empty);
+                index++;
+            }
+        }
+
+        void Walk(JsonElement element, string asset, string path)
+        {
+            if (element.ValueKind == JsonValueKind.Array)
+            {
+                int i = 0;
+                foreach (JsonElement item in element.EnumerateArray()) Walk(item, asset, path + "[" + (i++).ToString(CultureInfo.InvariantCulture) + "]");
+                return;
+            }
+            if (element.ValueKind != JsonValueKind.Object) return;
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (JsonProperty property in element.EnumerateObject())
+            {
+                string field = path.Length == 0 ? property.Name : path + "." + property.Name;
+                if (!seen.Add(property.Name)) throw Repeated(asset, field);
+                Walk(property.Value, asset, field);
+            }
+        }
+
+        GameDataException Repeated(string asset, string field) => new(fileName, asset, field, "is given twice in one object");
     }
 
     private void ReadLocale(string fileName, string text)

@@ -3,8 +3,8 @@ using Vellorin.Rules.Model;
 namespace Vellorin.Rules.Powers;
 
 /// <summary>
-/// The offering and picking rules the power screens apply. Tier and pick limits live only here: the host
-/// checks no more than that a side may still pick in the current awakening.
+/// The offering and picking rules the power screens apply; the host of an online match checks each pick
+/// against the same rules.
 /// </summary>
 public static class HeroPowerPicking
 {

@@ -27,9 +27,9 @@ public class SceneTests
     private static TestHost WithScenes()
     {
         var t = new TestHost();
-        t.Host.Scenes.Register("Home", _ => new SceneObject("HomeRoot") { Tag = "UI" });
-        t.Host.Scenes.Register("Fight", _ => new SceneObject("FightRoot") { Tag = "Board" });
-        t.Host.Scenes.Register("Map", _ => { new SceneObject("MapRoot"); new SceneObject("Service").AddComponent<Service>(); });
+        t.Host.Scenes.Register("Home", s => _ = new SceneObject("HomeRoot") { Tag = "UI" });
+        t.Host.Scenes.Register("Fight", s => _ = new SceneObject("FightRoot") { Tag = "Board" });
+        t.Host.Scenes.Register("Map", s => { _ = new SceneObject("MapRoot"); new SceneObject("Service").AddComponent<Service>(); });
         return t;
     }
 

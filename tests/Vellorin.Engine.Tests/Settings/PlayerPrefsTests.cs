@@ -82,6 +82,37 @@ public sealed class PlayerPrefsTests : IDisposable
         Assert.Equal(30, PlayerPrefs.GetInt("HighFPS"));
     }
 
+    [Theory]
+    [InlineData("move aside")]
+    [InlineData("read")]
+    public void A_file_in_a_folder_that_refuses_access_gives_the_defaults_and_tells_once(string refused)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(PrefsPath)!);
+        File.WriteAllText(PrefsPath, "{ not json");
+        var problems = new List<string>();
+        void Failed(string path, Exception error) => problems.Add(path + ": " + error.Message);
+        PlayerPrefs.StorageFailed += Failed;
+        try
+        {
+            using var log = Log.Capture();
+            using (PlayerPrefs.UseFileSystem(
+                read: refused == "read" ? _ => throw new UnauthorizedAccessException("Access denied.") : null,
+                move: refused == "move aside" ? (_, _, _) => throw new UnauthorizedAccessException("Access denied.") : null))
+            {
+                PlayerPrefs.StoragePath = PrefsPath;
+                Assert.Equal(60, PlayerPrefs.GetInt("HighFPS", 60));
+                PlayerPrefs.SetString("PlayerId", "x");
+                Assert.Equal("x", PlayerPrefs.GetString("PlayerId"));
+            }
+            Assert.True(log.Contains(LogLevel.Warning, "the defaults are used"));
+            Assert.Equal(PrefsPath + ": Access denied.", Assert.Single(problems));
+        }
+        finally
+        {
+            PlayerPrefs.StorageFailed -= Failed;
+        }
+    }
+
     [Fact]
     public void Non_finite_floats_are_refused()
     {

@@ -23,8 +23,9 @@ public class GameWindowSmokeTests
         var game = FindGame();
         var shot = Path.Combine(Path.GetTempPath(), "vellorin-smoke-" + Environment.ProcessId + ".png");
         File.Delete(shot);
+        using var home = new OwnUserFolders();
 
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var start = home.Apply(new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false });
         foreach (var a in new[] { game, "--screenshot", shot, "--frames", "20" }) start.ArgumentList.Add(a);
         if (scene != null)
         {
@@ -57,7 +58,7 @@ public class GameWindowSmokeTests
         }
     }
 
-    private static string FindGame()
+    internal static string FindGame()
     {
         // tests/Vellorin.Engine.Tests/bin/<config>/net10.0 → src/Vellorin.Game/bin/<config>/net10.0/Vellorin.dll
         var dir = new DirectoryInfo(AppContext.BaseDirectory);

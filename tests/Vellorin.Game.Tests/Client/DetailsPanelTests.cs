@@ -24,7 +24,7 @@ public sealed class DetailsPanelTests
         Assert.Equal(1, display.CurrentLevelDisplayed);
         f.Step();
         var data = MatchScreenFixture.Unit("Piquier");
-        Assert.Equal(data.GetBaseHealth(1).ToString(), display.healthText!.Value);
+        Assert.Equal(data.GetBaseHealth(1).ToString(System.Globalization.CultureInfo.InvariantCulture), display.healthText!.Value);
         f.Hud.PreviewLevelDown();
         Assert.Equal(4, display.CurrentLevelDisplayed);
         f.Hud.PreviewLevelDown();
@@ -53,9 +53,9 @@ public sealed class DetailsPanelTests
 
         display.CombineValuesAndModifiers = true;
         f.Step();
-        Assert.Equal((data.GetBaseAttack(2) - 2).ToString(), display.attackText!.Value);
+        Assert.Equal((data.GetBaseAttack(2) - 2).ToString(System.Globalization.CultureInfo.InvariantCulture), display.attackText!.Value);
         Assert.Equal(display.negativeModifierColor, display.attackText.Color);
-        Assert.Equal((data.GetBaseHealth(2) + 2).ToString(), display.healthText!.Value);
+        Assert.Equal((data.GetBaseHealth(2) + 2).ToString(System.Globalization.CultureInfo.InvariantCulture), display.healthText!.Value);
 
         f.Hud.CanWithdraw = true;
         f.Hud.Show(unit);
@@ -95,5 +95,53 @@ public sealed class DetailsPanelTests
         f.Hud.Hide();
         Assert.False(f.Hud.IsVisible);
         Assert.False(f.Hud.content!.ActiveSelf);
+    }
+}
+
+[Collection(MatchScreenCollection.Name)]
+public sealed class DetailsPanelClosingTests
+{
+    private static HeroPower AnyPower() => MatchScreenFixture.Hero("Brasseur").heroPowers[0];
+
+    [Fact]
+    public void A_closed_power_panel_never_comes_back_and_an_open_one_does()
+    {
+        using var f = new MatchScreenFixture();
+        var card = f.Deal(MatchScreenFixture.HandUnit("Piquier"))[0];
+        var powerHud = f.Ui.heroPowerInfoHud!;
+        var powerPanel = powerHud.content ?? powerHud.SceneObject;
+        var power = AnyPower();
+
+        // Open over the power panel, then closed: the power panel (still open) is back.
+        powerHud.Show(power, null, Factions.Ally);
+        f.Hud.Show(card.Unit!, card);
+        f.Hud.Hide();
+        Assert.True(powerPanel.ActiveSelf);
+
+        // Closed first, then a unit shown and closed (a drag): the power panel stays closed.
+        powerHud.Hide();
+        f.Hud.Show(card.Unit!, card);
+        f.Hud.Hide();
+        f.Step();
+        Assert.False(powerPanel.ActiveSelf);
+        Assert.False(powerHud.IsVisible);
+    }
+
+    [Fact]
+    public void A_press_on_the_ground_and_the_end_of_recruitment_close_the_details()
+    {
+        using var f = new MatchScreenFixture();
+        var card = f.Deal(MatchScreenFixture.HandUnit("Piquier"))[0];
+        var powerHud = f.Ui.heroPowerInfoHud!;
+        powerHud.Show(AnyPower(), null, Factions.Ally);
+        f.Press(new System.Numerics.Vector2(60, 330));      // the ground at the left, away from the interface
+        f.Release();
+        Assert.False(powerHud.IsVisible);
+
+        f.Hud.Show(card.Unit!, card);
+        powerHud.Show(AnyPower(), null, Factions.Ally);
+        f.Recruitment.StopRecruitment();
+        Assert.False(powerHud.IsVisible);
+        Assert.False(f.Hud.IsVisible);
     }
 }

@@ -26,7 +26,7 @@ internal sealed class MatchScreenFixture : IDisposable
         return catalog;
     });
 
-    private readonly IDisposable data;
+    private readonly Rules.Model.SeamScope data;
 
     public MatchScreenFixture(Factions attacking = Factions.Ally)
     {
@@ -43,9 +43,9 @@ internal sealed class MatchScreenFixture : IDisposable
         Logic.BoardState.AttackingFaction = attacking;
         Logic.BoardState.AllyHero!.RemainingRecruitsThisTurn = 3;
         Sounds = new RecordingSounds();
-        MatchSounds.Current = Sounds;
         Host.Scenes.Register("Test", scene =>
         {
+            new MatchServices(Sounds, new NoPortraits(), MatchBoardLocator.Tagged).HandTo(scene);
             Board = MatchScreenWorld.Build(scene.Host, Logic);
             Ui = MatchScreenBuilder.Build(scene.Host);
         });
@@ -157,8 +157,12 @@ internal sealed class MatchScreenFixture : IDisposable
     {
         Host.Dispose();
         ClearHooks();
-        MatchSounds.Reset();
         data.Dispose();
+    }
+
+    private sealed class NoPortraits : IUnitPortraits
+    {
+        public void Request(string unitId, int level, Action<TextureHandle> onReady) { }
     }
 
     internal sealed class RecordingSounds : IMatchSounds

@@ -16,7 +16,7 @@ namespace Vellorin.Game.Tests.Client;
 [Collection(MatchScreenCollection.Name)]
 public sealed class PresentationBoardInputTests : IDisposable
 {
-    private readonly IDisposable data;
+    private readonly Rules.Model.SeamScope data;
     private readonly HeadlessBackend backend = new();
     private readonly EngineHost host;
     private readonly MatchSceneParts parts;

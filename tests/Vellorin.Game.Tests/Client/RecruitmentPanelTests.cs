@@ -58,7 +58,7 @@ public sealed class RecruitmentPanelTests
 
         powers.SetNextHeroAwakening(3);
         Assert.Equal(3, powers.NextAwakening);
-        Assert.Equal("Next awakening: 3 turn(s)", powers.nextAwakeningLabel!.Value);
+        Assert.Equal("Next awakening: 3 turns", powers.nextAwakeningLabel!.Value);
     }
 
     [Fact]

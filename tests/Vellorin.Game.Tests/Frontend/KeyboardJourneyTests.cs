@@ -49,7 +49,11 @@ public sealed class KeyboardJourneyTests : IDisposable
         void WaitForScene(string name) => rig.RunUntil(() => rig.Host.Scenes.ActiveScene?.Name == name && !SceneLoader.Instance!.IsLoading, 600);
 
         WaitForScene(SceneNames.HomeScreen);
-        Tap(Key.Enter);                                            // "Solo game" has the focus
+        Assert.True(SceneObject.FindWithTag("UI")!.GetComponent<TutorialOffer>()!.IsShown);
+        Tap(Key.Escape);                                           // "Not now" to the first-start tutorial offer
+        var solo = SceneObject.Find("Solo Button")!.GetComponent<Button>()!;
+        for (int i = 0; i < 20 && rig.Host.Ui.Focused != solo; i++) Tap(Key.Tab);   // other modes may come first
+        Tap(Key.Enter);
         WaitForScene(SceneNames.MatchmakingSolo);
         Tap(Key.Enter);                                            // the first hero has the focus
         var choice = SceneObject.FindWithTag("UI")!.GetComponent<SoloMatchmaking>()!;
@@ -65,7 +69,10 @@ public sealed class KeyboardJourneyTests : IDisposable
         Tap(Key.Up);
         Tap(Key.R);                                                // the first card on the cursor's tile
         Assert.Equal(new BoardPosition(2, 1), Assert.Single(controller.board!.BoardState.GetUnits(Factions.Ally)).Position);
-        Tap(Key.Space);                                            // the screen's end-turn key
+        Tap(Key.Space);                                            // the screen's end-turn key: recruits are left, so it asks
+        Assert.NotNull(ModalDialog.CurrentlyOpenModal);
+        Assert.True(panel.IsRecruiting);
+        Tap(Key.Enter);                                            // "End turn"
         rig.RunUntil(() => !panel.IsRecruiting, 60);
 
         Tap(Key.Escape);                                           // the menu, Resume focused
@@ -75,6 +82,8 @@ public sealed class KeyboardJourneyTests : IDisposable
         Assert.Equal(0f, rig.Host.Time.TimeScale);
         Tap(Key.Tab);                                              // Surrender
         Tap(Key.Enter);
+        Assert.False(controller.IsOver);                           // asked first
+        Tap(Key.Enter);                                            // "Surrender"
         rig.RunUntil(() => controller.IsOver, 600);
         Assert.False(controller.PlayerWon);
         Assert.Equal(1f, rig.Host.Time.TimeScale);

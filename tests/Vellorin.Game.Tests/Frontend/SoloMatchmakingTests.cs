@@ -1,5 +1,7 @@
 using Vellorin.Engine.Backends.Headless;
 using Vellorin.Engine.Runtime;
+using Vellorin.Engine.Settings;
+using Vellorin.Game.Profile;
 using Vellorin.Game.Frontend;
 using Vellorin.Game.Modes.Solo;
 using Vellorin.Game.Tests.Solo;
@@ -8,8 +10,19 @@ using Vellorin.Rules.Model;
 namespace Vellorin.Game.Tests.Frontend;
 
 [Collection(SoloTestsCollection.Name)]
-public class SoloMatchmakingTests
+public sealed class SoloMatchmakingTests : IDisposable
 {
+    private readonly Profile.TempFolder folder = new();
+
+    public SoloMatchmakingTests() => PlayerPrefs.StoragePath = folder.File("prefs.json");
+
+    public void Dispose()
+    {
+        PlayerPrefs.StoragePath = folder.File("unused.json");
+        PlayerPrefsUtil.PlayerNickname = "";
+        folder.Dispose();
+    }
+
     [Fact]
     public void Choosing_a_hero_enables_play_which_fills_the_set_up_and_loads_the_solo_match()
     {
@@ -31,6 +44,9 @@ public class SoloMatchmakingTests
         Assert.Same(hero, MatchSetup.Current.allyHero);
         Assert.Contains(MatchSetup.Current.enemyHero, rig.Catalog.Heroes.allHeroData);
         Assert.Equal("Ana", MatchSetup.Current.allyUsername);
+        // The typed name is kept for the next visit and the statistics.
+        Assert.Equal("Ana", PlayerPrefs.GetString("PlayerNickname"));
+        Assert.Equal("Ana", PlayerPrefsUtil.PlayerNickname);
         Assert.Equal(SoloDifficulty.Hard, MatchSetup.Difficulty);
         Assert.False(screen.playButton.Interactable);
 

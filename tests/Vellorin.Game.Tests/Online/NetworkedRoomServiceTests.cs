@@ -16,7 +16,7 @@ public sealed class NetworkedRoomServiceTests
     /// <summary>A small custom value: its text travels as UTF-8; a text starting with "bad" cannot be read back.</summary>
     private sealed record Tag(string Text);
 
-    private static void RegisterTag(IRoomService service) => service.RegisterCustomType(typeof(Tag), TagCode, v => Encoding.UTF8.GetBytes(((Tag)v).Text), b =>
+    private static void RegisterTag(NetworkedRoomService service) => service.RegisterCustomType(typeof(Tag), TagCode, v => Encoding.UTF8.GetBytes(((Tag)v).Text), b =>
     {
         string text = Encoding.UTF8.GetString(b);
         return text.StartsWith("bad", StringComparison.Ordinal) ? throw new WireFormatException("unreadable tag") : new Tag(text);

@@ -36,6 +36,21 @@ public sealed class AnimationCoverageTests : IDisposable
         Assert.Equal(20, anims.actionAnims.OfType<HeroPowerAnim>().Count());
     }
 
+    [Fact]
+    public void PowerBanner_NamesTheHeroAndThePowerAsThePlayerReadsThem()
+    {
+        var parts = host.BuildMatch();
+        Engine.L10n.Localization.LoadDirectory(Path.Combine(Vellorin.Game.Data.DataFolder.DefaultPath, "locales"));
+        var hero = Rules.Model.HeroesData.Instance.allHeroData.First(h => h.name == "GolemPacifiste");
+        var caster = new Rules.Model.HeroLogic(Rules.Model.Factions.Ally, hero, "hero", 3, 10);
+        var power = hero.heroPowers[0];
+        parts.PowerBanner.StartRoutine(parts.PowerBanner.Show(caster, power, parts.Board.Anims));
+        host.Step();
+        Assert.Equal(hero.GetLocalizedName(), parts.PowerBanner.heroText!.Value);
+        Assert.NotEqual(hero.name, parts.PowerBanner.heroText.Value);
+        Assert.Equal(Game.Client.MatchTexts.PowerName(power), parts.PowerBanner.ShownPowerName);
+    }
+
     [Theory]
     [InlineData(0, 3, 0)]
     [InlineData(2, 3, 1)]

@@ -15,7 +15,7 @@ internal sealed class PresentationHost : IDisposable
         return c;
     });
 
-    private readonly IDisposable catalogScope;
+    private readonly Rules.Model.SeamScope catalogScope;
 
     public PresentationHost()
     {

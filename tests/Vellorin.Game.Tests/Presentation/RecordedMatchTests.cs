@@ -23,7 +23,7 @@ public sealed class RecordedMatchTests : IDisposable
         return (player, parts);
     }
 
-    private static List<string> Mismatches(Board board)
+    internal static List<string> Mismatches(Board board)
     {
         var problems = new List<string>();
         var state = board.ActiveState;
@@ -47,7 +47,8 @@ public sealed class RecordedMatchTests : IDisposable
         foreach (var faction in (Factions[])[Factions.Ally, Factions.Enemy])
         {
             var hero = visuals.GetHero(faction);
-            if (hero.Stats?.healthText?.Value != state.GetHero(faction).CurrentHp.ToString(System.Globalization.CultureInfo.InvariantCulture))
+            // A defeated hero reads 0, never below.
+            if (hero.Stats?.healthText?.Value != Math.Max(0, state.GetHero(faction).CurrentHp).ToString(System.Globalization.CultureInfo.InvariantCulture))
                 problems.Add(faction + " hero shows " + hero.Stats?.healthText?.Value + ", has " + state.GetHero(faction).CurrentHp);
         }
         return problems;
@@ -123,6 +124,44 @@ public sealed class RecordedMatchTests : IDisposable
         host.Step();
         Assert.True(survivable.IsRunning);
         Assert.True(host.RunUntil(() => !survivable.IsRunning, 2));
+    }
+
+    public static TheoryData<string, string> BrokenReplays()
+    {
+        // A well-formed action that cannot be played on the board it comes to: its unit is not there.
+        var unplayable = new ReplayFile();
+        unplayable.Steps.Add(new ReplayStep("Battle", false, [new MoveUnitAction("b0000000-0000-4000-8000-000000000001", new BoardPosition(0, 1))]));
+        return new()
+        {
+            { "no actions", """{"format":1,"columns":5,"rows":6,"steps":[{"actions":null}]}""" },
+            { "no steps", """{"format":1,"columns":5,"rows":6,"steps":null}""" },
+            { "a null step", """{"format":1,"columns":5,"rows":6,"steps":[null]}""" },
+            { "a null action", """{"format":1,"columns":5,"rows":6,"steps":[{"phase":"x","actions":[null]}]}""" },
+            { "not an object", "[1, 2]" },
+            { "an action that cannot be played", unplayable.ToJson() },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(BrokenReplays))]
+    public void BrokenReplay_IsRefusedWithAMessageOnScreen_AndTheViewerRuns(string name, string json)
+    {
+        Assert.Throws<InvalidDataException>(() => ReplayFile.FromJson(json));
+        string path = Path.Combine(Path.GetTempPath(), "vellorin-replay-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(path, json);
+        try
+        {
+            var output = new StringWriter();
+            var player = ReplayViewerScene.Build(host.Host, new ReplayViewerScene.Options(path, Benchmark: false, output, WithSound: false));
+            Assert.True(host.RunUntil(() => player.Finished, 5), name);
+            var note = SceneObject.Find("Note")?.GetComponent<Vellorin.Engine.Ui.Text>();
+            Assert.StartsWith("Can't play the replay " + path, note?.Value, StringComparison.Ordinal);
+            Assert.StartsWith("Can't play the replay", output.ToString(), StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
     }
 
     [Fact]

@@ -35,6 +35,35 @@ public sealed class PlayerPrefsUtilTests : IDisposable
     private void Restart() => PlayerPrefs.StoragePath = _prefsFile;
 
     [Fact]
+    public void CorruptSettingsInAFolderThatRefusesAccess_StartOnTheDefaults_WithAPlayerIdForTheRun()
+    {
+        File.WriteAllText(_prefsFile, "{ not json");
+        var problems = new List<StorageProblem>();
+        void Reported(StorageProblem p) => problems.Add(p);
+        void Failed(string path, Exception e) => StorageProblems.Report(StorageKind.Settings, path, e);
+        StorageProblems.Reported += Reported;
+        PlayerPrefs.StorageFailed += Failed;
+        try
+        {
+            using (PlayerPrefs.UseFileSystem(move: (_, _, _) => throw new UnauthorizedAccessException("Access to the path is denied.")))
+            {
+                Restart();
+                CreateUtil();
+                Assert.Equal(36, PlayerPrefs.GetString("PlayerId").Length);
+                Assert.Equal("Newbie", PlayerPrefsUtil.PlayerNickname);
+            }
+        }
+        finally
+        {
+            StorageProblems.Reported -= Reported;
+            PlayerPrefs.StorageFailed -= Failed;
+        }
+        // Told once for the file that could not be set aside, then again for the save that could not replace it.
+        Assert.All(problems, p => Assert.Equal((StorageKind.Settings, StorageReason.NoAccess), (p.Kind, p.Reason)));
+        Assert.NotEmpty(problems);
+    }
+
+    [Fact]
     public void FirstStartWritesEveryDefaultToTheFile()
     {
         PlayerPrefs.SetInt("AutoEndTurn", 1);

@@ -118,7 +118,7 @@ public sealed class SaveFileStoreTests : IDisposable
     }
 
     [Fact]
-    public void FileFromANewerVersionIsRefusedKeptAsideAndTheBackupIsUsed()
+    public void FileFromANewerVersion_StaysWhereANewerBuildLooks_AndThisVersionSavesBesideIt()
     {
         _store.Save(Profile(4));
         _store.Save(Profile(5)); // backup: 4
@@ -127,8 +127,26 @@ public sealed class SaveFileStoreTests : IDisposable
 
         Assert.Equal(4, _store.Load().numberOfGamesPlayed);
         Assert.Equal(SaveFileSource.Backup, _store.LastLoadSource);
-        Assert.Equal(future, File.ReadAllBytes(_folder.File("save.murn.newer-v3-20261222-231500")));
         Assert.Contains("written by a newer version of the game (save format 3; this version reads formats up to 1)", _warnings[0], StringComparison.Ordinal);
+
+        // This version's progress goes beside the newer file, which a newer build finds first, as it left it.
+        _store.Save(Profile(6));
+        _store.Save(Profile(7));
+        Assert.Equal(future, File.ReadAllBytes(_store.FilePath));
+        Assert.Equal(7, _store.Load().numberOfGamesPlayed);
+        Assert.Equal(SaveFileSource.File, _store.LastLoadSource);
+        Assert.Equal(["save.murn", "save.murn.bak", "save.murn.v1", "save.murn.v1.bak"], _folder.Names());
+    }
+
+    [Fact]
+    public void SaveSyncsTheFolderOnceTheNewFileHasItsName()
+    {
+        var synced = new List<(string Folder, int Games)>();
+        var store = new SaveFileStore(_folder.File("save.murn"), syncFolder: folder => synced.Add((folder, SaveFile.Decode(File.ReadAllBytes(_folder.File("save.murn"))).numberOfGamesPlayed)));
+        store.Save(Profile(1));
+        store.Save(Profile(2));
+        Assert.Equal([(_folder.Path, 1), (_folder.Path, 2)], synced.DistinctBy(s => s.Games));
+        Assert.Equal(2, synced[^1].Games);
     }
 
     [Fact]

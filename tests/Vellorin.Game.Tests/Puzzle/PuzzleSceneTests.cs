@@ -108,6 +108,10 @@ public sealed class PuzzleSceneTests : IDisposable
         PuzzleLevel level = StaticPuzzleData.Packs.SelectMany(p => p.levels).Single(l => l.name == "LongShot");
         var (controller, end) = Start(rig, level);
         Click(rig, Centre(TutorialUi.Find()!.endTurnButton!));
+        // Recruits are left: the match screen asks before it ends the turn.
+        Assert.True(rig.Host.Ui.IsModalOpen);
+        rig.Backend.ScriptedInput.Tap(Engine.Backends.Key.Enter);
+        rig.Step(3);
         rig.RunUntil(() => end.IsShown, 6000);
         Assert.False(controller.Solved);
         Assert.False(end.IsSuccessShown);

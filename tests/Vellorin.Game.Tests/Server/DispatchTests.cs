@@ -106,6 +106,39 @@ public sealed class DispatchTests
         Assert.Equal(2, log.Count("Ignored " + code + " from actor 2: only the host raises it."));
     }
 
+    /// <summary>
+    /// The host drops, the other device takes over and the old host comes back: what the old host raises
+    /// from then on is a forgery, not a host event.
+    /// </summary>
+    [Theory]
+    [InlineData(GameEventCodes.ServerBoardUpdate)]
+    [InlineData(GameEventCodes.ServerTurnStart)]
+    public void AuthoritativeEvent_FromTheOldHostAfterAHandover_IsIgnored(GameEventCodes code)
+    {
+        using TestLogSink log = Log.Capture();
+        using var rig = new MatchRig(withClients: false);
+        rig.StartMatch();
+        rig.A.Network.Register(new RejoinAndRecover(rig.A.Get<ServerRecovery>()));
+        InProcessRoomHub.DropConnection(rig.A.Room);
+        rig.Pump();
+        Assert.True(rig.B.Network.IsHost());
+        Assert.True(rig.A.Room.ReconnectAndRejoin());
+        for (int i = 0; i < 4; i++) rig.Step();
+        Assert.False(rig.A.Network.IsHost());
+        string board = rig.B.Signature();
+        int recruitmentStarts = rig.B.ReceivedOf(GameEventCodes.ServerRecruitmentStart).Count();
+        int history = rig.B.Get<ServerRecovery>().eventsHistory.Count;
+
+        // The sending path raises the board update ahead of the turn start: B's hero nearly dead.
+        rig.A.Send(code, new List<GameAction> { new DamageHeroAction(Factions.Enemy, 39) });
+        for (int i = 0; i < 4; i++) rig.Step();
+
+        Assert.Equal(board, rig.B.Signature());
+        Assert.Equal(recruitmentStarts, rig.B.ReceivedOf(GameEventCodes.ServerRecruitmentStart).Count());
+        Assert.Equal(history, rig.B.Get<ServerRecovery>().eventsHistory.Count);
+        Assert.True(log.Count("from actor 1: only the host raises it.") >= 1);
+    }
+
     public static TheoryData<string, GameEventCodes, object?[]?> MalformedEvents => new()
     {
         { "too few items", GameEventCodes.ClientWithdrawUnit, [EventId, MatchRig.IdB] },

@@ -44,6 +44,14 @@ internal static class MatchCatalog
         p.maxNumberOfTurns = 1;
     });
 
+    /// <summary>A registered power that neither hero has.</summary>
+    public static readonly HeroPower_ModifyUnitStats Ward = Power("Ward", 4, tier: 1, p =>
+    {
+        p.healthModifier = 5;
+        p.targetAllies = true;
+        p.triggerOnBattleStart = true;
+    });
+
     public static readonly HeroData Knight = Hero("Knight", 1);
     public static readonly HeroData Witch = Hero("Witch", 2);
 
@@ -53,7 +61,7 @@ internal static class MatchCatalog
         new UnitsData([Footman, Brute, Runner]),
         new HeroesData([Knight, Witch]),
         new AbilitiesData([Move, Strike]),
-        new HeroPowers([Sharpen, Rally, Fury]),
+        new HeroPowers([Sharpen, Rally, Fury, Ward]),
         [],
         Board,
         []);

@@ -95,8 +95,9 @@ public sealed class MatchFlowTests
         // The new host did not open the record, so it does not save it.
         Assert.Equal(0, rig.B.Record.SaveCount);
         Assert.Equal(0, log.Count("Dropped event"));
-        // Named master at once, the other device handled the old host's last events as the host: nothing was left to carry on.
-        Assert.Equal(0, log.Count("Host: carrying on with"));
+        // The hand-over reaches the other device behind the old host's last events: it took them as a
+        // non-host and, once master, carried on with the step they called for, once.
+        Assert.Equal(1, log.Count("Host: carrying on with"));
         // Units that sat out the skipped respawn are not on the next saved board: the turn goes on without them.
         Assert.True(log.Count("are not on the saved board and stay in the graveyard") > 0);
     }

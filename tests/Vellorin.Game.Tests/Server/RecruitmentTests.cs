@@ -73,6 +73,51 @@ public sealed class RecruitmentTests
         Assert.Equal(before, rig.B.Signature());
     }
 
+    /// <summary>
+    /// B asks while it handles the recruitment end: the host has closed the recruitment of the turn, so
+    /// nothing of it reaches the board of the next turn.
+    /// </summary>
+    [Theory]
+    [InlineData("recruit", GameEventCodes.ServerDenyRecruitUnit, ServerRecruitment.RecruitmentOverMessage)]
+    [InlineData("withdraw", GameEventCodes.ServerDenyWithdrawUnit, "unit {B} can't be withdrawn outside the recruitment")]
+    [InlineData("fusion", GameEventCodes.ServerDenyUnitFusion, "Can't make unit fusion between (2, 5) and (2, 4) outside the recruitment.")]
+    public void Request_AfterTheRecruitmentEnded_IsDenied_AndChangesNoBoard(string name, GameEventCodes code, string message)
+    {
+        using var rig = new MatchRig(withClients: false);
+        rig.StartMatch();
+        IReadOnlyList<UnitLogic> hand = rig.B.Get<ServerRecruitment>().GetHand(Factions.Ally);
+        (int i, int j) = Enumerable.Range(0, 5).SelectMany(a => Enumerable.Range(a + 1, 4 - a).Select(b => (a, b))).First(p => hand[p.a].UnitId == hand[p.b].UnitId);
+        Recruit(rig, HandUnit(rig, i, 2, 0));
+        Recruit(rig, HandUnit(rig, j, 2, 1));
+        UnitLogic late = HandUnit(rig, Enumerable.Range(0, 5).First(k => k != i && k != j), 0, 0);
+        string withdrawn = LastUnitOnB(rig);
+        message = message.Replace("{B}", withdrawn, StringComparison.Ordinal);
+        bool sent = false;
+        rig.B.Network.AddGameEventHandler((received, _) =>
+        {
+            if (received != GameEventCodes.ServerRecruitmentEnd || sent) return;
+            sent = true;
+            switch (name)
+            {
+                case "recruit": rig.B.Send(GameEventCodes.ClientRecruitUnit, late); break;
+                case "withdraw": rig.B.Send(GameEventCodes.ClientWithdrawUnit, MatchRig.IdB, withdrawn); break;
+                default: rig.B.Send(GameEventCodes.ClientUnitFusion, MatchRig.IdB, new BoardPosition(2, 0), new BoardPosition(2, 1)); break;
+            }
+        });
+        int answers = rig.B.Received.Count(e => e.Code is GameEventCodes.ServerRecruitUnit or GameEventCodes.ServerUnitFusion);
+
+        rig.FinishTurn();
+
+        Assert.True(sent);
+        Assert.Equal(2, rig.A.Get<ServerTurnStart>().TurnId);
+        Assert.Equal([MatchRig.IdB, message], Assert.Single(rig.B.ReceivedOf(code)).Items);
+        Assert.Equal(answers, rig.B.Received.Count(e => e.Code is GameEventCodes.ServerRecruitUnit or GameEventCodes.ServerUnitFusion));
+        // Both recruits of turn 1 fought and came back; the late one is nowhere.
+        Assert.DoesNotContain(rig.A.Board.Logic.BoardState.GetUnits(), u => u.SummonId == late.SummonId);
+        Assert.Equal(rig.A.Signature(), rig.B.Signature());
+        rig.AssertBoardsAgreeAfterEveryEvent();
+    }
+
     private static (GameEventCodes, string, Action) Then(Action setup, GameEventCodes code, string message, Action request)
     {
         setup();

@@ -75,20 +75,70 @@ public sealed class TurnCycleTests
 
         rig.B.Send(GameEventCodes.ClientPickHeroPowerRequest, MatchRig.IdB, MatchCatalog.Sharpen.id);
         rig.B.Send(GameEventCodes.ClientPickHeroPowerRequest, MatchRig.IdB, MatchCatalog.Rally.id);
-        rig.A.Send(GameEventCodes.ClientPickHeroPowerRequest, MatchRig.IdA, MatchCatalog.Rally.id);
+        rig.A.Send(GameEventCodes.ClientPickHeroPowerRequest, MatchRig.IdA, MatchCatalog.Sharpen.id);
         rig.Pump();
 
         List<object?[]> added = [.. rig.A.ReceivedOf(GameEventCodes.ServerAddHeroPowers).Select(e => e.Items)];
         Assert.Equal([MatchRig.IdB, MatchRig.IdA], added.Select(items => items[1]));
         Assert.Equal(["Sharpen"], rig.B.Board.Logic.BoardState.GetHero(Factions.Ally).HeroPowers.Select(p => p.name));
-        Assert.Equal(["Rally"], rig.B.Board.Logic.BoardState.GetHero(Factions.Enemy).HeroPowers.Select(p => p.name));
-        Assert.Equal([(MatchCatalog.Sharpen.id, 3, Factions.Enemy), (MatchCatalog.Rally.id, 3, Factions.Ally)], rig.A.Record.Picks.Select(p => (p.HeroPowerId, p.TurnId, p.Faction)));
+        Assert.Equal(["Sharpen"], rig.B.Board.Logic.BoardState.GetHero(Factions.Enemy).HeroPowers.Select(p => p.name));
+        Assert.Equal([(MatchCatalog.Sharpen.id, 3, Factions.Enemy), (MatchCatalog.Sharpen.id, 3, Factions.Ally)], rig.A.Record.Picks.Select(p => (p.HeroPowerId, p.TurnId, p.Faction)));
 
         // A pick left over from the awakening does not carry into the next turn.
         rig.FinishTurn();
         rig.A.Send(GameEventCodes.ClientPickHeroPowerRequest, MatchRig.IdA, MatchCatalog.Sharpen.id);
         rig.Pump();
         Assert.Equal(2, rig.A.ReceivedOf(GameEventCodes.ServerAddHeroPowers).Count());
+        rig.AssertBoardsAgreeAfterEveryEvent();
+    }
+
+    /// <summary>
+    /// A pick that the power screens would not offer: a cheating client gets nothing from it, and its side
+    /// may still make a proper pick in the same awakening.
+    /// </summary>
+    [Theory]
+    [InlineData("a power above the awakening's tier")]
+    [InlineData("a power the hero does not have")]
+    [InlineData("a power picked as often as it may be")]
+    public void HeroPowerPick_ThatThePickersWouldNotOffer_IsRefused_AndTheSideMayStillPick(string name)
+    {
+        using var rig = new MatchRig(withClients: false);
+        rig.StartMatch();
+        void ToNextAwakening()
+        {
+            do rig.FinishTurn();
+            while (((GameAction[])rig.A.ReceivedOf(GameEventCodes.ServerRecruitmentStart).Last().Items[2]!).Length == 0);
+        }
+        int Added() => rig.A.ReceivedOf(GameEventCodes.ServerAddHeroPowers).Count();
+        void Pick(string id)
+        {
+            rig.B.Send(GameEventCodes.ClientPickHeroPowerRequest, MatchRig.IdB, id);
+            rig.Pump();
+        }
+        ToNextAwakening();
+        (string refused, string proper) = (MatchCatalog.Fury.id, MatchCatalog.Sharpen.id);
+        if (name == "a power the hero does not have") refused = MatchCatalog.Ward.id;
+        if (name == "a power picked as often as it may be")
+        {
+            // Two picks of a power that allows two, at turns 3 and 6; turn 9 offers every tier.
+            Pick(MatchCatalog.Sharpen.id);
+            ToNextAwakening();
+            Pick(MatchCatalog.Sharpen.id);
+            ToNextAwakening();
+            (refused, proper) = (MatchCatalog.Sharpen.id, MatchCatalog.Rally.id);
+        }
+        int added = Added();
+        string board = rig.A.Signature();
+
+        Pick(refused);
+
+        Assert.Equal(added, Added());
+        Assert.Equal(board, rig.A.Signature());
+        Assert.True(rig.A.Get<ServerHeroPowers>().canEnemySelectHeroPower);
+        Assert.True(rig.B.Get<ServerHeroPowers>().canAllySelectHeroPower);
+        Pick(proper);
+        Assert.Equal(added + 1, Added());
+        Assert.Equal(proper, rig.B.Board.Logic.BoardState.GetHero(Factions.Ally).HeroPowers.Last().id);
         rig.AssertBoardsAgreeAfterEveryEvent();
     }
 

@@ -16,8 +16,8 @@ internal sealed class SoloRig : IDisposable
         return catalog;
     });
 
-    private readonly IDisposable catalogScope;
-    private readonly IDisposable randomScope;
+    private readonly Rules.Model.SeamScope catalogScope;
+    private readonly Rules.Model.SeamScope randomScope;
 
     public SoloRig(int seed)
     {

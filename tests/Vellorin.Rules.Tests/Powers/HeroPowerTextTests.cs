@@ -7,7 +7,7 @@ public class HeroPowerTextTests
 {
     private sealed class PlainPower : HeroPower;
 
-    private static HeroPower Unlocalized() => new PlainPower
+    private static PlainPower Unlocalized() => new PlainPower
     {
         name = "Rotissage",
         name_fr = "Rôtissage",

@@ -30,7 +30,7 @@ public static class BoardSnapshot
         foreach (HeroLogic? hero in new[] { board.AllyHero, board.EnemyHero })
         {
             if (hero is null) continue;
-            text.Append($" #hero:{hero.faction}/{hero.SummonId[^4..]}/{hero.CurrentHp}/{hero.IsDead}/{hero.RemainingRecruitsThisTurn}/{hero.RecruitsPerTurnModifier}/{hero.SummonRange}/{hero.HeroPowers.Count}");
+            text.Append(System.Globalization.CultureInfo.InvariantCulture, $" #hero:{hero.faction}/{hero.SummonId[^4..]}/{hero.CurrentHp}/{hero.IsDead}/{hero.RemainingRecruitsThisTurn}/{hero.RecruitsPerTurnModifier}/{hero.SummonRange}/{hero.HeroPowers.Count}");
         }
         return text.ToString();
     }

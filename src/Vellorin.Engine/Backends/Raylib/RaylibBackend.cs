@@ -18,6 +18,8 @@ public sealed unsafe class RaylibBackend : IBackend
     private bool inFrame;
     private bool disposed;
 
+    public const string NoDisplayMessage = "Cannot open the window (is a display available?)";
+
     public RaylibBackend(RaylibBackendOptions? options = null)
     {
         options ??= new RaylibBackendOptions();
@@ -26,8 +28,10 @@ public sealed unsafe class RaylibBackend : IBackend
         var flags = ConfigFlags.ResizableWindow;
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         Rl.SetConfigFlags(flags);
+        // Without a display raylib's window set-up crashes the process; say so and let the caller exit cleanly.
+        if (!DisplayProbe.IsAvailable()) throw new InvalidOperationException(NoDisplayMessage);
         Rl.InitWindow(options.Width, options.Height, options.Title);
-        if (!Rl.IsWindowReady()) throw new InvalidOperationException("Cannot open the window (is a display available?).");
+        if (!Rl.IsWindowReady()) throw new InvalidOperationException(NoDisplayMessage);
         Rl.SetWindowMinSize(320, 180);
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetTargetFPS(options.TargetFps);
@@ -49,7 +53,13 @@ public sealed unsafe class RaylibBackend : IBackend
         if (disposed || !Rl.IsWindowReady()) return false;
         input.Capture();
         bool alt = Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt);
-        if (Rl.IsKeyPressed(KeyboardKey.F11) || (alt && Rl.IsKeyPressed(KeyboardKey.Enter))) ToggleFullscreen();
+        if (alt && input.WasPressed(KeyboardKey.Enter))
+        {
+            // Alt+Enter is the window's: the screens must not also read an Enter (it would end a turn).
+            input.Consume(KeyboardKey.Enter);
+            ToggleFullscreen();
+        }
+        else if (input.WasPressed(KeyboardKey.F11)) ToggleFullscreen();
         audio.Pump();
         Rl.BeginDrawing();
         inFrame = true;
@@ -119,6 +129,7 @@ public sealed unsafe class RaylibBackend : IBackend
         lastFrame = null;
         renderer.Dispose();
         audio.Dispose();
+        input.Dispose();
         Rl.CloseWindow();
     }
 

@@ -193,11 +193,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// Draws one mesh with the lit shader. The program, texture and material uniforms stay bound from one
     /// mesh to the next and change only when they differ: a software renderer pays for every state change.
     /// </summary>
-    public void DrawMesh(MeshData mesh, in MaterialState state, in Matrix4x4 world)
+    public void DrawMesh(MeshData mesh, in MaterialState material, in Matrix4x4 world)
     {
         var gpu = GetMesh(mesh);
         if (gpu.VertexCount == 0 || gpu.VaoId == 0) return;
-        bool hasTexture = textures.TryGetValue(state.Texture.Id, out var tex);
+        bool hasTexture = textures.TryGetValue(material.Texture.Id, out var tex);
         var program = hasTexture ? litTextured : lit;
         if (bound != program)
         {
@@ -208,13 +208,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             lastPulse = float.NaN;
             lastEmission = float.NaN;
             lastColor = new ColorRgba(0, 0, 0, 0);
-            SetColor(program, state.Color);
+            SetColor(program, material.Color);
         }
-        float pulse = state.PulseIntensity == 0f ? 0f
-            : state.PulseIntensity * (0.5f - 0.5f * MathF.Cos(2f * MathF.PI * state.PulseFrequency * (float)(state.Time % 3600.0)));
+        float pulse = material.PulseIntensity == 0f ? 0f
+            : material.PulseIntensity * (0.5f - 0.5f * MathF.Cos(2f * MathF.PI * material.PulseFrequency * (float)(material.Time % 3600.0)));
         if (pulse != lastPulse) SetFloat(program.Pulse, lastPulse = pulse);
-        if (state.Emission != lastEmission) SetFloat(program.Emission, lastEmission = state.Emission);
-        if (state.Color != lastColor) SetColor(program, state.Color);
+        if (material.Emission != lastEmission) SetFloat(program.Emission, lastEmission = material.Emission);
+        if (material.Color != lastColor) SetColor(program, material.Color);
         if (hasTexture && tex.Texture.Id != boundTexture)
         {
             Rlgl.ActiveTextureSlot(0);

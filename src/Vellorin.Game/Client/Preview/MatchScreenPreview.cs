@@ -30,7 +30,8 @@ public static class MatchScreenPreview
         // Game data texts read through the localization tables.
         LocalizedText.SetResolver(Localization.GetString);
         var host = scene.Host;
-        new SceneObject("Portraits", host).AddComponent<PreviewPortraitRenderer>();
+        var portraits = new SceneObject("Portraits", host).AddComponent<PortraitRenderer>();
+        new MatchServices(new EngineMatchSounds(host), portraits, MatchBoardLocator.Tagged).HandTo(scene);
         var parts = MatchScene.Build(host, 5, 6, UnitsData.Instance.allUnitData, withSound: true, unitPoolSize: 2);
         var board = parts.Board;
         // Framed a little higher than a bare board, so the panel at the bottom leaves it clear.

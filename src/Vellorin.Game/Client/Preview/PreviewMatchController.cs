@@ -46,7 +46,6 @@ public sealed class PreviewMatchController : Component
         FusionInputHandler.requestUnitFusion = fuse;
         UnitInfoHud.requestWithdrawUnit = withdraw;
         HeroPowerInfoHud.onSelectHeroPower += pick;
-        MatchSounds.Current = new EngineMatchSounds(Host);
         // No in-match menu in the preview: Esc with nothing to close leaves.
         MatchKeyboardShortcuts.requestMatchMenu = Host.Quit;
         ui?.endTurnButton?.endOfTurnButton?.OnValueChanged.AddListener(endTurn);
@@ -58,7 +57,6 @@ public sealed class PreviewMatchController : Component
         FusionInputHandler.requestUnitFusion = null;
         UnitInfoHud.requestWithdrawUnit = null;
         MatchKeyboardShortcuts.requestMatchMenu = null;
-        MatchSounds.Reset();
         if (pick is not null) HeroPowerInfoHud.onSelectHeroPower -= pick;
         if (endTurn is not null) ui?.endTurnButton?.endOfTurnButton?.OnValueChanged.RemoveListener(endTurn);
     }

@@ -87,7 +87,7 @@ public static class PuzzleDataLoader
         public string Id(string field)
         {
             string id = String(field);
-            if (id.Length != 36 || !Guid.TryParseExact(id, "D", out _) || id != id.ToLowerInvariant()) throw Fault(field, "expected a 36-character lowercase GUID");
+            if (id.Length != 36 || !Guid.TryParseExact(id, "D", out _) || !string.Equals(id, id.ToLowerInvariant(), StringComparison.Ordinal)) throw Fault(field, "expected a 36-character lowercase GUID");
             return id;
         }
 
@@ -132,7 +132,7 @@ public static class PuzzleDataLoader
             return parsed;
         }
 
-        public IEnumerable<JsonElement> Array(string field)
+        public List<JsonElement> Array(string field)
         {
             JsonElement v = Required(field);
             if (v.ValueKind != JsonValueKind.Array) throw Fault(field, "expected an array");

@@ -5,6 +5,9 @@ using Vellorin.Game.Profile;
 using Vellorin.Rules.Actions;
 using Vellorin.Rules.Model;
 
+// A misconfigured puzzle screen raises the application's error type, as a broken save does.
+#pragma warning disable CA2201
+
 namespace Vellorin.Game.Modes.Puzzle;
 
 /// <summary>
@@ -49,6 +52,9 @@ public sealed class PuzzleGameController : Component
 
     public bool GaveUp { get; private set; }
 
+    /// <summary>Raised once the goal was assessed: true when it held.</summary>
+    public event Action<bool>? Finished;
+
     private IPhaseQueue Phases => phases ?? throw new InvalidOperationException("The puzzle has no phase queue.");
 
     private IRecruitmentPanel Panel => panel ?? throw new InvalidOperationException("The puzzle has no recruitment panel.");
@@ -57,7 +63,7 @@ public sealed class PuzzleGameController : Component
 
     protected override void Awake()
     {
-        Level = StaticPuzzleData.selectedLevel ?? throw new ApplicationException("Can't play puzzle game, because selectedLevel is null.");
+        Level = StaticPuzzleData.selectedLevel ?? throw new InvalidOperationException("Can't play puzzle game, because selectedLevel is null.");
         UnitPicker.requestSummonUnit = recruitHandler;
         FusionInputHandler.requestUnitFusion = fusionHandler;
     }
@@ -176,6 +182,7 @@ public sealed class PuzzleGameController : Component
         {
             endDisplay?.ShowFailure();
         }
+        Finished?.Invoke(Solved == true);
         yield break;
     }
 

@@ -1,6 +1,9 @@
 using Vellorin.Engine.Runtime;
 using Vellorin.Engine.Ui;
 
+// A misconfigured puzzle screen raises the application's error type, as a broken save does.
+#pragma warning disable CA2201
+
 namespace Vellorin.Game.Modes.Puzzle;
 
 /// <summary>The level-selection screen's slots for one pack; links each level to the next one of the pack.</summary>
@@ -21,7 +24,7 @@ public sealed class PuzzleLevelPickers : Component
     {
         pack = levelPack;
         if (title is not null) title.Value = levelPack.LevelPackName;
-        if (levelPack.levels.Count > pickers.Count) throw new ApplicationException("Too many puzzle levels in pack " + levelPack.LevelPackName + ".");
+        if (levelPack.levels.Count > pickers.Count) throw new InvalidOperationException("Too many puzzle levels in pack " + levelPack.LevelPackName + ".");
         foreach (PuzzleLevelPicker picker in pickers) picker.SceneObject.SetActive(false);
         for (int i = 0; i < levelPack.levels.Count; i++)
         {

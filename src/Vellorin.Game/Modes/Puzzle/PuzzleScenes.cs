@@ -5,6 +5,9 @@ using Vellorin.Engine.Ui;
 using Vellorin.Game.Frontend;
 using Vellorin.Rules.Model;
 
+// A misconfigured puzzle screen raises the application's error type, as a broken save does.
+#pragma warning disable CA2201
+
 namespace Vellorin.Game.Modes.Puzzle;
 
 /// <summary>The "PuzzleGame" scene on the match screen and the "PuzzleLevelSelection" screen.</summary>
@@ -39,7 +42,7 @@ public static class PuzzleScenes
 
     public static PuzzleGameController BuildGame(Scene scene, BoardSettings defaults)
     {
-        PuzzleLevel level = StaticPuzzleData.selectedLevel ?? throw new ApplicationException("Can't play puzzle game, because selectedLevel is null.");
+        PuzzleLevel level = StaticPuzzleData.selectedLevel ?? throw new InvalidOperationException("Can't play puzzle game, because selectedLevel is null.");
         var settings = new BoardSettings
         {
             numberOfColumns = level.boardSize.x,
@@ -66,6 +69,7 @@ public static class PuzzleScenes
         };
         local.Parts.Queue.SceneObject.AddComponent(controller);
         local.Menu.onSurrender = controller.Surrender;
+        controller.Finished += solved => local.KeepReplay("Puzzle", level.allyHeroData, controller.playerName, level.enemyHeroData, controller.enemyName.Resolve(), solved);
         var keys = canvas.AddComponent(new Solo.SoloKeyboardControls { board = local.BoardInput, panel = controller.panel });
         keys.inputBlocked = () => local.Menu.IsOpen || end.IsShown;
         FrontendUi.Label(canvas.Transform, T("Keys"), 16, new Vector2(0.5f, 0f), new Vector2(0, 62), new Vector2(1000, 24), FrontendUi.Muted, "Keys Hint");

@@ -1,6 +1,9 @@
 using Vellorin.Engine.Runtime;
 using Vellorin.Game.Profile;
 
+// A misconfigured puzzle screen raises the application's error type, as a broken save does.
+#pragma warning disable CA2201
+
 namespace Vellorin.Game.Modes.Puzzle;
 
 /// <summary>A level's difficulty as stars, full once the level is completed.</summary>
@@ -14,13 +17,13 @@ public sealed class UI_PuzzleLevelDifficulties : Component
     protected override void Awake()
     {
         if (difficultyOptions.Count != difficultyVisuals.Count)
-            throw new ApplicationException("UI_PuzzleLevelDifficulties must have the same number of difficultyOptions and difficultyVisuals.");
+            throw new InvalidOperationException("UI_PuzzleLevelDifficulties must have the same number of difficultyOptions and difficultyVisuals.");
     }
 
     public void Init(PuzzleLevel level)
     {
         if (!difficultyOptions.Contains(level.difficulty))
-            throw new ApplicationException(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} does not have visuals for {1} {2}.", "UI_PuzzleLevelDifficulties", "PuzzleLevelDifficulty", level.difficulty));
+            throw new InvalidOperationException(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} does not have visuals for {1} {2}.", "UI_PuzzleLevelDifficulties", "PuzzleLevelDifficulty", level.difficulty));
         bool completed = PlayerDataManager.Instance is not null && PlayerDataManager.Puzzle.IsPuzzleLevelCompleted(level.levelId);
         for (int i = 0; i < difficultyOptions.Count; i++)
         {

@@ -14,6 +14,7 @@ public sealed class HeadlessRecruitmentPanel : Component, IRecruitmentPanel
     public IPhaseQueue? phases;
 
     private readonly List<UnitLogic> hand = [];
+    private readonly HashSet<string> recruited = [];
 
     protected override bool WantsUpdate => false;
 
@@ -25,11 +26,12 @@ public sealed class HeadlessRecruitmentPanel : Component, IRecruitmentPanel
     public int NextAwakening { get; private set; }
     public bool PickersDisabled { get; private set; }
 
-    public IEnumerator StartRecruitment(IReadOnlyList<Action> respawnActions, List<UnitLogic> newHand, int turnId, int nextAwakening, AwakenHeroAction? awakening)
+    public IEnumerator StartRecruitment(IReadOnlyList<Action> respawnActions, List<UnitLogic> hand, int turnId, int nextAwakening, AwakenHeroAction? awakening)
     {
         if (respawnActions.Count > 0) phases?.PlayActions(respawnActions);
-        hand.Clear();
-        hand.AddRange(newHand);
+        this.hand.Clear();
+        this.hand.AddRange(hand);
+        recruited.Clear();
         TurnId = turnId;
         NextAwakening = nextAwakening;
         AwakeningTier = awakening?.maxHeroPowerTier ?? 0;
@@ -58,5 +60,18 @@ public sealed class HeadlessRecruitmentPanel : Component, IRecruitmentPanel
         if (!IsAwaitingPowerPick) IsRecruiting = false;
     }
 
-    public void MarkRecruited(UnitLogic unit) { }
+    public void MarkRecruited(UnitLogic unit) => recruited.Add(unit.SummonId);
+
+    /// <summary>The same request a card raises; a card already recruited is refused here, as on the screen.</summary>
+    public bool RecruitCard(int index, BoardPosition at)
+    {
+        if (index < 0 || index >= hand.Count || recruited.Contains(hand[index].SummonId)) return false;
+        UnitLogic unit = hand[index];
+        unit.Position = at;
+        if (Client.UnitPicker.requestSummonUnit?.Invoke(unit) == true) return true;
+        unit.Position = BoardPosition.UndefinedPosition;
+        return false;
+    }
+
+    public void HighlightCard(int index) { }
 }

@@ -68,7 +68,7 @@ public sealed class SoloAutoPlayer : Component
         }
         // The pick goes through the power detail view's select button, as the player's does: the screen's own
         // picker and view when there is a match screen, else a view of our own.
-        if (MatchBoardLocator.FindInUi<HeroPowerInfoHud>() is { } screenHud && screenHud.SceneObject != powerHud?.SceneObject)
+        if (MatchServices.Of(this).Locator.FindInUi<HeroPowerInfoHud>() is { } screenHud && screenHud.SceneObject != powerHud?.SceneObject)
         {
             foreach (SceneObject ui in SceneObject.FindObjectsWithTag(MatchBoardLocator.UiTag))
             {

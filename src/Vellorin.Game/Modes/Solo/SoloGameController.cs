@@ -240,12 +240,12 @@ public sealed class SoloGameController : Component
         EndMatch(victory: false);
     }
 
-    private void EndMatch(bool victory)
+    private void EndMatch(bool victory, bool surrendered = false)
     {
         if (IsOver) return;
         IsOver = true;
         PlayerWon = victory;
-        screen?.ShowEndOfGameBanner(victory);
+        screen?.ShowEndOfGameBanner(victory, surrendered);
         MatchEnded?.Invoke(victory);
     }
 
@@ -258,6 +258,8 @@ public sealed class SoloGameController : Component
         BoardState state = board.BoardState;
         if (!state.GetHero(Factions.Ally).CanRecruit()) return false;
         if (!state.IsValidTilePosition(unit.Position) || state.IsUnit(unit.Position)) return false;
+        // Only a card of this hand, and only once: whatever path the request took.
+        if (state.IsUnit(unit.SummonId) || !Panel.Hand.Any(h => h.SummonId == unit.SummonId)) return false;
         if (summonRange.Count > 0 && !summonRange.Contains(unit.Position)) return false;
         ActionStack stack = board.NewActionStack();
         var summon = new SummonUnitAction(UnitsData.GetByUnitId(unit.UnitId), unit.SummonId, turnId, unit.Faction, unit.Position,
@@ -315,7 +317,10 @@ public sealed class SoloGameController : Component
         if (IsOver) return;
         Phases.CancelAll();
         Panel.StopRecruitment();
-        StartRoutine(Defeat());
+        // The hero still stands: no fall is announced, the result says the player gave up.
+        screen?.StopGameMusic();
+        screen?.PlayDefeatMusic();
+        EndMatch(victory: false, surrendered: true);
     }
 
     private IEnumerator ApplyAndPlay(ActionStack stack)

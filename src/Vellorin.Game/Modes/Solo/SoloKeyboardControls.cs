@@ -25,13 +25,18 @@ public sealed class SoloKeyboardControls : Component
     public BoardPosition Cursor { get; private set; } = new(2, 0);
     public int SelectedCard { get; private set; } = -1;
     private BoardPosition? shownCursor;
+    private int shownHighlight = -1;
 
     protected override void Update()
     {
         if (board is null || panel is null) return;
-        bool active = panel.IsRecruiting && !panel.IsAwaitingPowerPick && inputBlocked?.Invoke() != true && Host.Ui.Focused is not InputField { IsEditing: true };
+        bool active = panel.IsRecruiting && !panel.IsAwaitingPowerPick && inputBlocked?.Invoke() != true && !Host.Ui.IsModalOpen && Host.Ui.Focused is not InputField { IsEditing: true };
         ShowCursor(active);
-        if (!active) return;
+        if (!active)
+        {
+            if (shownHighlight != -1) panel.HighlightCard(shownHighlight = -1);
+            return;
+        }
         var input = Host.Input;
         BoardState state = board.ActiveState;
         IReadOnlyList<UnitLogic> hand = panel.Hand;
@@ -52,23 +57,14 @@ public sealed class SoloKeyboardControls : Component
         }
         if (input.GetKeyDown(Key.F)) Fuse(state);
         if (input.GetKeyDown(Key.W) && state.FindUnit(Cursor) is { Faction: Factions.Ally, CanWithdraw: true } unit) UnitInfoHud.requestWithdrawUnit?.Invoke(unit.SummonId);
+        if (SelectedCard != shownHighlight) panel.HighlightCard(shownHighlight = SelectedCard);
     }
 
+    /// <summary>The chosen card goes through the card's own recruit path, as a drop does (an used card is refused there).</summary>
     private void Recruit(IReadOnlyList<UnitLogic> hand)
     {
         if (SelectedCard < 0 || SelectedCard >= hand.Count) return;
-        UnitLogic unit = hand[SelectedCard];
-        unit.Position = Cursor;
-        if (UnitPicker.requestSummonUnit?.Invoke(unit) == true)
-        {
-            SelectedCard = -1;
-            MatchSounds.Current.PlayGoodUnitPositionSound();
-        }
-        else
-        {
-            unit.Position = BoardPosition.UndefinedPosition;
-            MatchSounds.Current.PlayWrongUnitPositionSound();
-        }
+        if (panel!.RecruitCard(SelectedCard, Cursor)) SelectedCard = -1;
     }
 
     private void Fuse(BoardState state)

@@ -46,6 +46,7 @@ public static class SoloPlayScene
         keys.inputBlocked = () => menu.IsOpen || screen.IsBannerShown;
         FrontendUi.Label(canvas.Transform, FrontendUi.Text("Solo", "MatchKeys"), 16, new Vector2(0.5f, 0f), new Vector2(0, 62), new Vector2(900, 24), FrontendUi.Muted, "Keys Hint");
         FinishWiring(host, match, menu, screen);
+        match.Controller.MatchEnded += won => local.KeepReplay("Solo", setup.allyHero!, setup.allyUsername, setup.enemyHero!, match.Controller.enemyNicknameString.GetLocalizedString(), won);
     }
 
     private static void FinishWiring(EngineHost host, SoloMatch match, UI_MainMenu menu, MatchScreen screen)
@@ -57,6 +58,8 @@ public static class SoloPlayScene
             recorder.MarkSurrender();
             match.Controller.Surrender();
         };
+        // Leaving mid-match is giving up: it is counted and saved before the home screen loads.
+        menu.onQuitMatch = menu.onSurrender;
         screen.turnSource = () => match.Controller.turnId;
         if (AutoPlay)
         {

@@ -49,13 +49,14 @@ public sealed class HeroPowerTriggerHud : Component
         this.anims = anims;
         fromLeft = caster.faction != Factions.Enemy;
         var color = PresentationLook.FactionColor(caster.faction);
-        string heroName = HeroesData.HasInstance ? HeroesData.GetByHeroId(caster.HeroId).name : "";
+        // The player reads the hero's localized name, never its data id.
+        string heroName = HeroesData.HasInstance && HeroesData.Instance.Contains(caster.HeroId) ? HeroesData.GetByHeroId(caster.HeroId).GetLocalizedName() : "";
         if (bannerImage is not null) bannerImage.OutlineColor = color;
         if (portrait is not null) portrait.Color = color;
         if (portraitLetter is not null) portraitLetter.Value = heroName.Length > 0 ? heroName[..1] : "?";
         if (powerIcon is not null) powerIcon.Color = TierColor(power.tier);
         if (tierText is not null) tierText.Value = TierMark(power.tier);
-        if (nameText is not null) nameText.Value = power.Name;
+        if (nameText is not null) nameText.Value = Client.MatchTexts.PowerName(power);
         if (heroText is not null) heroText.Value = heroName;
         if (descriptionText is not null)
             descriptionText.Value = power.GetLocalizedDescText(DescriptionIndex(caster.GetHeroPowerPicks(power.id), power.descriptionArguments.Count > 0 ? power.descriptionArguments.Count : power.descriptions.Count));

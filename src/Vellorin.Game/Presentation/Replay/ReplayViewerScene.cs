@@ -12,28 +12,45 @@ public static class ReplayViewerScene
 
     public sealed record Options(string? ReplayPath, bool Benchmark, TextWriter Output, bool WithSound = true, string? Capture = null);
 
+    /// <summary>A replay chosen on the replays screen, played instead of the command line's.</summary>
+    public static string? PathOverride { get; set; }
+
+    /// <summary>Where the next build of the scene enters the replay, and whether it starts paused (seeking).</summary>
+    public static ReplayPosition NextStart { get; set; }
+
+    public static bool StartPaused { get; set; }
+
     public static void Register(SceneManager scenes, Options options) => scenes.Register(Name, scene => Build(scene.Host, options));
 
     public static ReplayPlayer Build(EngineHost host, Options options)
     {
         ReplayFile file;
         string? error = null;
+        string? path = PathOverride ?? options.ReplayPath;
         try
         {
-            file = options.ReplayPath is null ? new ReplayFile() : ReplayFile.Load(options.ReplayPath);
+            file = path is null ? new ReplayFile() : ReplayFile.Load(path);
+            file.CheckCatalog(Data.CatalogVersion.Current);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
-            error = "Can't play the replay " + options.ReplayPath + ": " + e.Message;
+            error = "Can't play the replay " + path + ": " + e.Message;
             options.Output.WriteLine(error);
             file = new ReplayFile();
         }
         var units = UnitsData.HasInstance ? UnitsData.Instance.allUnitData : [];
         var parts = MatchScene.Build(host, file.Columns, file.Rows, units, withSound: options.WithSound && !options.Benchmark);
         var playerObj = new SceneObject("Replay", host);
-        var player = playerObj.AddComponent(new ReplayPlayer { file = file, parts = parts });
-        var controls = ReplayViewerControls.Build(parts.Ui.Transform, player, () => host.Scenes.Load(Name));
-        if (error is not null || options.ReplayPath is null)
+        var player = playerObj.AddComponent(new ReplayPlayer { file = file, parts = parts, startAt = NextStart });
+        if (StartPaused) parts.Board.Anims.Pause();
+        void Enter(ReplayPosition at, bool paused)
+        {
+            NextStart = at;
+            StartPaused = paused;
+            host.Scenes.Load(Name);
+        }
+        var controls = ReplayViewerControls.Build(parts.Ui.Transform, player, () => Enter(default, false), Enter);
+        if (error is not null || path is null)
         {
             var note = UiBuilder.Label(parts.Ui.Transform, error ?? "No replay given: start with --replay FILE", 24, TextAlignment.Center, "Note");
             note.GetComponent<RectTransform>()!.Place(new System.Numerics.Vector2(0.5f, 0.5f), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(1000, 60));

@@ -200,7 +200,8 @@ public static class FigureTemplates
         var image = panel.GetComponent<Image>()!;
         image.OutlineColor = factionColor;
         image.OutlineThickness = 4;
-        var text = UiBuilder.Label(panel.Transform, "0", 32, TextAlignment.Center, "Health");
+        // Empty until the hero's health is known: a hero flying in has no health to show yet.
+        var text = UiBuilder.Label(panel.Transform, "", 32, TextAlignment.Center, "Health");
         text.GetComponent<RectTransform>()!.Stretch();
         var hud = panel.AddComponent(new HeroStatsHud { healthText = text.GetComponent<Text>(), badge = image });
         hud.growShrink = panel.AddComponent(new GrowShrinkAnimation { growShrinkFactor = 0.3f, speed = 2.5f });

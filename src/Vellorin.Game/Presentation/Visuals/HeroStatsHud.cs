@@ -19,9 +19,10 @@ public sealed class HeroStatsHud : Component
     public GrowShrinkAnimation? growShrink;
     public readonly Material healthMaterial = new(ColorRgba.White, "Hero health");
 
+    /// <summary>Shows the health; a defeated hero reads 0, not below.</summary>
     public void SetHealth(int health)
     {
-        if (healthText is not null) healthText.Value = health.ToString(CultureInfo.InvariantCulture);
+        if (healthText is not null) healthText.Value = Math.Max(0, health).ToString(CultureInfo.InvariantCulture);
     }
 
     protected override void Update()

@@ -5,7 +5,7 @@ using Vellorin.Engine.Ui;
 
 namespace Vellorin.Game.Presentation.Visuals;
 
-/// <summary>Keeps a screen element over a world anchor, as the main camera sees it.</summary>
+/// <summary>Keeps a screen element over a world anchor, as the main camera sees it, and always whole on the canvas.</summary>
 public sealed class UnitStatsHudFollow : Component
 {
     public Transform? worldAnchor;
@@ -20,6 +20,14 @@ public sealed class UnitStatsHudFollow : Component
         if (worldAnchor is null || screenElement is null || CameraComponent.Main is not { } camera) return;
         var p = camera.WorldToScreenPoint(worldAnchor.Position);
         if (float.IsNaN(p.X)) return;
-        screenElement.AnchoredPosition = new Vector2(p.X, p.Y);
+        screenElement.AnchoredPosition = KeepOnCanvas(new Vector2(p.X, p.Y), screenElement.SizeDelta, screenElement.Pivot, UiSystem.DefaultLogicalSize);
+    }
+
+    /// <summary>The position moved just enough that an element of that size and pivot lies inside the canvas.</summary>
+    public static Vector2 KeepOnCanvas(Vector2 position, Vector2 size, Vector2 pivot, Vector2 canvas)
+    {
+        float minX = size.X * pivot.X, maxX = canvas.X - size.X * (1 - pivot.X);
+        float minY = size.Y * pivot.Y, maxY = canvas.Y - size.Y * (1 - pivot.Y);
+        return new Vector2(Math.Clamp(position.X, minX, Math.Max(minX, maxX)), Math.Clamp(position.Y, minY, Math.Max(minY, maxY)));
     }
 }
