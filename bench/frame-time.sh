@@ -12,6 +12,6 @@ for quality in high low; do
   for run in $(seq 1 "$runs"); do
     line=$(xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --no-build --project src/Vellorin.Game -- \
       --scene ReplayViewer --replay "$replay" --benchmark --quality "$quality" 2>&1 | grep -E '^Replay benchmark:' || true)
-    echo "quality $quality, run $run: ${line:-no report (see the game's output)}"
+    echo "quality $quality, run $run: ${line:-no report, run the command above by hand}"
   done
 done
