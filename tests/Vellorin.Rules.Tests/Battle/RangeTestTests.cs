@@ -58,6 +58,7 @@ public sealed class RangeTestTests
                 foreach (UnitLogic caster in units)
                 {
                     List<BoardPosition> range = spell.GetRange(caster.SummonId, board);
+                    if (spell.HasSharedRange) Assert.Equal(RangeFromParts(spell, caster, board), range);
                     if (spell.HasSharedRange)
                     {
                         Assert.Equal(range.Any(board.IsUnit), AbilityRange.RangeHoldsAnyUnit(spell, caster.SummonId, board));
@@ -72,5 +73,19 @@ public sealed class RangeTestTests
                 Assert.False(AbilityRange.RangeHoldsAnyUnit(spell, "gone", board));
             }
         }
+    }
+
+    // The range as the union of the per-part lists, in part order, each tile once: what the battle's range was
+    // before it was built in one pass.
+    private static List<BoardPosition> RangeFromParts(Ability spell, UnitLogic caster, BoardState board)
+    {
+        var parts = new List<BoardPosition>();
+        if (spell.includeCaster) parts.Add(caster.Position);
+        if (spell.includeAllOtherAllies) parts.AddRange(AbilityRange.GetOtherAllyPositions(caster, board));
+        if (spell.includeEnemyTilesInColumn) parts.AddRange(AbilityRange.GetEnemyTilesInColumn(caster, board));
+        if (spell.includeAllEnemies) parts.AddRange(AbilityRange.GetAllEnemies(caster, board));
+        parts.AddRange(AbilityRange.GetRelativeRange(caster, spell.targetPositions, board));
+        parts.AddRange(AbilityRange.GetDirectionalRange(caster, spell.targetDirections, board));
+        return [.. parts.Distinct()];
     }
 }
