@@ -10,8 +10,8 @@ namespace Vellorin.Benchmarks;
 /// <summary>
 /// The computer opponent's planning of one turn (recruitment and fusions) on a full board: the player's
 /// rows full, the opponent's rows full but for four tiles, a hand of five from the whole roster. Normal is
-/// the weighted draw; Hard tries its candidates against the player's units (capped by count here, so the
-/// figure is the search's cost rather than its 200 ms budget).
+/// the weighted draw; Hard tries its fixed number of candidate turns against the player's units, exactly as
+/// in a match (the figure is the cost of one real decision).
 /// </summary>
 [MemoryDiagnoser]
 public class SoloOpponentBenchmarks
@@ -71,11 +71,19 @@ public class SoloOpponentBenchmarks
         return presets.Count + opponent.GenerateEnemyFusions(board).Count;
     }
 
+    /// <summary>One Hard decision at the game's own amount of search (no awakening).</summary>
     [Benchmark]
-    public int HardTurn()
+    public int HardTurn() => HardDecision(awakeningTier: 0);
+
+    /// <summary>One Hard decision on an awakening turn: the power pick is searched with the rest.</summary>
+    [Benchmark]
+    public int HardTurnWithPowerPick() => HardDecision(awakeningTier: 2);
+
+    private int HardDecision(int awakeningTier)
     {
         List<UnitLogic> hand = HandManager.GetRandomHand(pool, 5, null, 0);
-        var planner = new HardOpponentPlanner { planningBudget = TimeSpan.FromSeconds(10) };
-        return planner.MakePlan(board, hand, 2, Factions.Enemy, opponent, static () => TimeSpan.Zero).candidatesTried;
+        var planner = new HardOpponentPlanner();
+        var request = new HardOpponentPlanner.Request(board.Clone(), hand, 5, Factions.Enemy, awakeningTier, Seed);
+        return planner.MakePlan(request, opponent).candidatesTried;
     }
 }

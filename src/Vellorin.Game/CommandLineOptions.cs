@@ -27,6 +27,12 @@ internal sealed record CommandLineOptions
     public string? Record { get; init; }
     /// <summary>The replay moment the run ends at ("TYPE:K:SECONDS"), for screenshots.</summary>
     public string? Capture { get; init; }
+    /// <summary>The room server for online play ("HOST:PORT"); null: the stored or configured one.</summary>
+    public string? Server { get; init; }
+    /// <summary>With --autoplay: the way into an online match ("quick", "create", "join:CODE").</summary>
+    public string? Online { get; init; }
+    /// <summary>A folder for this run's settings and save file (two players on one machine each use their own).</summary>
+    public string? Profile { get; init; }
     /// <summary>The window's size in pixels at start (null: 1280×720).</summary>
     public (int Width, int Height)? WindowSize { get; init; }
 
@@ -43,6 +49,10 @@ internal sealed record CommandLineOptions
           --quality low|high  override the stored quality setting for this run (anti-aliasing)
           --record FILE       record a match on the shipped data into FILE, then exit
           --capture T:K:S     end the replay S seconds after the K-th action of type T starts
+          --server HOST:PORT  the room server for online games (default: the setting, else 127.0.0.1:7777;
+                              on this machine with nothing answering, the game starts its own)
+          --profile DIR       keep this run's settings and save file in DIR (a second player on one machine)
+          --online WAY        with --autoplay: play online by quick, create or join:CODE instead of solo
           --window WxH        open the window at W by H pixels (default 1280x720)
           --help              show this text
         """;
@@ -105,6 +115,29 @@ internal sealed record CommandLineOptions
                         return (null, "Option --capture needs TYPE:K:SECONDS, not '" + capture + "'.");
                     o = o with { Capture = capture };
                     break;
+                case "--server":
+                    var server = Value();
+                    try
+                    {
+                        if (string.IsNullOrWhiteSpace(server)) return (null, "Option --server needs HOST:PORT.");
+                        Network.RoomServerAddress.Parse(server);
+                    }
+                    catch (FormatException e)
+                    {
+                        return (null, "Option --server: " + e.Message);
+                    }
+                    o = o with { Server = server };
+                    break;
+                case "--online":
+                    var way = Value();
+                    if (way is null || Modes.Online.OnlineAutoPlay.Parse(way) is null) return (null, "Option --online needs quick, create or join:CODE, not '" + way + "'.");
+                    o = o with { Online = way };
+                    break;
+                case "--profile":
+                    var profile = Value();
+                    if (string.IsNullOrWhiteSpace(profile)) return (null, "Option --profile needs a folder.");
+                    o = o with { Profile = profile };
+                    break;
                 case "--window":
                     var w = Value();
                     if (!TryParseSize(w, out var size)) return (null, $"Option --window needs a size like 1280x720 (from 320x240 to 7680x4320), not '{w}'.");
@@ -131,6 +164,7 @@ internal sealed record CommandLineOptions
         }
         if (o.Screenshot is not null && o.Headless) return (null, "Option --screenshot needs a window; it cannot be used with --headless.");
         if (o.Screenshot is not null && o.Frames is null) o = o with { Frames = 3 };
+        if (o.Online is not null && !o.AutoPlay) return (null, "Option --online goes with --autoplay.");
         return (o, null);
     }
 

@@ -90,7 +90,23 @@ internal static class GameHost
             errors.WriteLine($"Unknown scene '{options.Scene}'. Scenes: {string.Join(", ", host.Scenes.RegisteredScenes.Order(StringComparer.Ordinal))}.");
             return 2;
         }
-        SoloPlayScene.AutoPlay = options.AutoPlay;
+        if (options.Profile is not null)
+        {
+            string folder = Path.GetFullPath(options.Profile);
+            Directory.CreateDirectory(folder);
+            PlayerPrefs.StoragePath = Path.Combine(folder, "prefs.json");
+            Profile.PersistentDataFolder.Path = folder;
+        }
+        if (options.Server is not null) Network.NetworkServiceHost.ServerAddressOverride = Network.RoomServerAddress.Parse(options.Server);
+        if (options.Online is not null && Modes.Online.OnlineAutoPlay.Parse(options.Online) is var (way, code))
+        {
+            Modes.Online.OnlineAutoPlay.Mode = way;
+            Modes.Online.OnlineAutoPlay.Code = code;
+            // A run with a frame count ends by it (screenshots keep the end banner up).
+            Modes.Online.OnlineAutoPlay.QuitAfterMatch = options.Frames is null;
+        }
+        SoloPlayScene.AutoPlay = options.AutoPlay && options.Online is null;
+        Settings.GameQuality.QualityOverride = options.HighQuality is bool high ? (high ? 1 : 0) : null;
         // Settings defaults, stored language, profile and scene loader: before the first scene.
         GameServices.Start(host);
         if (options.Scene == CommandLineOptions.DefaultScene) SceneLoader.Instance!.Load(options.Scene);
@@ -132,5 +148,7 @@ internal static class GameHost
         });
 #endif
         Client.Preview.MatchScreenPreview.Register(scenes);
+        Modes.Expedition.Editor.StageEditorScene.Register(scenes);
+        Modes.Expedition.ExpeditionPreview.Register(scenes);
     }
 }

@@ -12,4 +12,6 @@ public static class RoomErrorCodes
     public const int TooManyRooms = 7;
     public const int AlreadyInRoom = 8;
     public const int RejoinRefused = 9;
+    /// <summary>Too many failed joins by name from this connection or address: try again later.</summary>
+    public const int TooManyAttempts = 10;
 }

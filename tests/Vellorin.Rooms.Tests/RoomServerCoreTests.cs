@@ -93,6 +93,49 @@ public class RoomServerCoreTests
     }
 
     [Fact]
+    public void FailedJoinsByNameAreLimitedPerConnectionAndPerAddressUntilTheWindowPasses()
+    {
+        var h = new CoreHarness(o =>
+        {
+            o.MaxFailedJoinsPerConnection = 3;
+            o.MaxFailedJoinsPerAddress = 5;
+            o.FailedJoinWindowMs = 10_000;
+        });
+        var host = h.Connect(1, address: "10.0.0.1");
+        h.Send(host, ClientFrames.CreateRoom(RoomsInfo.Lobby, "4242", CoreHarness.Options(visible: false)));
+        h.Take(host);
+
+        // A scanner gets its three misses, then nothing but the throttle, even for the code that exists.
+        var scanner = h.Connect(2, address: "10.0.0.2");
+        foreach (var code in new[] { "1", "2", "3" }) Assert.Equal(RoomErrorCodes.RoomDoesNotExist, JoinCode(h, scanner, code).Code);
+        var held = JoinCode(h, scanner, "4242");
+        Assert.Equal(RoomErrorCodes.TooManyAttempts, held.Code);
+        Assert.Contains("try again in 10 s", held.Message, StringComparison.Ordinal);
+
+        // New connections from the same address share its budget: 2 more misses, then held back too.
+        var second = h.Connect(3, address: "10.0.0.2");
+        Assert.Equal(RoomErrorCodes.RoomDoesNotExist, JoinCode(h, second, "5").Code);
+        Assert.Equal(RoomErrorCodes.RoomDoesNotExist, JoinCode(h, second, "6").Code);
+        var third = h.Connect(4, address: "10.0.0.2");
+        Assert.Equal(RoomErrorCodes.TooManyAttempts, JoinCode(h, third, "4242").Code);
+        // Another address is not held back by them.
+        var friend = h.Connect(5, address: "10.0.0.3");
+        Assert.Equal(ServerFrameType.JoinedRoom, JoinCodeFrame(h, friend, "4242").Type);
+
+        // Once the window has passed the scanner may try again.
+        h.Clock.Advance(10_001);
+        Assert.Equal(RoomErrorCodes.RoomFull, JoinCode(h, scanner, "4242").Code);
+    }
+
+    private static (RoomOperation Op, int Code, string Message) JoinCode(CoreHarness h, int peer, string code) => JoinCodeFrame(h, peer, code).Failed();
+
+    private static ServerFrame JoinCodeFrame(CoreHarness h, int peer, string code)
+    {
+        h.Send(peer, ClientFrames.JoinRoom(code));
+        return h.Take(peer).First(f => f.Type is ServerFrameType.OperationFailed or ServerFrameType.JoinedRoom);
+    }
+
+    [Fact]
     public void EventsReachAllMembersInOrderOrOnlyTheChosenActorsWithTheTrueSender()
     {
         var h = new CoreHarness();

@@ -7,14 +7,14 @@ using Vellorin.Rules.Model;
 namespace Vellorin.Tournament;
 
 /// <summary>
-/// vellorin-tournament [--matches N] [--seed S] [--budget-ms B] [--csv FILE]: N seeded matches per difficulty
+/// vellorin-tournament [--matches N] [--seed S] [--csv FILE]: N seeded matches per difficulty
 /// against the greedy scripted player; prints the computer's win rate and the mean match length in turns.
 /// </summary>
 internal static class Program
 {
     private static int Main(string[] args)
     {
-        int matches = 200, seed = 1, budget = 200;
+        int matches = 200, seed = 1;
         string? csv = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -23,18 +23,17 @@ internal static class Program
             {
                 case "--matches" when int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int m) && m > 0: matches = m; break;
                 case "--seed" when int.TryParse(Next(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s): seed = s; break;
-                case "--budget-ms" when int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int b) && b > 0: budget = b; break;
                 case "--csv" when Next() is { } file: csv = file; break;
                 default:
-                    Console.Error.WriteLine("Usage: Vellorin.Tournament [--matches N] [--seed S] [--budget-ms B] [--csv FILE]");
+                    Console.Error.WriteLine("Usage: Vellorin.Tournament [--matches N] [--seed S] [--csv FILE]");
                     return 2;
             }
         }
         Vellorin.Engine.Logging.Log.MinimumLevel = Microsoft.Extensions.Logging.LogLevel.Warning;
         if (!DataFolder.TryLoadCatalog(DataFolder.DefaultPath, Console.Error, out GameCatalog? catalog)) return 2;
-        var tournament = new SoloTournament { catalog = catalog, baseSeed = seed, planningBudget = TimeSpan.FromMilliseconds(budget) };
+        var tournament = new SoloTournament { catalog = catalog, baseSeed = seed };
         var all = new List<SoloTournament.MatchResult>();
-        foreach (SoloDifficulty difficulty in (SoloDifficulty[])[SoloDifficulty.Normal, SoloDifficulty.Hard])
+        foreach (SoloDifficulty difficulty in (SoloDifficulty[])[SoloDifficulty.Easy, SoloDifficulty.Normal, SoloDifficulty.Hard])
         {
             var watch = Stopwatch.StartNew();
             var results = new List<SoloTournament.MatchResult>();

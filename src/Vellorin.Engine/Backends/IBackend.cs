@@ -33,6 +33,29 @@ public interface IBackend : IDisposable
 
     void SetTargetFps(int fps);
     void ToggleFullscreen();
+
+    /// <summary>Whether the picture fills the whole display.</summary>
+    bool IsFullscreen { get; }
+
+    /// <summary>Switches full screen on or off (nothing when it already is as asked).</summary>
+    void SetFullscreen(bool on)
+    {
+        if (IsFullscreen != on) ToggleFullscreen();
+    }
+
+    /// <summary>Pixel size of the display the window is on (the screen size where there is no display).</summary>
+    Vector2 DisplaySize => ScreenSize;
+
+    /// <summary>Size in pixels the picture is drawn at while in full screen.</summary>
+    Vector2 FullscreenResolution { get; }
+
+    /// <summary>Sets the size the picture is drawn at in full screen; a window keeps the size its player gave it.</summary>
+    void SetFullscreenResolution(int width, int height);
+
+    /// <summary>0 = low (3D edges left rough), 1 = high (3D edges smoothed).</summary>
+    int QualityLevel { get; }
+
+    void SetQualityLevel(int level);
 }
 
 /// <summary>Raw input of one frame in screen pixels; the runtime maps it to the logical canvas.</summary>

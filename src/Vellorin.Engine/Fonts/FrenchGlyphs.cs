@@ -14,6 +14,7 @@ public static class FrenchGlyphs
         0x2190, 0x2192, 0x2191, 0x2193, // arrows for hints
         0x2605, 0x2606, 0x2665, 0x2694, // ★ ☆ ♥ ⚔ (drawn when the font has them)
         0x25BC, 0x261D, // ▼ ☝ the tutorial's pointing arrow and hand
+        0x25C0, 0x25B6, 0x2714, // ◀ ▶ ✔ the replay viewer's step buttons, the puzzles' solved mark
     ];
 
     /// <summary>Every codepoint to bake into the font atlas, without duplicates.</summary>

@@ -57,7 +57,7 @@ public sealed class InputSystem
     internal void Update()
     {
         var src = _host.Backend.Input;
-        Letterbox = Letterbox.Compute(_host.Backend.ScreenSize, UiSystem.DefaultLogicalSize);
+        Letterbox = Letterbox.Compute(_host.Backend.ScreenSize, _host.Ui.LogicalSize);
         for (int i = 0; i < 3; i++)
         {
             _pointerBefore[i] = _pointerNow[i];

@@ -157,6 +157,23 @@ public static class Localization
         }
     }
 
+    /// <summary>Every (table, key, text) of a locale, for passes over the tables (checks, relabelling).</summary>
+    public static IReadOnlyList<(string Table, string Key, string Text)> EntriesOf(string code)
+    {
+        lock (Gate)
+        {
+            if (!s_tables.TryGetValue(code, out var tables)) return [];
+            return tables.SelectMany(t => t.Value.Select(e => (t.Key, e.Key, e.Value))).ToList();
+        }
+    }
+
+    /// <summary>The raw text of table/key in the given locale, or null.</summary>
+    public static string? TextIn(string code, string table, string key)
+    {
+        lock (Gate)
+            return s_tables.TryGetValue(code, out var tables) && tables.TryGetValue(table, out var e) && e.TryGetValue(key, out var t) ? t : null;
+    }
+
     public static bool HasKey(string table, string key)
     {
         lock (Gate)

@@ -63,11 +63,16 @@ public sealed class CameraComponent : Component, IRenderPass
         }
     }
 
-    /// <summary>A ray through a point of the logical 1280×720 canvas.</summary>
-    public Ray ScreenPointToRay(Vector2 logicalPoint) => Camera.ScreenPointToRay(logicalPoint);
+    /// <summary>A ray through a point of the interface canvas (the pointer's position).</summary>
+    public Ray ScreenPointToRay(Vector2 canvasPoint) => Camera.ScreenPointToRay(canvasPoint * Host.Ui.Scale);
 
-    /// <summary>Where a world point appears on the logical canvas (Z is the clip-space depth).</summary>
-    public Vector3 WorldToScreenPoint(Vector3 world) => Camera.WorldToScreenPoint(world);
+    /// <summary>Where a world point appears on the interface canvas (Z is the clip-space depth), to put a widget over it.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var p = Camera.WorldToScreenPoint(world);
+        float scale = Host.Ui.Scale;
+        return new Vector3(p.X / scale, p.Y / scale, p.Z);
+    }
 
     protected internal override bool WantsUpdate => false;
 

@@ -14,9 +14,19 @@ public sealed class CameraShake : Component
 
     public bool IsShaking => active.Count > 0;
 
+    /// <summary>Scales every shake (0 turns shaking off, for players who asked for less motion).</summary>
+    public static float Strength
+    {
+        get => s_strength;
+        set => s_strength = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+    }
+
+    private static float s_strength = 1f;
+
     public void Shake(CameraShakePreset preset)
     {
         ArgumentNullException.ThrowIfNull(preset);
+        if (s_strength <= 0f) return;
         active.Add((preset, Time.TimeSinceStartAsDouble, ++shakes));
     }
 
@@ -44,6 +54,6 @@ public sealed class CameraShake : Component
             }
             sum += preset.OffsetAt(elapsed, seed);
         }
-        return sum;
+        return sum * s_strength;
     }
 }

@@ -39,6 +39,23 @@ public sealed class Material
         return copy;
     }
 
-    public MaterialState ToState(double time) =>
-        new(Color, GetFloat(PulseIntensity), GetFloat(PulseFrequency), GetFloat(Emission), Texture, time);
+    /// <summary>
+    /// How strongly every material pulses (0 to 1); below 1 the pulses also slow down, so flashing hints and
+    /// hit flashes stay gentle for players who asked for fewer flashes.
+    /// </summary>
+    public static float PulseStrength
+    {
+        get => s_pulseStrength;
+        set => s_pulseStrength = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+    }
+
+    private static float s_pulseStrength = 1f;
+
+    public MaterialState ToState(double time)
+    {
+        float strength = s_pulseStrength;
+        float frequency = GetFloat(PulseFrequency);
+        if (strength < 1f) frequency = MathF.Min(frequency, 1f);
+        return new(Color, GetFloat(PulseIntensity) * strength, frequency, GetFloat(Emission), Texture, time);
+    }
 }

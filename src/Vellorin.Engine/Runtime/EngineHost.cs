@@ -55,6 +55,20 @@ public sealed class EngineHost : IDisposable
     public bool RethrowComponentExceptions { get; set; }
 
     public int ObjectCount => Objects.Count;
+
+    /// <summary>Every component of type T on a live object, active or not (a whole-interface pass such as a change of language).</summary>
+    public List<T> FindAllComponents<T>() where T : class
+    {
+        var found = new List<T>();
+        for (int i = 0; i < Objects.Count; i++)
+        {
+            var o = Objects[i];
+            if (o.IsDestroyed) continue;
+            foreach (var c in o.Components)
+                if (c is T t) found.Add(t);
+        }
+        return found;
+    }
     public int RunningRoutineCount => Routines.RunningCount;
 
     public void MakeCurrent() => t_current = this;

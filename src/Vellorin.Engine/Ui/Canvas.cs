@@ -11,6 +11,12 @@ public sealed class Canvas : Component
 {
     private int _sortOrder;
 
+    /// <summary>
+    /// The largest interface scale this canvas follows. A layout made edge to edge for the full 1280×720
+    /// canvas sets 1: drawn larger it would leave the window, so it keeps its size while the rest grows.
+    /// </summary>
+    public float MaxScale { get; set; } = float.MaxValue;
+
     public int SortOrder
     {
         get => _sortOrder;

@@ -30,7 +30,47 @@ public sealed class UiSystem : IRenderPass
     public const float LogicalHeight = 720f;
 
     public int Order => RenderOrder.Canvas;
-    public Vector2 LogicalSize => DefaultLogicalSize;
+    /// <summary>
+    /// How much larger the interface is drawn (1 to 2): the canvas gets fewer logical units across the same
+    /// window, so every widget grows while the 3D view stays as it is.
+    /// </summary>
+    public float Scale
+    {
+        get => _scale;
+        set => _scale = float.IsFinite(value) ? Math.Clamp(value, 1f, 2f) : 1f;
+    }
+
+    private float _scale = 1f;
+
+    public Vector2 LogicalSize => DefaultLogicalSize / _scale;
+
+    /// <summary>The scale a canvas is drawn at: the interface scale, capped by the canvas.</summary>
+    public static float ScaleOf(Canvas canvas, float interfaceScale) => MathF.Max(1f, MathF.Min(interfaceScale, canvas.MaxScale));
+
+    /// <summary>The root canvas an object is drawn on, or null.</summary>
+    public static Canvas? RootCanvasOf(SceneObject obj)
+    {
+        Canvas? found = null;
+        for (var t = obj.Transform; t is not null; t = t.Parent)
+            if (t.SceneObject.GetComponent<Canvas>() is { Enabled: true } c) found = c;
+        return found;
+    }
+
+    /// <summary>
+    /// A point of the interface canvas (pointer positions, <see cref="LogicalSize"/> units) in the units of the
+    /// canvas the object is on; they differ only on a canvas that caps its scale.
+    /// </summary>
+    public Vector2 ToCanvasUnits(SceneObject obj, Vector2 point)
+    {
+        var canvas = RootCanvasOf(obj);
+        return canvas is null ? point : point * (_scale / ScaleOf(canvas, _scale));
+    }
+
+    private RectF RectOf(Canvas c)
+    {
+        var size = DefaultLogicalSize / ScaleOf(c, _scale);
+        return new RectF(0, 0, size.X, size.Y);
+    }
     public RectF CanvasRect => new(0, 0, LogicalSize.X, LogicalSize.Y);
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
@@ -90,7 +130,7 @@ public sealed class UiSystem : IRenderPass
         {
             var c = _canvases[i];
             if (IsNested(c)) continue;
-            LayoutNode(c.SceneObject, CanvasRect, isRoot: true);
+            LayoutNode(c.SceneObject, RectOf(c), isRoot: true);
         }
     }
 
@@ -126,15 +166,23 @@ public sealed class UiSystem : IRenderPass
     {
         if (_canvases.Count == 0) return;
         Layout();
-        renderer.BeginCanvas(LogicalSize);
+        // Canvases at the same scale share one canvas pass; a capped canvas gets its own.
+        float current = -1f;
         for (int i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
             float alpha = AncestorAlpha(c.SceneObject);
             if (alpha <= 0f) continue;
+            float scale = IsNested(c) && RootCanvasOf(c.SceneObject) is { } root ? ScaleOf(root, _scale) : ScaleOf(c, _scale);
+            if (scale != current)
+            {
+                if (current > 0f) renderer.EndCanvas();
+                renderer.BeginCanvas(DefaultLogicalSize / scale);
+                current = scale;
+            }
             DrawNode(renderer, c.SceneObject, alpha, isCanvasRoot: true);
         }
-        renderer.EndCanvas();
+        if (current > 0f) renderer.EndCanvas();
     }
 
     private static float AncestorAlpha(SceneObject obj)
@@ -175,7 +223,8 @@ public sealed class UiSystem : IRenderPass
         {
             var c = _canvases[i];
             if (!BlocksFromAncestors(c.SceneObject)) continue;
-            var hit = RaycastNode(c.SceneObject, point, isCanvasRoot: true);
+            var root = IsNested(c) ? RootCanvasOf(c.SceneObject) ?? c : c;
+            var hit = RaycastNode(c.SceneObject, point * (_scale / ScaleOf(root, _scale)), isCanvasRoot: true);
             if (hit is not null) return hit;
         }
         return null;

@@ -47,6 +47,8 @@ public sealed class AnnounceGamePhaseAnim : Component
         if (rect is not null) rect.AnchoredPosition = anchor + new Vector2((rect.Pivot.X - 0.5f) * fullSize.X, 0);
         restore = (fullSize, anchor);
         panel?.SetActive(true);
+        // The banner unfolds with the menu's sweep.
+        Settings.SoundEffectsController.Instance?.PlayMenuUnwrapSound();
         float s = Math.Max(speed, 0.01f);
         yield return Tween.Run(Time, unfoldSeconds / s, t => SetOpen(rect, fullSize, t), Ease.OutCubic);
         yield return Wait.Seconds(holdSeconds / s);

@@ -1,3 +1,6 @@
+using System.Numerics;
+using Vellorin.Engine.Backends;
+using Vellorin.Engine.Rendering;
 using Vellorin.Engine.Runtime;
 using Vellorin.Rules.Model;
 
@@ -23,5 +26,34 @@ public sealed class AttackerDefenderSign : Component
     {
         foreach (var o in willAttackDuringNextFight) o.SetActive(attackingFaction == Factions.Ally);
         foreach (var o in willDefendDuringNextFight) o.SetActive(attackingFaction == Factions.Enemy);
+    }
+
+    /// <summary>The flags beside the board that tell whether the player attacks or defends next.</summary>
+    public static AttackerDefenderSign Build(Transform board, Vector3 localPosition)
+    {
+        var signObj = new SceneObject("Attacker Defender Sign", board);
+        signObj.Transform.LocalPosition = localPosition;
+        var sign = signObj.AddComponent<AttackerDefenderSign>();
+        sign.willAttackDuringNextFight.Add(Flag(signObj, "Will Attack", Settings.GameColorManager.GetColor(Settings.GameColor.Red), sword: true));
+        sign.willDefendDuringNextFight.Add(Flag(signObj, "Will Defend", Settings.GameColorManager.GetColor(Settings.GameColor.Blue), sword: false));
+        sign.Hide();
+        return sign;
+    }
+
+    private static SceneObject Flag(SceneObject parent, string name, ColorRgba color, bool sword)
+    {
+        var obj = new SceneObject(name, parent.Transform);
+        var mat = new Material(color, name);
+        mat.SetFloat(Material.Emission, 0.3f);
+        var pole = new SceneObject("Pole", obj.Transform);
+        pole.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
+        pole.AddComponent(new MeshRenderer { Mesh = Meshes.Cylinder(0.03f, 1f), Material = new Material(new ColorRgba(200, 190, 170), "Pole") });
+        var cloth = new SceneObject("Cloth", obj.Transform);
+        cloth.Transform.LocalPosition = new Vector3(-0.22f, 0.82f, 0);
+        cloth.AddComponent(new MeshRenderer { Mesh = Meshes.Box(new Vector3(0.42f, 0.3f, 0.03f)), Material = mat });
+        var emblem = new SceneObject("Emblem", obj.Transform);
+        emblem.Transform.LocalPosition = new Vector3(-0.22f, 0.82f, -0.03f);
+        emblem.AddComponent(new MeshRenderer { Mesh = sword ? Meshes.Box(new Vector3(0.05f, 0.24f, 0.02f)) : Meshes.Cylinder(0.1f, 0.02f), Material = new Material(new ColorRgba(250, 240, 210), "Emblem") });
+        return obj;
     }
 }

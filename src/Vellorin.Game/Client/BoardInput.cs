@@ -40,6 +40,7 @@ public sealed class BoardInput : Component, IMatchBoard, IActionPlayer
         }
         units.Clear();
         foreach (var u in visuals.unitsBySummonId.Values) units.Add(Equip(u));
+        if (visuals.allyHeroTile?.Hero is { } hero && hero.GetComponent<HeroTauntOnClick>() is null) hero.SceneObject.AddComponent<HeroTauntOnClick>();
     }
 
     private static UnitVisualInput Equip(UnitVisual unit)

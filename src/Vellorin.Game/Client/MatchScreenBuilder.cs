@@ -32,7 +32,9 @@ public static class MatchScreenBuilder
         ViewSwitcher.Clear();
         var canvas = new SceneObject("UI", host) { Tag = MatchBoardLocator.UiTag };
         canvas.AddComponent(new RectTransform()).Stretch();
-        canvas.AddComponent(new Canvas { SortOrder = 10 });
+        // The panel, tabs and end-turn control run edge to edge across the 1280-unit canvas, so this canvas keeps
+        // its size at larger interface sizes; the menus, banners and texts over the match grow.
+        canvas.AddComponent(new Canvas { SortOrder = 10, MaxScale = 1f });
         var ui = canvas.AddComponent<TutorialUi>();
         var t = canvas.Transform;
 

@@ -67,6 +67,7 @@ public sealed class Recruitment : Component
     {
         FindCollaborators();
         IsRecruiting = true;
+        Settings.SoundEffectsController.Instance?.PlayRecruitmentPanelUnwrapSound();
         SetTurnNumber(turnId);
         heroPowersTab?.SetNextHeroAwakening(nextHeroAwakening);
         enemyInfoTab?.SetNextHeroAwakening(nextHeroAwakening);
@@ -144,6 +145,7 @@ public sealed class Recruitment : Component
 
     public void StopRecruitment()
     {
+        if (IsRecruiting) Settings.SoundEffectsController.Instance?.PlayRecruitmentPanelWrapSound();
         SetTileToDefaultLook();
         recruitsTabButton?.Deselect();
         heroPowersTabButton?.Deselect();

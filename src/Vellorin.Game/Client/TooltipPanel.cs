@@ -74,7 +74,7 @@ public sealed class TooltipPanel : Component
         content.SetActive(true);
         if (content.GetComponent<RectTransform>() is { } rect)
         {
-            var p = input.PointerPosition;
+            var p = Host.Ui.ToCanvasUnits(content, input.PointerPosition);
             float w = rect.SizeDelta.X, h = rect.SizeDelta.Y;
             // Above and right of the pointer, kept on the canvas.
             rect.AnchoredPosition = new Vector2(Math.Clamp(p.X + 16, 0, UiSystem.LogicalWidth - w), Math.Clamp(p.Y - h - 12, 0, UiSystem.LogicalHeight - h));

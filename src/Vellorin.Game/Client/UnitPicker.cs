@@ -195,7 +195,7 @@ public sealed class UnitPicker : Component, IPointerDownHandler, IPointerUpHandl
     {
         if (dragGhost is null || Unit is null) return;
         dragGhost.SceneObject.SetActive(true);
-        dragGhost.AnchoredPosition = at - dragGhost.SizeDelta / 2;
+        dragGhost.AnchoredPosition = Host.Ui.ToCanvasUnits(dragGhost.SceneObject, at) - dragGhost.SizeDelta / 2;
         if (dragGhost.GetComponentInChildren<Text>() is { } label) label.Value = nameText?.Value ?? "";
         if (dragGhost.SceneObject.Transform.Find("Picture")?.SceneObject.GetComponent<Image>() is { } pic && picture is not null)
         {

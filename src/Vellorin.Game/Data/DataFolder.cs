@@ -27,6 +27,7 @@ internal static class DataFolder
             CatalogVersion.Current = CatalogVersion.Of(files);
             // The modes' own data checks against the catalogue it references.
             Modes.Puzzle.StaticPuzzleData.Packs = Modes.Puzzle.PuzzleDataLoader.Load(files, catalog);
+            Modes.Expedition.ExpeditionCatalog.SetInstance(Modes.Expedition.ExpeditionDataLoader.Load(files, catalog));
         }
         catch (GameDataException e)
         {

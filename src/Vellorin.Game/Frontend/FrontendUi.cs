@@ -18,11 +18,16 @@ public static class FrontendUi
 
     public static string Text(string table, string key, params object?[] args) => Localization.GetString(table, key, args);
 
-    /// <summary>A canvas with the backdrop and a title band; returns the canvas.</summary>
+    /// <summary>
+    /// A canvas with the backdrop and a title band; returns the canvas. Screens are laid out for the full
+    /// 1280×720 canvas, so they keep that size at larger interface sizes; a screen whose layout still fits
+    /// the smaller canvas lifts <see cref="Canvas.MaxScale"/> (<see cref="FollowInterfaceScale"/>).
+    /// </summary>
     /// <remarks>Without <paramref name="backdrop"/> the 3D world shows through (screens that show a figure).</remarks>
     public static SceneObject Screen(string title, string? subtitle = null, bool backdrop = true)
     {
         SceneObject canvas = UiBuilder.Canvas("UI");
+        canvas.GetComponent<Canvas>()!.MaxScale = 1f;
         if (backdrop) UiBuilder.Panel(canvas.Transform, Backdrop, "Backdrop").GetComponent<RectTransform>()!.Stretch();
         var band = UiBuilder.Panel(canvas.Transform, Band, "Title Band");
         band.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 0), new Vector2(1280, 110));
@@ -32,6 +37,9 @@ public static class FrontendUi
         if (subtitle is not null) Label(canvas.Transform, subtitle, 20, new Vector2(0.5f, 0f), new Vector2(0, 74), new Vector2(1200, 30), Muted, "Subtitle");
         return canvas;
     }
+
+    /// <summary>Lets a screen that fits the smaller canvas grow with the interface size.</summary>
+    public static void FollowInterfaceScale(SceneObject canvas) => canvas.GetComponent<Canvas>()!.MaxScale = float.MaxValue;
 
     public static Text Label(Transform parent, string text, float size, Vector2 anchor, Vector2 position, Vector2 box, ColorRgba? color = null, string name = "Label", TextAlignment alignment = TextAlignment.Center)
     {

@@ -33,18 +33,18 @@ public static class GameServices
 
         ButtonWithSound.HookEveryButton(host);
 
+        // Labels follow a change of language; sounds, volumes, quality and accessibility apply before the first screen.
+        Settings.LocaleRelabeler.Get(host);
+        Settings.SoundEffectsController.Get(host);
+        Settings.SettingsApplier.ApplyAll(host);
+
         var loaderObject = new SceneObject("Scene Loader", host);
         SceneLoader loader = loaderObject.AddComponent<SceneLoader>();
         loader.screenFader = BuildFader();
     }
 
     /// <summary>The language the player chose last time, when it is one of ours; else the default stays.</summary>
-    public static void SelectStoredLanguage()
-    {
-        string stored = PlayerPrefs.GetString(nameof(PlayerPrefKeys.Language));
-        if (stored.Length == 0) return;
-        if (!Localization.SelectLocale(stored)) Log.Warning("The stored language " + stored + " is not available; keeping " + Localization.SelectedLocale?.Code + ".");
-    }
+    public static void SelectStoredLanguage() => Settings.LocaleInitializer.SelectStoredLocale();
 
     private static ScreenFader BuildFader()
     {

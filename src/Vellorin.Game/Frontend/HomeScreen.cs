@@ -44,7 +44,8 @@ public sealed class HomeScreen : Component
     {
         OnRemoteSettingsUpdated();
         if (firstButton is not null) Host.Ui.SetFocus(firstButton);
-        if (Modes.Solo.SoloPlayScene.AutoPlay) StartRoutine(AutoStart());
+        if (Modes.Online.OnlineAutoPlay.IsOn) StartRoutine(Modes.Online.OnlineAutoPlay.FromHomeScreen(GetComponent<SceneNavigation>()!));
+        else if (Modes.Solo.SoloPlayScene.AutoPlay) StartRoutine(AutoStart());
     }
 
     public void OnRemoteSettingsUpdated() => NewVersionButton?.SetActive(NewVersionDispo);
@@ -87,6 +88,7 @@ public sealed class HomeScreen : Component
             else navigation.ConfirmQuit();
         };
         FrontendUi.AddTooltipBox(canvas.Transform);
+        Settings.FrontendMusic.Add(scene);
     }
 
     private static void BuildColumn(Scene scene, SceneObject canvas, SceneNavigation navigation, HomeScreen home, HomeColumn column, Vector2 anchor, Vector2 offset)

@@ -16,7 +16,10 @@ public static class SceneNames
     public const string PuzzleGame = "PuzzleGame";
     public const string ExpeditionGame = "ExpeditionGame";
     public const string ExpeditionFight = "ExpeditionFight";
+    /// <summary>The stage editor (debug builds).</summary>
+    public const string StageEditor = "StageEditor";
     public const string ShopScreen = "ShopScreen";
     public const string Stats = "Stats";
+    public const string Settings = "Settings";
     public const string UnitsDetails = "UnitsDetails";
 }

@@ -61,6 +61,8 @@ public sealed class SceneNavigation : Component
 
     public void Stats() => Load(SceneNames.Stats);
 
+    public void Settings() => Load(SceneNames.Settings);
+
     public void UnitsInfo() => Load(SceneNames.UnitsDetails);
 
     /// <summary>The loader's last scene again; the current scene when it was started without the loader.</summary>

@@ -68,6 +68,7 @@ public sealed class SoloMatchmaking : Component
         HeroData? hero = heroDetailsPanel?.HeroData;
         if (hero is null || !HeroesData.HasInstance || HeroesData.Instance.allHeroData.Count == 0) return;
         if (playButton is not null) playButton.Interactable = false;
+        Settings.SoundEffectsController.Instance?.PlayNewGameSound();
         List<HeroData> heroes = HeroesData.Instance.allHeroData;
         HeroData enemy = heroes[RandomSource.Range(0, heroes.Count)];
         string name = usernameInput?.Value.Trim() ?? string.Empty;
@@ -76,6 +77,7 @@ public sealed class SoloMatchmaking : Component
         MatchSetup.Current = new StaticData
         {
             gameMode = GameMode.Vellorin,
+            speed = Settings.UserSettings.AnimationSpeed,
             allyUsername = name,
             allyHero = hero,
             enemyHero = enemy,
@@ -132,8 +134,9 @@ public sealed class SoloMatchmaking : Component
         matchmaking.usernameInput!.SetTextWithoutNotify(PlayerPrefsUtil.PlayerNickname);
 
         FrontendUi.Label(canvas.Transform, FrontendUi.Text("Solo", "Difficulty"), 22, Vector2.Zero, new Vector2(520, 588), new Vector2(150, 40), FrontendUi.Muted, "Difficulty Label", TextAlignment.Left);
-        matchmaking.difficultyButtons.Add((SoloDifficulty.Normal, FrontendUi.Button(canvas.Transform, FrontendUi.Text("Solo", "Normal"), () => matchmaking.SelectDifficulty(SoloDifficulty.Normal), Vector2.Zero, new Vector2(670, 586), new Vector2(170, 44), "Normal Button", 22)));
-        matchmaking.difficultyButtons.Add((SoloDifficulty.Hard, FrontendUi.Button(canvas.Transform, FrontendUi.Text("Solo", "Hard"), () => matchmaking.SelectDifficulty(SoloDifficulty.Hard), Vector2.Zero, new Vector2(850, 586), new Vector2(170, 44), "Hard Button", 22)));
+        matchmaking.difficultyButtons.Add((SoloDifficulty.Easy, FrontendUi.Button(canvas.Transform, FrontendUi.Text("Solo", "Easy"), () => matchmaking.SelectDifficulty(SoloDifficulty.Easy), Vector2.Zero, new Vector2(670, 586), new Vector2(130, 44), "Easy Button", 22)));
+        matchmaking.difficultyButtons.Add((SoloDifficulty.Normal, FrontendUi.Button(canvas.Transform, FrontendUi.Text("Solo", "Normal"), () => matchmaking.SelectDifficulty(SoloDifficulty.Normal), Vector2.Zero, new Vector2(810, 586), new Vector2(130, 44), "Normal Button", 22)));
+        matchmaking.difficultyButtons.Add((SoloDifficulty.Hard, FrontendUi.Button(canvas.Transform, FrontendUi.Text("Solo", "Hard"), () => matchmaking.SelectDifficulty(SoloDifficulty.Hard), Vector2.Zero, new Vector2(950, 586), new Vector2(130, 44), "Hard Button", 22)));
 
         matchmaking.playButton = FrontendUi.Button(canvas.Transform, FrontendUi.Text("Solo", "Play"), matchmaking.Play, new Vector2(1f, 1f), new Vector2(-40, -24), new Vector2(200, 60), "Play Button", 28);
         matchmaking.heroDetailsPanel.playButton = matchmaking.playButton;

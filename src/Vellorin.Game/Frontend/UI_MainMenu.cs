@@ -16,11 +16,17 @@ public sealed class UI_MainMenu : Component
     /// <summary>Esc toggles the menu; off when the match screen's own keys ask for it.</summary>
     public bool listenToCancel = true;
     public Engine.Ui.Button? resumeButton;
+    /// <summary>The match waits while the menu is open; off online, where the other player's match goes on.</summary>
+    public bool pausesTime = true;
+    /// <summary>When set, leaving for the home screen runs this instead of loading it at once (online: surrender and leave).</summary>
+    public System.Action? onQuitToHome;
+    /// <summary>The settings window opened from the menu; it closes with the menu.</summary>
+    public Settings.SettingsWindow? settingsWindow;
 
     private float timeScaleBefore = 1f;
     private System.Action? cancel;
 
-    public bool IsOpen => mainMenuWindow is { ActiveSelf: true };
+    public bool IsOpen => mainMenuWindow is { ActiveSelf: true } || settingsWindow is { IsOpen: true };
 
     protected override bool WantsUpdate => false;
 
@@ -62,19 +68,30 @@ public sealed class UI_MainMenu : Component
         // Never over the end-of-match banner: Esc there belongs to the banner.
         if (IsOpen || isOver?.Invoke() == true) return;
         timeScaleBefore = Host.Time.TimeScale;
-        Host.Time.TimeScale = 0f;
+        if (pausesTime) Host.Time.TimeScale = 0f;
         exitArea?.SetActive(true);
         mainMenuWindow?.SetActive(true);
+        Settings.SoundEffectsController.Instance?.PlayMenuUnwrapSound();
         if (resumeButton is not null) Host.Ui.SetFocus(resumeButton);
     }
 
     public void Close()
     {
         if (!IsOpen) return;
+        settingsWindow?.Close();
+        Settings.SoundEffectsController.Instance?.PlayMenuWrapSound();
         exitArea?.SetActive(false);
         mainMenuWindow?.SetActive(false);
         Host.Time.TimeScale = timeScaleBefore;
         Host.Ui.SetFocus(null);
+    }
+
+    /// <summary>Opens the settings in place of the menu's buttons; closing them brings the buttons back.</summary>
+    public void OpenSettings()
+    {
+        if (settingsWindow is null) return;
+        mainMenuWindow?.SetActive(false);
+        settingsWindow.Open();
     }
 
     /// <summary>Asks first: one stray click must not end the match.</summary>
@@ -95,6 +112,11 @@ public sealed class UI_MainMenu : Component
     {
         Close();
         onQuitMatch?.Invoke();
+        if (onQuitToHome is not null)
+        {
+            onQuitToHome();
+            return;
+        }
         if (SceneLoader.Instance is { } loader) loader.Load(SceneNames.HomeScreen);
         else Host.Scenes.Load(SceneNames.HomeScreen);
     }

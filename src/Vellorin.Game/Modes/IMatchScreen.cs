@@ -22,4 +22,7 @@ public interface IMatchScreen
 
     /// <summary>The result; a surrender reads "You surrendered." instead of the hero's fall.</summary>
     void ShowEndOfGameBanner(bool victory, bool surrendered = false);
+
+    /// <summary>The opponent is planning its turn off the frame thread; the screen says so until it is done.</summary>
+    void ShowOpponentThinking(bool thinking);
 }

@@ -39,6 +39,8 @@ public interface IRecruitmentPanel
     /// <summary>The player ends the recruitment (the end-turn control).</summary>
     void EndTurn();
 
+    /// <summary>The player said he is done (online: the host ends the recruitment later); the pickers lock until he takes it back.</summary>
+    void ReadyToStopRecruitment() { }
     /// <summary>Recruits the hand's card at an index on a tile, through the same card path a drop takes; false when refused.</summary>
     bool RecruitCard(int index, BoardPosition at);
 
@@ -47,4 +49,7 @@ public interface IRecruitmentPanel
 
     /// <summary>A hand unit was recruited (by a drag, the keys or a script): its card is used up.</summary>
     void MarkRecruited(UnitLogic unit);
+
+    /// <summary>Tells the player there is nothing left to do this turn: the end-turn control is highlighted.</summary>
+    void ShowEndTurnHighlight();
 }

@@ -30,6 +30,9 @@ public sealed class LocalMatchScreen
 
     private Presentation.Replay.RecordingPhaseQueue? recording;
 
+    /// <summary>The panel for a mode whose end of recruitment is decided elsewhere (online: by the host).</summary>
+    public IRecruitmentPanel CreatePanel(bool endTurnEndsRecruitment) => new Presentation.Replay.RecordingPanel(new MatchScreenRecruitmentPanel(Ui, endTurnEndsRecruitment), Recording);
+
     /// <summary>Every action list the match plays, as its replay; kept with <see cref="KeepReplay"/> when the match ends.</summary>
     public Presentation.Replay.ReplayFile Replay => Recording.Replay;
 
@@ -61,7 +64,7 @@ public sealed class LocalMatchScreen
 
     /// <summary>The services a real match plays with: the interface sounds, portraits rendered from the figures, the board by its tag.</summary>
     public static MatchServices GameServices(Scene scene) =>
-        new(new EngineMatchSounds(scene.Host), new SceneObject("Portraits", scene.Host).AddComponent<PortraitRenderer>(), MatchBoardLocator.Tagged);
+        new(Settings.SoundEffectsController.Get(scene.Host), new SceneObject("Portraits", scene.Host).AddComponent<PortraitRenderer>(), MatchBoardLocator.Tagged);
 
     /// <summary>Builds the screen into the scene; <paramref name="services"/> defaults to <see cref="GameServices"/> (a test hands in its own).</summary>
     public static LocalMatchScreen Build(Scene scene, BoardSettings settings, MatchServices? services = null)
@@ -75,6 +78,9 @@ public sealed class LocalMatchScreen
         camera.Transform.LocalPosition = new Vector3(0f, 8.9f, -6.3f);
         camera.Transform.LookAt(new Vector3(0f, 0f, -1.1f));
         var boardInput = parts.Board.SceneObject.AddComponent<BoardInput>();
+        // The flags that tell whether the player attacks or defends next stand at the board's front left,
+        // across from the player's hero; the phase announcer finds them under the board.
+        AttackerDefenderSign.Build(parts.Board.SceneObject.Transform, new Vector3(-settings.numberOfColumns / 2f - 1.1f, 0f, -settings.numberOfRows / 2f + 1.0f));
         parts.Board.SceneObject.AddComponent<UnselectAllOnPointerDown>();
         TutorialUi ui = MatchScreenBuilder.Build(host);
 
@@ -107,7 +113,7 @@ public sealed class LocalMatchScreen
         open.Navigable = false;
         var exitArea = UiBuilder.Panel(canvas.Transform, new ColorRgba(0, 0, 0, 150), "Exit Area");
         exitArea.GetComponent<RectTransform>()!.Stretch();
-        var window = FrontendUi.Panel(canvas.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420, 330), "Menu Window", new ColorRgba(34, 40, 62, 250));
+        var window = FrontendUi.Panel(canvas.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420, 400), "Menu Window", new ColorRgba(34, 40, 62, 250));
         var menu = canvas.AddComponent(new UI_MainMenu { exitArea = exitArea, mainMenuWindow = window, listenToCancel = listenToCancel });
         open.OnClick.AddListener(menu.Open);
         exitArea.AddComponent<Button>().OnClick.AddListener(menu.Close);
@@ -115,6 +121,15 @@ public sealed class LocalMatchScreen
         menu.resumeButton = FrontendUi.Button(window.Transform, FrontendUi.Text("Solo", "Resume"), menu.Close, new Vector2(0.5f, 0f), new Vector2(0, 80), new Vector2(320, 56), "Resume");
         FrontendUi.Button(window.Transform, FrontendUi.Text("Solo", "Surrender"), menu.Surrender, new Vector2(0.5f, 0f), new Vector2(0, 160), new Vector2(320, 56), "Surrender");
         FrontendUi.Button(window.Transform, FrontendUi.Text("Solo", "QuitToHome"), menu.QuitToHome, new Vector2(0.5f, 0f), new Vector2(0, 240), new Vector2(320, 56), "Quit To Home");
+        // The settings open over the menu; closing them gives the menu its focus back.
+        Settings.SettingsWindow settings = Settings.SettingsScreen.BuildWindow(canvas.Transform);
+        settings.closed = () =>
+        {
+            window.SetActive(true);
+            if (menu.resumeButton is { } resume) resume.Host.Ui.SetFocus(resume);
+        };
+        FrontendUi.Button(window.Transform, FrontendUi.Text("Settings", "OpenSettings"), menu.OpenSettings, new Vector2(0.5f, 0f), new Vector2(0, 320), new Vector2(320, 56), "Settings");
+        menu.settingsWindow = settings;
         window.AddComponent<MenuKeys>();
         exitArea.SetActive(false);
         window.SetActive(false);
@@ -137,7 +152,7 @@ public sealed class LocalMatchScreen
     {
         AudioSystem audio = AudioSystem.Get(host);
         var music = new SceneObject("Music", host);
-        screen.gameMusic = music.AddComponent(new AudioSource { Clip = audio.Sounds[SoundBank.Theme], Loop = true, Output = audio.Mixer.Music, Volume = 0.6f });
+        screen.gameMusicLooper = Settings.MusicLooper.Create(new SceneObject("Game Music", music.Transform), audio.Sounds[SoundBank.Theme]);
         screen.victoryMusic = new SceneObject("Victory Music", music.Transform).AddComponent(new AudioSource { Clip = audio.Sounds[SoundBank.Fanfare], Output = audio.Mixer.Music });
         screen.defeatMusic = new SceneObject("Defeat Music", music.Transform).AddComponent(new AudioSource { Clip = audio.Sounds[SoundBank.Defeat], Output = audio.Mixer.Music });
     }

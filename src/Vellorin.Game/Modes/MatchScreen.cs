@@ -33,6 +33,8 @@ public sealed class MatchScreen : Component, IMatchScreen
     public Text? bannerSubtitle;
     public Button? replayButton;
     public AudioSource? gameMusic;
+    /// <summary>The game music with its intro and seamless loop; when set it plays instead of <see cref="gameMusic"/>.</summary>
+    public Settings.MusicLooper? gameMusicLooper;
     public AudioSource? victoryMusic;
     public AudioSource? defeatMusic;
     public Transform? statLabelsParent;
@@ -40,6 +42,9 @@ public sealed class MatchScreen : Component, IMatchScreen
     public string enemyName = string.Empty;
     /// <summary>The turn shown: the controller's turn counter.</summary>
     public Func<int>? turnSource;
+
+    /// <summary>Set while the opponent plans its turn; the opponent's line says it is thinking.</summary>
+    public bool OpponentThinking { get; private set; }
 
     private readonly List<Text> statLabels = [];
     private int battleTurn = -1;
@@ -53,7 +58,7 @@ public sealed class MatchScreen : Component, IMatchScreen
         if (board is null) return;
         BoardState state = board.Logic.BoardState;
         if (state.AllyHero is { } ally && allyHeroText is not null) allyHeroText.Value = HeroLine(ally, allyName);
-        if (state.EnemyHero is { } enemy && enemyHeroText is not null) enemyHeroText.Value = HeroLine(enemy, enemyName);
+        if (state.EnemyHero is { } enemy && enemyHeroText is not null) enemyHeroText.Value = HeroLine(enemy, enemyName) + (OpponentThinking ? "   " + T("OpponentThinking") : "");
         if (turnText is not null && state.AttackingFaction != Factions.None)
         {
             int turn = turnSource?.Invoke() ?? 0;
@@ -117,8 +122,19 @@ public sealed class MatchScreen : Component, IMatchScreen
 
     public IEnumerator PlayHeroDeath(Factions faction)
     {
-        AudioSystem.Get(Host).PlayOneShot(AudioSystem.Get(Host).Sounds[SoundBank.Death]);
+        // The fallen hero's figure plays its death (with its own sound) while the fall is announced.
+        if (HeroFigure(faction) is { } hero) hero.TriggerDeathAnimation();
+        else AudioSystem.Get(Host).PlayOneShot(AudioSystem.Get(Host).Sounds[SoundBank.Death]);
         yield return Announce(T(faction == Factions.Ally ? "AllyHeroFalls" : "EnemyHeroFalls"), AnnouncementSeconds * 0.7f);
+    }
+
+    private static Presentation.Visuals.HeroVisuals? HeroFigure(Factions faction)
+    {
+        var board = SceneObject.FindWithTag(Presentation.Visuals.Board.TagName)?.GetComponent<Presentation.Visuals.Board>();
+        var visuals = board?.SceneObject.GetComponent<Presentation.Visuals.BoardVisuals>();
+        if (visuals is null) return null;
+        try { return visuals.GetHero(faction); }
+        catch (InvalidOperationException) { return null; }
     }
 
     public IEnumerator Announce(string text, float seconds)
@@ -129,9 +145,19 @@ public sealed class MatchScreen : Component, IMatchScreen
         announcementPanel?.SetActive(false);
     }
 
-    public void PlayGameMusic() => gameMusic?.Play();
+    public void ShowOpponentThinking(bool thinking) => OpponentThinking = thinking;
 
-    public void StopGameMusic() => gameMusic?.Stop();
+    public void PlayGameMusic()
+    {
+        if (gameMusicLooper is not null) gameMusicLooper.StartPlaying();
+        else gameMusic?.Play();
+    }
+
+    public void StopGameMusic()
+    {
+        gameMusicLooper?.StopPlaying();
+        gameMusic?.Stop();
+    }
 
     public void PlayVictoryMusic() => victoryMusic?.Play();
 

@@ -11,10 +11,21 @@ public sealed class MatchScreenRecruitmentPanel : IRecruitmentPanel
 {
     private readonly TutorialUi ui;
     private readonly Action<bool> endTurnChanged;
+    private readonly bool endTurnEndsRecruitment;
 
-    public MatchScreenRecruitmentPanel(TutorialUi ui)
+    /// <param name="endTurnEndsRecruitment">
+    /// Solo: switching the end-turn control on ends the recruitment at once. Online the host ends it once both
+    /// players are done, so the control only says done or not done (the mode listens to it).
+    /// </param>
+    public MatchScreenRecruitmentPanel(TutorialUi ui, bool endTurnEndsRecruitment = true)
     {
         this.ui = ui;
+        this.endTurnEndsRecruitment = endTurnEndsRecruitment;
+        if (!endTurnEndsRecruitment)
+        {
+            endTurnChanged = _ => { };
+            return;
+        }
         endTurnChanged = isOn =>
         {
             if (isOn) EndTurn();
@@ -71,6 +82,8 @@ public sealed class MatchScreenRecruitmentPanel : IRecruitmentPanel
         if (Recruitment.IsRecruiting) Recruitment.StopRecruitment();
     }
 
+    public void ReadyToStopRecruitment() => Recruitment.ReadyToStopRecruitment();
+
     public UnitLogic? GetLockedUnit() => ui.unitLocking?.GetLockedUnit();
 
     public void DisablePowerPickers() => Recruitment.heroPowersTab?.DisablePickers();
@@ -81,6 +94,12 @@ public sealed class MatchScreenRecruitmentPanel : IRecruitmentPanel
     public void EndTurn()
     {
         if (!Recruitment.IsRecruiting || IsAwaitingPowerPick) return;
+        if (!endTurnEndsRecruitment)
+        {
+            // As a press on the control would: the mode hears the switch.
+            if (ui.endTurnButton?.endOfTurnButton is { IsOn: false } toggle) toggle.IsOn = true;
+            return;
+        }
         opened = false;
         Recruitment.StopRecruitment();
     }
@@ -107,4 +126,6 @@ public sealed class MatchScreenRecruitmentPanel : IRecruitmentPanel
             if (ReferenceEquals(picker.Unit, unit) && !picker.HasBeenSummoned) picker.SetRecruited();
         }
     }
+
+    public void ShowEndTurnHighlight() => ui.endTurnButton?.ShowHighlight();
 }

@@ -42,4 +42,10 @@ public enum GameEventCodes : byte
     /// number of events just resent. Not an authoritative event: never recorded, resent or dispatched.
     /// </summary>
     ServerMissedEventsResent = 33,
+
+    /// <summary>
+    /// From the host to all, after each authoritative event it handled: that event's id, then the hash of its
+    /// authoritative board once the event is in. Not an authoritative event: never recorded, resent or dispatched.
+    /// </summary>
+    ServerBoardHash = 34,
 }

@@ -10,6 +10,6 @@ public static class GameEventCodesUtil
     /// handles. The recovery-complete marker is named so too but is none of them.
     /// </summary>
     public static bool IsServerEvent(GameEventCodes eventCode) =>
-        eventCode != GameEventCodes.ServerMissedEventsResent
+        eventCode != GameEventCodes.ServerMissedEventsResent && eventCode != GameEventCodes.ServerBoardHash
         && Enum.IsDefined(eventCode) && eventCode.ToString().StartsWith("Server", StringComparison.Ordinal);
 }

@@ -246,8 +246,15 @@ public sealed class InProcessRoomService : IRoomService
             return;
         }
         var roomEvent = new RoomEvent(code, content, sender);
+        if (HoldIncoming?.Invoke(roomEvent) == true) return;
         Notify(c => c.OnEvent(roomEvent));
     });
+
+    /// <summary>For tests of a slow link: an event for which this answers true is kept aside instead of delivered.</summary>
+    internal Func<RoomEvent, bool>? HoldIncoming { get; set; }
+
+    /// <summary>Delivers an event kept aside by <see cref="HoldIncoming"/>, now.</summary>
+    internal void Deliver(RoomEvent roomEvent) => Notify(c => c.OnEvent(roomEvent));
 
     private void Notify(Action<IRoomCallbacks> callback)
     {

@@ -296,6 +296,7 @@ public sealed class NetworkedRoomService : IRoomService, IDisposable
         Rooms.RoomErrorCodes.RoomClosed => RoomErrorCodes.GameClosed,
         Rooms.RoomErrorCodes.RoomNameTaken => RoomErrorCodes.GameIdAlreadyExists,
         Rooms.RoomErrorCodes.AlreadyInRoom => RoomErrorCodes.AlreadyInRoom,
+        Rooms.RoomErrorCodes.TooManyAttempts => RoomErrorCodes.TooManyAttempts,
         _ => code,
     };
 

@@ -10,4 +10,6 @@ public static class RoomErrorCodes
     public const int NoRandomMatchFound = 32760;
     public const int NotConnected = 32700;
     public const int AlreadyInRoom = 32701;
+    /// <summary>Too many failed joins by name: the server holds this device back for a while.</summary>
+    public const int TooManyAttempts = 32702;
 }

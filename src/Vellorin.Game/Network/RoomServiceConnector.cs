@@ -99,7 +99,9 @@ public sealed class RoomServiceConnector : IDisposable
         }
         catch (Exception e) when (e is InvalidOperationException or System.Net.Sockets.SocketException)
         {
-            Log.Error("The embedded room server could not start on " + Address + ": " + e.Message);
+            // Most often the port is taken: a server that was too slow to answer the probe (a busy machine). The
+            // game connects there all the same and says so if nobody answers.
+            Log.Warning("The embedded room server could not start on " + Address + ": " + e.Message + " Connecting to " + Address + " anyway.");
             return Decide(RoomServerChoice.EmbeddedServerFailed);
         }
         Log.Info("Embedded room server running on " + Address + ".");

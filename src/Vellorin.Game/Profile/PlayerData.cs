@@ -3,7 +3,7 @@ using MessagePack;
 namespace Vellorin.Game.Profile;
 
 /// <summary>
-/// The local player's profile: counters of online games, play time, puzzle progress and hero unlocks.
+/// The local player's profile: counters of online games, play time, puzzle progress, hero unlocks and the expedition stages won.
 /// Persisted in the save file under its field names (see <see cref="SaveFile"/>).
 /// </summary>
 [MessagePackObject(keyAsPropertyName: true)]
@@ -16,6 +16,8 @@ public sealed class PlayerData
     public int surrenders;
     public PuzzlePlayerData puzzlePlayerData = new();
     public HeroesPlayerData heroesPlayerData = new();
+    /// <summary>Since save format 2.</summary>
+    public ExpeditionPlayerData expeditionPlayerData = new();
     /// <summary>The tutorial was played to its end (a file written before it existed reads false).</summary>
     public bool tutorialCompleted;
     /// <summary>The first-start offer of the tutorial was answered, so the home screen does not ask again.</summary>
@@ -26,8 +28,10 @@ public sealed class PlayerData
     {
         puzzlePlayerData ??= new PuzzlePlayerData();
         heroesPlayerData ??= new HeroesPlayerData();
+        expeditionPlayerData ??= new ExpeditionPlayerData();
         puzzlePlayerData.Init();
         heroesPlayerData.Init();
+        expeditionPlayerData.Init();
     }
 
     /// <summary>Copies the working maps into the persisted lists, right before writing.</summary>
@@ -35,8 +39,10 @@ public sealed class PlayerData
     {
         puzzlePlayerData ??= new PuzzlePlayerData();
         heroesPlayerData ??= new HeroesPlayerData();
+        expeditionPlayerData ??= new ExpeditionPlayerData();
         puzzlePlayerData.PrepareSerialization();
         heroesPlayerData.PrepareSerialization();
+        expeditionPlayerData.PrepareSerialization();
     }
 
     public void UpdateNumberOfGamesPlayed(int newNumber) => numberOfGamesPlayed = newNumber;

@@ -21,6 +21,7 @@ public sealed class PlayerDataManager : Singleton<PlayerDataManager>
 
     public static PuzzlePlayerData Puzzle => Current.PlayerData.puzzlePlayerData;
     public static HeroesPlayerData Heroes => Current.PlayerData.heroesPlayerData;
+    public static ExpeditionPlayerData Expedition => Current.PlayerData.expeditionPlayerData;
 
     private static PlayerDataManager Current =>
         Instance ?? throw new InvalidOperationException("The player data manager does not exist.");

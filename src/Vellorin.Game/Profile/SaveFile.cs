@@ -13,7 +13,7 @@ namespace Vellorin.Game.Profile;
 /// </summary>
 public static class SaveFile
 {
-    public const int CurrentFormatVersion = 1;
+    public const int CurrentFormatVersion = 2;
     public const int HeaderLength = 16;
 
     private static ReadOnlySpan<byte> Magic => "VSAV"u8;
@@ -49,11 +49,21 @@ public static class SaveFile
             throw new SaveFileException($"The save file was written by a newer version of the game (save format {version}; this version reads formats up to {CurrentFormatVersion}).", version);
         return version switch
         {
-            1 => DecodeVersion1(bytes),
+            // Format 2 added the expedition progress; a format 1 profile has none yet and gets an empty one.
+            1 => UpgradeFrom1(DecodeVersion1(bytes)),
+            2 => DecodeVersion1(bytes),
             _ => throw new SaveFileException($"The save file has an invalid format version ({version})."),
         };
     }
 
+    private static PlayerData UpgradeFrom1(PlayerData data)
+    {
+        data.expeditionPlayerData = new ExpeditionPlayerData();
+        data.expeditionPlayerData.Init();
+        return data;
+    }
+
+    /// <summary>Formats 1 and 2 share the header and the body's encoding; only the profile's fields differ.</summary>
     private static PlayerData DecodeVersion1(ReadOnlyMemory<byte> bytes)
     {
         ReadOnlySpan<byte> span = bytes.Span;

@@ -71,6 +71,9 @@ public sealed class ServerEventsHandler : ServerComponent
     public bool IsFromHost(int senderActorNumber) =>
         TakingInCheckedEvents || Match.Network.RoomService.MasterClient?.ActorNumber == senderActorNumber;
 
+    /// <summary>Whether the authoritative event with this id has been taken in on this device.</summary>
+    public bool HasHandled(string eventId) => handledServerEvents.Contains(eventId);
+
     public void HandleGameEvent(GameEventCodes eventCode, EventDataExtractor data)
     {
         try

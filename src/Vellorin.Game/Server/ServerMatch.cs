@@ -57,6 +57,8 @@ public sealed class ServerMatch : Component
         gameController.AddComponent(new ServerRecovery());
         gameController.AddComponent(new ServerHostHandover());
         gameController.AddComponent(new ServerEventsHandler());
+        // After the events handler: it hears each event once the board has taken it in.
+        gameController.AddComponent(new ServerDesyncCheck());
         return match;
     }
 }

@@ -29,6 +29,10 @@ public sealed class ServerRecovery : ServerComponent, IRoomCallbacks
     public const float MarkerWaitMarginSeconds = 2f;
 
     private readonly List<RoomEvent> held = [];
+    private int asksLeft;
+
+    /// <summary>How often a rejoined device asks again when the host, still there, has not answered in time.</summary>
+    public const int AsksAgain = 2;
     private readonly List<RoomEvent> unrecordedUpdates = [];
     private RoutineHandle? holdTimeout;
     private bool awayFromRoom;
@@ -54,8 +58,16 @@ public sealed class ServerRecovery : ServerComponent, IRoomCallbacks
         if (Match.Network.HoldEvent == IsHeld) Match.Network.HoldEvent = null;
     }
 
-    /// <summary>While holding, no game handler gets an authoritative event on arrival: this component keeps it.</summary>
-    private bool IsHeld(RoomEvent roomEvent) => IsHolding && GameEventCodesUtil.IsServerEvent(GameEventCodesUtil.Parse(roomEvent.Code));
+    /// <summary>
+    /// While holding, no game handler gets an authoritative event on arrival: this component keeps it. An
+    /// authoritative event already taken in (a resend that comes after its live copy, or a second answer to a
+    /// request asked again) reaches no handler at all: a board update applied twice would corrupt the board.
+    /// </summary>
+    private bool IsHeld(RoomEvent roomEvent)
+    {
+        if (!GameEventCodesUtil.IsServerEvent(GameEventCodesUtil.Parse(roomEvent.Code))) return false;
+        return IsHolding || (roomEvent.Content is { Length: > 0 } content && content[0] is string id && eventIndexById.ContainsKey(id));
+    }
 
     public void OnDisconnected(DisconnectCause cause) => awayFromRoom = true;
 
@@ -152,6 +164,12 @@ public sealed class ServerRecovery : ServerComponent, IRoomCallbacks
     /// </summary>
     public void RecoverMissedEvents()
     {
+        asksLeft = AsksAgain;
+        AskForMissedEvents();
+    }
+
+    private void AskForMissedEvents()
+    {
         string? last = eventsHistory.Count > 0 ? eventsHistory[^1].id : null;
         Log.Info("Client: ask to recover history from event with id " + last);
         BeginHold();
@@ -186,6 +204,15 @@ public sealed class ServerRecovery : ServerComponent, IRoomCallbacks
         yield return Wait.Seconds(MarkerWaitSeconds);
         holdTimeout = null;
         if (!IsHolding) yield break;
+        // A slow host is not a gone one: taking the held live events now would put them before the older
+        // events the host is still sending. Ask again while a host other than this device is in the room.
+        if (asksLeft > 0 && Match.Network.RoomService.MasterClient is { IsLocal: false, IsInactive: false })
+        {
+            asksLeft--;
+            Log.Warning("Client: no end of the missed events from the host within " + MarkerWaitSeconds + " s; asking again.");
+            AskForMissedEvents();
+            yield break;
+        }
         Log.Warning("Client: no end of the missed events from the host within " + MarkerWaitSeconds + " s; handling the " + held.Count + " held events as they arrived.");
         ReleaseInArrivalOrderAndCarryOn();
     }

@@ -25,6 +25,9 @@ public sealed class RoomServerCore
     private readonly Dictionary<string, int> roomsByAddress = new(StringComparer.Ordinal);
     private readonly List<ServerRoom> scratchRooms = [];
     private readonly System.Buffers.ArrayBufferWriter<byte> relayBuffer = new(1024);
+    private readonly FailedJoinLimiter failedJoinsByConnection;
+    private readonly FailedJoinLimiter failedJoinsByAddress;
+    private long lastJoinSweepMs;
 
     public RoomServerCore(RoomServerOptions options, IRoomClock clock, IServerTransport transport, ILogger? logger = null)
     {
@@ -32,6 +35,8 @@ public sealed class RoomServerCore
         this.clock = clock;
         this.transport = transport;
         this.logger = logger ?? NullLogger.Instance;
+        failedJoinsByConnection = new FailedJoinLimiter(options.MaxFailedJoinsPerConnection, options.FailedJoinWindowMs);
+        failedJoinsByAddress = new FailedJoinLimiter(options.MaxFailedJoinsPerAddress, options.FailedJoinWindowMs);
     }
 
     public RoomServerStats Stats { get; } = new();
@@ -128,6 +133,7 @@ public sealed class RoomServerCore
             return;
         }
         session.Closed = true;
+        failedJoinsByConnection.Forget(ConnectionKey(session));
         Stats.Peers = sessions.Count;
         foreach (var opened in session.OpenedRooms)
         {
@@ -177,6 +183,11 @@ public sealed class RoomServerCore
     /// <summary>Runs the timers: expires dropped members and empty rooms.</summary>
     public void Tick()
     {
+        if (clock.NowMs - lastJoinSweepMs >= options.FailedJoinWindowMs)
+        {
+            lastJoinSweepMs = clock.NowMs;
+            failedJoinsByAddress.Sweep(lastJoinSweepMs);
+        }
         if (timedRooms.Count == 0)
         {
             return;
@@ -478,27 +489,49 @@ public sealed class RoomServerCore
             Fail(session, op, RoomErrorCodes.AlreadyInRoom, "Already in a room.");
             return;
         }
+        // Refused before the room is looked up, so a scan learns nothing while it is held back.
+        var now = clock.NowMs;
+        var wait = Math.Max(failedJoinsByConnection.RetryAfterMs(ConnectionKey(session), now),
+            session.Address is { } held ? failedJoinsByAddress.RetryAfterMs(held, now) : 0);
+        if (wait > 0)
+        {
+            Stats.JoinsThrottled++;
+            Fail(session, op, RoomErrorCodes.TooManyAttempts, $"Too many failed joins; try again in {(wait + 999) / 1000} s.");
+            return;
+        }
+        if (!TryJoinByName(session, name, op))
+        {
+            failedJoinsByConnection.RecordFailure(ConnectionKey(session), now);
+            if (session.Address is { } address) failedJoinsByAddress.RecordFailure(address, now);
+        }
+    }
+
+    private static string ConnectionKey(ServerSession session) => session.PeerId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private bool TryJoinByName(ServerSession session, string name, RoomOperation op)
+    {
         if (!rooms.TryGetValue(name, out var room))
         {
             Fail(session, op, RoomErrorCodes.RoomDoesNotExist, $"Room {name} does not exist.");
-            return;
+            return false;
         }
         if (room.FindByUserId(session.UserId) != null)
         {
             Fail(session, op, RoomErrorCodes.AlreadyInRoom, "This player already belongs to the room; rejoin it instead.");
-            return;
+            return false;
         }
         if (room.Actors.Count >= room.MaxPlayers)
         {
             Fail(session, op, RoomErrorCodes.RoomFull, $"Room {name} is full.");
-            return;
+            return false;
         }
         if (!room.IsOpen)
         {
             Fail(session, op, RoomErrorCodes.RoomClosed, $"Room {name} is closed.");
-            return;
+            return false;
         }
         AddActor(room, session, op);
+        return true;
     }
 
     private void Rejoin(ServerSession session, string roomName, string? token)

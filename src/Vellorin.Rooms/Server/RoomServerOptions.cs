@@ -55,6 +55,14 @@ public sealed class RoomServerOptions
     /// </summary>
     public int ReceiveSockets { get; set; } = 1;
 
+    /// <summary>
+    /// Failed joins by room name a connection, and an address, may make within <see cref="FailedJoinWindowMs"/>;
+    /// past that, joins by name are refused for a while, so private room codes cannot be scanned.
+    /// </summary>
+    public int MaxFailedJoinsPerConnection { get; set; } = 5;
+    public int MaxFailedJoinsPerAddress { get; set; } = 20;
+    public int FailedJoinWindowMs { get; set; } = 60_000;
+
     /// <summary>Milliseconds without packets after which a peer counts as dropped.</summary>
     public int DisconnectTimeoutMs { get; set; } = 5000;
 }

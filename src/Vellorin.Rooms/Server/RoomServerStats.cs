@@ -10,4 +10,5 @@ public sealed class RoomServerStats
     public long FramesIn { get; internal set; }
     public long PeersDropped { get; internal set; }
     public long ConnectionsRefused { get; internal set; }
+    public long JoinsThrottled { get; internal set; }
 }

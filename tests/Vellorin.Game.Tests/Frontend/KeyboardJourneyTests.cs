@@ -58,7 +58,8 @@ public sealed class KeyboardJourneyTests : IDisposable
         Tap(Key.Enter);                                            // the first hero has the focus
         var choice = SceneObject.FindWithTag("UI")!.GetComponent<SoloMatchmaking>()!;
         Assert.NotNull(choice.heroDetailsPanel!.HeroData);
-        for (int i = 0; i < 20 && rig.Host.Ui.Focused != choice.playButton; i++) Tap(Key.Tab);
+        // The hero details' cards and the three difficulty buttons come before Play.
+        for (int i = 0; i < 40 && rig.Host.Ui.Focused != choice.playButton; i++) Tap(Key.Tab);
         Tap(Key.Enter);
         WaitForScene(SceneNames.SoloPlay);
 

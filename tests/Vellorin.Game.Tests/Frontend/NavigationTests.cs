@@ -15,12 +15,11 @@ public sealed class NavigationTests
         using var rig = new FrontendRig();
         var home = rig.Find<HomeScreen>();
         // Only the modes whose scenes exist have a button.
-        Assert.Equal(["Solo Button", "Tutorial Button", "Puzzle Button", "Shop Button", "Units Button", "Stats Button", "Replays Button", "Quit Button"], home.entryButtons.Keys);
-        Assert.Null(SceneObject.Find("Quick Game Button"));
+        Assert.Equal(["Quick Game Button", "Create Game Button", "Join Game Button", "Solo Button", "Tutorial Button", "Puzzle Button", "Expedition Button", "Shop Button", "Units Button", "Stats Button", "Replays Button", "Settings Button", "Quit Button"], home.entryButtons.Keys);
         Assert.False(home.NewVersionButton!.ActiveSelf);
 
         // Pointer: every screen, left by its back button.
-        foreach (var (entry, scene) in new[] { ("Solo Button", SceneNames.MatchmakingSolo), ("Puzzle Button", SceneNames.PuzzleLevelSelection), ("Shop Button", SceneNames.ShopScreen), ("Units Button", SceneNames.UnitsDetails), ("Stats Button", SceneNames.Stats), ("Replays Button", Vellorin.Game.Presentation.Replay.ReplaysScreen.SceneName) })
+        foreach (var (entry, scene) in new[] { ("Quick Game Button", SceneNames.Matchmaking), ("Create Game Button", SceneNames.CreateGame), ("Join Game Button", SceneNames.JoinGame), ("Solo Button", SceneNames.MatchmakingSolo), ("Puzzle Button", SceneNames.PuzzleLevelSelection), ("Shop Button", SceneNames.ShopScreen), ("Units Button", SceneNames.UnitsDetails), ("Stats Button", SceneNames.Stats), ("Replays Button", Vellorin.Game.Presentation.Replay.ReplaysScreen.SceneName), ("Settings Button", SceneNames.Settings) })
         {
             rig.Click(rig.Button(entry));
             rig.WaitForScene(scene);
@@ -29,7 +28,7 @@ public sealed class NavigationTests
         }
 
         // Keyboard: the focus starts on the first mode; the arrows move across and down the columns.
-        Assert.Same(rig.Button("Solo Button"), rig.Host.Ui.Focused);
+        Assert.Same(rig.Button("Quick Game Button"), rig.Host.Ui.Focused);
         rig.Tap(Key.Right);
         Assert.Same(rig.Button("Shop Button"), rig.Host.Ui.Focused);
         rig.Tap(Key.Down);
@@ -110,7 +109,7 @@ public sealed class NavigationTests
         using var rig = new FrontendRig(extraScenes: RegisterStandIns);
         var home = rig.Find<HomeScreen>();
         Assert.Equal(
-            ["Quick Game Button", "Create Game Button", "Join Game Button", "Solo Button", "Tutorial Button", "Puzzle Button", "Expedition Button", "Shop Button", "Units Button", "Stats Button", "Replays Button", "Quit Button"],
+            ["Quick Game Button", "Create Game Button", "Join Game Button", "Solo Button", "Tutorial Button", "Puzzle Button", "Expedition Button", "Shop Button", "Units Button", "Stats Button", "Replays Button", "Settings Button", "Quit Button"],
             home.entryButtons.Keys);
         rig.Click(rig.Button("Join Game Button"));
         rig.WaitForScene(SceneNames.JoinGame);

@@ -15,13 +15,14 @@ public sealed class GameEventTests : IDisposable
     [Fact]
     public void IsServerEvent_TrueExactlyForTheServerCodes()
     {
-        // 33, the end of the resent missed events, is named like them but is not recorded nor handled.
-        for (int code = 0; code <= 34; code++)
+        // 33, the end of the resent missed events, and 34, the host's board hash, are named like them but are
+        // not recorded nor handled.
+        for (int code = 0; code <= 35; code++)
         {
             bool expected = code is >= 12 and <= 30 or 32;
             Assert.True(expected == GameEventCodesUtil.IsServerEvent(GameEventCodesUtil.Parse((byte)code)), "code " + code);
         }
-        Assert.Equal(34, Enum.GetValues<GameEventCodes>().Length);
+        Assert.Equal(35, Enum.GetValues<GameEventCodes>().Length);
         Assert.Equal((GameEventCodes)77, GameEventCodesUtil.Parse(77));
     }
 

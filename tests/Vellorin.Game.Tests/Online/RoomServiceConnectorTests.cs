@@ -64,7 +64,7 @@ public sealed class RoomServiceConnectorTests
         using var connector = new RoomServiceConnector(RoomServerAddress.Default, new FakeProbe(false), _ => throw new InvalidOperationException("port taken"));
         Assert.Equal(RoomServerChoice.EmbeddedServerFailed, connector.EnsureServer());
         Assert.Null(connector.EmbeddedServer);
-        Assert.True(log.Contains(Microsoft.Extensions.Logging.LogLevel.Error, "could not start on 127.0.0.1:7777: port taken"));
+        Assert.True(log.Contains(Microsoft.Extensions.Logging.LogLevel.Warning, "could not start on 127.0.0.1:7777: port taken"));
     }
 
     [Theory]

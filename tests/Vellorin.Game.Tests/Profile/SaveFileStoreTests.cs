@@ -127,7 +127,7 @@ public sealed class SaveFileStoreTests : IDisposable
 
         Assert.Equal(4, _store.Load().numberOfGamesPlayed);
         Assert.Equal(SaveFileSource.Backup, _store.LastLoadSource);
-        Assert.Contains("written by a newer version of the game (save format 3; this version reads formats up to 1)", _warnings[0], StringComparison.Ordinal);
+        Assert.Contains("written by a newer version of the game (save format 3; this version reads formats up to 2)", _warnings[0], StringComparison.Ordinal);
 
         // This version's progress goes beside the newer file, which a newer build finds first, as it left it.
         _store.Save(Profile(6));
@@ -135,7 +135,7 @@ public sealed class SaveFileStoreTests : IDisposable
         Assert.Equal(future, File.ReadAllBytes(_store.FilePath));
         Assert.Equal(7, _store.Load().numberOfGamesPlayed);
         Assert.Equal(SaveFileSource.File, _store.LastLoadSource);
-        Assert.Equal(["save.murn", "save.murn.bak", "save.murn.v1", "save.murn.v1.bak"], _folder.Names());
+        Assert.Equal(["save.murn", "save.murn.bak", "save.murn.v2", "save.murn.v2.bak"], _folder.Names());
     }
 
     [Fact]
@@ -170,7 +170,7 @@ public sealed class SaveFileStoreTests : IDisposable
         _store.Save(Profile(2));
         Assert.Equal(2, _store.Load().numberOfGamesPlayed);
         Assert.DoesNotContain("save.murn.tmp", _folder.Names());
-        Assert.Equal(1, BinaryPrimitives.ReadInt32LittleEndian(File.ReadAllBytes(_store.FilePath).AsSpan(4)));
+        Assert.Equal(SaveFile.CurrentFormatVersion, BinaryPrimitives.ReadInt32LittleEndian(File.ReadAllBytes(_store.FilePath).AsSpan(4)));
     }
     [Fact]
     public void EverySaveKeepsThePreviousProfileAsBackupAndNoneChangesAnOlderOne()

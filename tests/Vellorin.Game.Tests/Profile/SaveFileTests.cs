@@ -22,7 +22,7 @@ public class SaveFileTests
         byte[] bytes = SaveFile.Encode(ProfileAssert.Sample());
         Assert.Equal("VSAV"u8.ToArray(), bytes[..4]);
         Assert.Equal(SaveFile.CurrentFormatVersion, BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(4)));
-        Assert.Equal(1, SaveFile.CurrentFormatVersion);
+        Assert.Equal(2, SaveFile.CurrentFormatVersion);
         Assert.Equal(bytes.Length - SaveFile.HeaderLength, BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(8)));
         Assert.Equal(Crc32.Compute(bytes.AsSpan(SaveFile.HeaderLength)), BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(12)));
         Assert.Equal(0xCBF43926u, Crc32.Compute("123456789"u8)); // the standard check value
@@ -100,7 +100,7 @@ public class SaveFileTests
         var e = Assert.Throws<SaveFileException>(() => SaveFile.Decode(future));
         Assert.True(e.IsFromNewerVersion);
         Assert.Equal(SaveFile.CurrentFormatVersion + 1, e.NewerFormatVersion);
-        Assert.Equal("The save file was written by a newer version of the game (save format 2; this version reads formats up to 1).", e.Message);
+        Assert.Equal("The save file was written by a newer version of the game (save format 3; this version reads formats up to 2).", e.Message);
     }
 
     private static byte[] Frame(byte[] body)

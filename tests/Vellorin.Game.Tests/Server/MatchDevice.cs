@@ -24,6 +24,8 @@ internal sealed class MatchDevice : IDisposable
         Room.UserId = identity.allyId;
         Room.NickName = identity.allyUsername;
         Room.Warning += line => RoomWarnings.Add(line);
+        // Every room event as it arrived, also those no game handler gets (a resend of an event already in).
+        Room.AddCallbackTarget(Arrived);
         Network = new NetworkService(Room, identity, "1.0.0");
         Network.Enable();
 
@@ -63,6 +65,12 @@ internal sealed class MatchDevice : IDisposable
 
     /// <summary>Every event as it arrived: code, event id, payload items after the id, sender.</summary>
     public List<(GameEventCodes Code, string Id, object?[] Items, int Sender)> Received { get; } = [];
+
+    public Online.CallbackLog Arrived { get; } = new();
+
+    /// <summary>The room events that arrived, as (code, id, items after the id, sender).</summary>
+    public IEnumerable<(GameEventCodes Code, string Id, object?[] Items, int Sender)> ArrivedEvents =>
+        Arrived.Events.Where(e => e.Content is { Length: > 0 } c && c[0] is string).Select(e => ((GameEventCodes)e.Code, (string)e.Content![0]!, e.Content[1..], e.Sender));
 
     /// <summary>The authoritative board after each authoritative event, by event id.</summary>
     public Dictionary<string, string> SignatureAfterEvent { get; } = new(StringComparer.Ordinal);

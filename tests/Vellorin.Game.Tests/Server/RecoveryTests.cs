@@ -36,12 +36,13 @@ public sealed class RecoveryTests
         List<string> history = Ids(rig.A);
         string last = history[history.Count - 1 - eventsAfter];
         string board = rig.B.Signature();
-        int receivedA = rig.A.Received.Count, receivedB = rig.B.Received.Count;
+        int receivedA = rig.A.Received.Count, receivedB = rig.B.ArrivedEvents.Count(), handledB = rig.B.Received.Count;
 
         rig.B.Send(GameEventCodes.ClientRecoverMissedEvents, last, MatchRig.IdB);
         rig.Pump();
 
-        List<(GameEventCodes Code, string Id, object?[] Items, int Sender)> resent = [.. rig.B.Received.Skip(receivedB).Where(e => e.Code != GameEventCodes.ClientRecoverMissedEvents)];
+        // What came to B's room service: the events it already has reach none of its game handlers again.
+        List<(GameEventCodes Code, string Id, object?[] Items, int Sender)> resent = [.. rig.B.ArrivedEvents.Skip(receivedB).Where(e => e.Code != GameEventCodes.ClientRecoverMissedEvents)];
         // Right behind the resent events: the marker with a fresh id and their number.
         Assert.Equal(GameEventCodes.ServerMissedEventsResent, resent[^1].Code);
         Assert.Equal([eventsAfter], resent[^1].Items);
@@ -52,6 +53,7 @@ public sealed class RecoveryTests
         Assert.All(rig.A.Received.Skip(receivedA), e => Assert.Equal(GameEventCodes.ClientRecoverMissedEvents, e.Code));
         Assert.Equal(history, Ids(rig.B));
         Assert.Equal(board, rig.B.Signature());
+        Assert.DoesNotContain(rig.B.Received.Skip(handledB), e => GameEventCodesUtil.IsServerEvent(e.Code));
     }
 
     [Fact]
@@ -60,10 +62,10 @@ public sealed class RecoveryTests
         using var rig = new MatchRig(withClients: false);
         rig.StartMatch();
         List<string> history = Ids(rig.A);
-        int receivedB = rig.B.Received.Count;
+        int receivedB = rig.B.ArrivedEvents.Count();
         rig.B.Send(GameEventCodes.ClientRecoverMissedEvents, null, MatchRig.IdB);
         rig.Pump();
-        Assert.Equal(history, rig.B.Received.Skip(receivedB).Where(e => GameEventCodesUtil.IsServerEvent(e.Code)).Select(e => e.Id));
+        Assert.Equal(history, rig.B.ArrivedEvents.Skip(receivedB).Where(e => GameEventCodesUtil.IsServerEvent(e.Code)).Select(e => e.Id));
         Assert.Equal(history, Ids(rig.B));
     }
 

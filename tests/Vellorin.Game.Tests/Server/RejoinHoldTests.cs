@@ -101,6 +101,55 @@ public sealed class RejoinHoldTests
     }
 
     /// <summary>
+    /// B is back and holds live events, and the host is slow to answer: its resend comes only after B's
+    /// wait. B must not take the held live events then, before the older ones still on their way (that left
+    /// a unit named by a later event missing from B's board); it asks again, and the two answers that come
+    /// take the events in once each, in order.
+    /// </summary>
+    [Fact]
+    public void SlowHost_TheWaitRunsOutWithLiveEventsHeld_TheDeviceAsksAgainAndTakesEveryEventOnceInOrder()
+    {
+        using TestLogSink log = Log.Capture();
+        using var rig = new MatchRig(withClients: false);
+        rig.StartMatch();
+        ServerRecovery recoveryB = rig.B.Get<ServerRecovery>();
+        MissATurnEnd(rig);
+        Assert.True(rig.B.Room.ReconnectAndRejoin());
+        rig.Pump();
+        // The first request is slow: it is sent, and the host takes it only after B's wait has run out.
+        var requests = new List<RoomEvent>();
+        rig.A.Room.HoldIncoming = e =>
+        {
+            if (e.Code != (byte)GameEventCodes.ClientRecoverMissedEvents || requests.Count > 0) return false;
+            requests.Add(e);
+            return true;
+        };
+        recoveryB.RecoverMissedEvents();
+        rig.Pump();
+        rig.FinishTurn();
+        Assert.True(recoveryB.HeldEvents.Count > 0);
+        float waited = 0;
+        while (waited <= recoveryB.MarkerWaitSeconds + MatchRig.FrameSeconds)
+        {
+            rig.Step();
+            waited += (float)MatchRig.FrameSeconds;
+        }
+        // Asked again, answered, in order; then the first answer comes too and changes nothing.
+        Assert.Equal(1, log.Count("asking again"));
+        Assert.False(recoveryB.IsHolding);
+        rig.A.Room.HoldIncoming = null;
+        foreach (RoomEvent request in requests) rig.A.Room.Deliver(request);
+        rig.Pump();
+        rig.Step();
+
+        Assert.Equal(2, rig.B.ReceivedOf(GameEventCodes.ServerMissedEventsResent).Count());
+        Assert.Equal(rig.A.Get<ServerRecovery>().eventsHistory.Select(e => e.id), recoveryB.eventsHistory.Select(e => e.id));
+        Assert.Equal(rig.A.Get<ServerTurnStart>().TurnId, rig.B.Get<ServerTurnStart>().TurnId);
+        Assert.Equal(rig.A.Signature(), rig.B.Signature());
+        Assert.Equal(0, log.Count(NoMarker + " within " + recoveryB.MarkerWaitSeconds + " s; handling"));
+    }
+
+    /// <summary>
     /// B is back and holds the resent events, but the host vanishes before its marker: after the wait (or at
     /// once when B becomes master) B takes them as they arrived, a duplicate once, with one warning.
     /// </summary>

@@ -106,6 +106,27 @@ internal sealed class ScriptedClient : Component
     private void OnGameEvent(GameEventCodes code, EventDataExtractor data)
     {
         if (GameEventCodesUtil.IsServerEvent(code) && !seenEvents.Add(data.EventId)) return;
+        try
+        {
+            Handle(code, data);
+        }
+        catch (InvalidOperationException e)
+        {
+            // Which device's board, which event: a failure in a long match is otherwise hard to place.
+            throw new InvalidOperationException(Identity.allyUsername + "'s client, at " + code + " " + data.EventId + " from actor " + data.SenderActorNumber
+                + " (host: " + Network.IsHost() + "): " + e.Message + " Last events: " + string.Join(", ", lastEvents), e);
+        }
+        finally
+        {
+            lastEvents.Enqueue(code + "/" + data.SenderActorNumber);
+            if (lastEvents.Count > 24) lastEvents.Dequeue();
+        }
+    }
+
+    private readonly Queue<string> lastEvents = new();
+
+    private void Handle(GameEventCodes code, EventDataExtractor data)
+    {
         switch (code)
         {
             case GameEventCodes.ServerSummonHeroes:

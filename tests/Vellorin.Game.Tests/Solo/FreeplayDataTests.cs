@@ -178,4 +178,22 @@ public class FreeplayDataTests
         }
         Assert.Null(opponent.GenerateEnemyPowerPick(0));
     }
+
+    [Fact]
+    public void A_power_picked_as_often_as_it_allows_is_not_drawn_again()
+    {
+        using var rig = new SoloRig(1);
+        var (board, opponent) = NewBoard(rig);
+        HeroData enemy = rig.Hero(1);
+        var tierOne = enemy.heroPowers.Where(p => p.tier <= 1).ToList();
+        HeroPower limited = tierOne.First(p => p.maxNumberOfPicks > 0);
+        for (int i = 0; i < limited.maxNumberOfPicks; i++) SoloActions.SelectHeroPower(board, limited.id, Factions.Enemy);
+        for (int r = 0; r < tierOne.Count; r++)
+        {
+            using (RandomSource.Use(new SequenceRandom(r)))
+            {
+                Assert.NotSame(limited, opponent.GenerateEnemyPowerPick(1));
+            }
+        }
+    }
 }

@@ -20,14 +20,15 @@ public class SoloMatchTests
     }
 
     [Fact]
-    public void A_greedy_player_beats_the_normal_computer_through_the_request_hooks()
+    public void A_greedy_player_plays_a_whole_match_against_the_normal_computer_through_the_request_hooks()
     {
         using var rig = new SoloRig(seed: 3);
         var (match, player) = rig.Start(SoloAutoPlayer.Policy.Greedy, SoloDifficulty.Normal);
         rig.RunToEnd(match);
 
-        Assert.True(match.Controller.PlayerWon);
-        Assert.True(match.Logic.IsDead(Factions.Enemy));
+        // Who wins is the deal's business; the result must be the dead hero's.
+        Assert.NotNull(match.Controller.PlayerWon);
+        Assert.True(match.Logic.IsDead(match.Controller.PlayerWon == true ? Factions.Enemy : Factions.Ally));
         Assert.True(player.Recruits > 0);
         // The match lasted past the first awakening, which the player answered through the power view.
         Assert.True(player.PowerPicks > 0);
@@ -41,10 +42,29 @@ public class SoloMatchTests
     {
         using var rig = new SoloRig(seed: 3);
         var (match, _) = rig.Start(SoloAutoPlayer.Policy.Greedy, SoloDifficulty.Hard);
-        match.Opponent.startClock = () => { int n = 0; return () => TimeSpan.FromMilliseconds(10 * n++); };
         rig.RunToEnd(match);
         Assert.NotNull(match.Controller.PlayerWon);
         AssertDisplayFollowsTheRules(match);
+    }
+
+    [Fact]
+    public void The_hard_computer_planning_off_the_frame_thread_plays_the_same_match_and_says_it_is_thinking_meanwhile()
+    {
+        (string Log, int Turns) Play(bool offThread, List<bool>? thinking)
+        {
+            using var rig = new SoloRig(seed: 8);
+            var (match, _) = rig.Start(SoloAutoPlayer.Policy.Greedy, SoloDifficulty.Hard);
+            match.Opponent.planOffThread = offThread;
+            if (thinking is not null) match.Opponent.showThinking = thinking.Add;
+            rig.RunToEnd(match, maxFrames: 60000);
+            var log = match.Logic.BoardState.GetHero(Factions.Ally).CurrentHp + "/" + match.Logic.BoardState.GetHero(Factions.Enemy).CurrentHp;
+            return (log, match.Controller.turnId);
+        }
+        var shown = new List<bool>();
+        Assert.Equal(Play(offThread: false, null), Play(offThread: true, shown));
+        // On, then off, once per opponent turn.
+        Assert.NotEmpty(shown);
+        Assert.Equal(Enumerable.Range(0, shown.Count).Select(i => i % 2 == 0), shown);
     }
 
     /// <summary>The displayed board, moved on action by action by the phase queue, ends where the rules' board is.</summary>

@@ -17,7 +17,7 @@ public sealed class SoloScreenTests
     {
         using var s = new SoloScreenRig();
         MatchServices services = MatchServices.Of(s.Controller);
-        Assert.IsType<EngineMatchSounds>(services.Sounds);
+        Assert.IsType<Game.Settings.SoundEffectsController>(services.Sounds);
         Assert.IsType<PortraitRenderer>(services.Portraits);
         Assert.All(s.Cards, c => Assert.False(c.picture!.Texture.IsNone));
         // Each power has a drawn icon, each shipped unit its own colour.

@@ -7,19 +7,12 @@ namespace Vellorin.Game.Tests.Solo;
 [Collection(SoloTestsCollection.Name)]
 public class SoloTournamentTests
 {
-    /// <summary>A planning clock that moves 5 ms per candidate, so the Hard search is the same on every machine.</summary>
-    private static Func<TimeSpan> CountingClock()
-    {
-        int calls = 0;
-        return () => TimeSpan.FromMilliseconds(5 * calls++);
-    }
-
     [Fact]
     [Trait("Category", "Slow")]
     public void Hard_beats_the_greedy_player_more_often_than_Normal_on_the_same_deals()
     {
         Assert.True(DataFolder.TryLoadCatalog(DataFolder.DefaultPath, TextWriter.Null, out GameCatalog? catalog));
-        var tournament = new SoloTournament { catalog = catalog, baseSeed = 100, clock = CountingClock };
+        var tournament = new SoloTournament { catalog = catalog, baseSeed = 100 };
         const int matches = 10;
         var normal = Enumerable.Range(0, matches).Select(i => tournament.Play(i, SoloDifficulty.Normal)).ToList();
         var hard = Enumerable.Range(0, matches).Select(i => tournament.Play(i, SoloDifficulty.Hard)).ToList();

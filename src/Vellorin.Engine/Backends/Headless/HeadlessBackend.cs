@@ -27,6 +27,13 @@ public sealed class HeadlessBackend : IBackend
     public int FramesPresented { get; private set; }
     public int TargetFps { get; private set; } = 60;
     public bool Fullscreen { get; private set; }
+    public bool IsFullscreen => Fullscreen;
+    public Vector2 FullscreenResolution { get; private set; } = new(1920, 1080);
+    /// <summary>Pretend display; tests set it to try other screens.</summary>
+    public Vector2 DisplaySize { get; set; } = new(1920, 1080);
+    public int QualityLevel { get; private set; } = 1;
+    /// <summary>How many times the full-screen resolution was set (a change costs a mode switch).</summary>
+    public int ResolutionChanges { get; private set; }
 
     /// <summary>Seconds <see cref="BeginFrame"/> moves the clock on by itself (0: only <see cref="Advance"/> moves it).</summary>
     public double AutoAdvanceSeconds { get; set; }
@@ -53,5 +60,13 @@ public sealed class HeadlessBackend : IBackend
 
     public void SetTargetFps(int fps) => TargetFps = fps;
     public void ToggleFullscreen() => Fullscreen = !Fullscreen;
+
+    public void SetFullscreenResolution(int width, int height)
+    {
+        FullscreenResolution = new Vector2(width, height);
+        ResolutionChanges++;
+    }
+
+    public void SetQualityLevel(int level) => QualityLevel = Math.Clamp(level, 0, 1);
     public void Dispose() { }
 }

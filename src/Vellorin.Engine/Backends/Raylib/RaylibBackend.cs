@@ -17,6 +17,8 @@ public sealed unsafe class RaylibBackend : IBackend
     private Image? lastFrame;
     private bool inFrame;
     private bool disposed;
+    private (int Width, int Height) windowedSize = (1280, 720);
+    private Vector2? fullscreenResolution;
 
     public const string NoDisplayMessage = "Cannot open the window (is a display available?)";
 
@@ -118,7 +120,47 @@ public sealed unsafe class RaylibBackend : IBackend
 
     public void SetTargetFps(int fps) => Rl.SetTargetFPS(fps);
 
-    public void ToggleFullscreen() => Rl.ToggleBorderlessWindowed();
+    public void ToggleFullscreen()
+    {
+        if (!IsFullscreen)
+        {
+            windowedSize = (Rl.GetScreenWidth(), Rl.GetScreenHeight());
+            Rl.ToggleBorderlessWindowed();
+            ApplyFullscreenResolution();
+        }
+        else
+        {
+            Rl.ToggleBorderlessWindowed();
+            Rl.SetWindowSize(windowedSize.Width, windowedSize.Height);
+        }
+    }
+
+    public bool IsFullscreen => Rl.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    public Vector2 DisplaySize
+    {
+        get
+        {
+            int monitor = Rl.GetCurrentMonitor();
+            return new Vector2(Rl.GetMonitorWidth(monitor), Rl.GetMonitorHeight(monitor));
+        }
+    }
+
+    public Vector2 FullscreenResolution => fullscreenResolution ?? DisplaySize;
+
+    public void SetFullscreenResolution(int width, int height)
+    {
+        fullscreenResolution = new Vector2(Math.Max(320, width), Math.Max(180, height));
+        if (IsFullscreen) ApplyFullscreenResolution();
+    }
+
+    // The borderless full screen always covers the display at the display's own size; shrinking the window
+    // there would leave it in a corner rather than scale it up, so the chosen size is only kept for now.
+    private void ApplyFullscreenResolution() { }
+
+    public int QualityLevel => renderer.SmoothEdges ? 1 : 0;
+
+    public void SetQualityLevel(int level) => renderer.SmoothEdges = level > 0;
 
     public void Dispose()
     {

@@ -80,8 +80,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private Matrix4x4 viewProjection;
     // Edge smoothing: the 3D pass of the window goes into this target and is copied to the window through
     // the smoothing shader, so the interface drawn after it stays sharp.
-    private readonly Shader? smoothing;
-    private readonly int smoothingTexel;
+    private Shader? smoothing;
+    private int smoothingTexel;
+    private bool smoothingTried;
+    private readonly Action<string> warnSink;
     private RenderTexture2D? scene;
     private ColorRgba sceneClear;
     private bool sceneCleared;
@@ -90,19 +92,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     internal RaylibRenderer(Func<Vector2> screenSize, Action<string> warn, bool smoothEdges = false)
     {
         this.screenSize = screenSize;
-        if (smoothEdges)
-        {
-            var shader = Rl.LoadShaderFromMemory(null, EdgeSmoothShader.Fragment);
-            if (Rl.IsShaderValid(shader))
-            {
-                smoothing = shader;
-                smoothingTexel = Rl.GetShaderLocation(shader, "texel");
-            }
-            else
-            {
-                warn("Cannot build the edge smoothing shader; the picture is drawn without it.");
-            }
-        }
+        warnSink = warn;
+        if (smoothEdges) SmoothEdges = true;
         lit = new LitProgram(textured: false);
         litTextured = new LitProgram(textured: true);
 
@@ -119,6 +110,31 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public string? FontPath { get; private set; }
 
     public Letterbox CurrentLetterbox => letterbox;
+
+    private bool smoothEdgesOn;
+    private bool sceneTargetBegun;
+
+    /// <summary>Whether the 3D picture goes through the edge smoothing pass; the shader is built the first time it is wanted.</summary>
+    public bool SmoothEdges
+    {
+        get => smoothEdgesOn && smoothing is not null;
+        set
+        {
+            smoothEdgesOn = value;
+            if (!value || smoothingTried) return;
+            smoothingTried = true;
+            var shader = Rl.LoadShaderFromMemory(null, EdgeSmoothShader.Fragment);
+            if (Rl.IsShaderValid(shader))
+            {
+                smoothing = shader;
+                smoothingTexel = Rl.GetShaderLocation(shader, "texel");
+            }
+            else
+            {
+                warnSink("Cannot build the edge smoothing shader; the picture is drawn without it.");
+            }
+        }
+    }
 
     public void Clear(ColorRgba color)
     {
@@ -160,7 +176,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             vw = (int)(r.Width * dpi);
             vh = (int)(r.Height * dpi);
             vy = fbHeight - (int)(r.Y * dpi) - vh;
-            if (smoothing is not null) BeginScene(vx, vy, vw, vh);
+            if (SmoothEdges) { BeginScene(vx, vy, vw, vh); sceneTargetBegun = true; }
         }
         Rlgl.Viewport(vx, vy, vw, vh);
 
@@ -278,7 +294,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DisableDepthTest();
         if (target is { } t) Rlgl.Viewport(0, 0, t.Width, t.Height);
         else Rlgl.Viewport(0, 0, Rl.GetRenderWidth(), Rl.GetRenderHeight());
-        if (target is null && smoothing is not null) EndScene();
+        if (target is null && sceneTargetBegun) { sceneTargetBegun = false; EndScene(); }
     }
 
     /// <summary>Points the 3D pass of the window at the scene target (made or remade at the window's size), cleared once a frame.</summary>

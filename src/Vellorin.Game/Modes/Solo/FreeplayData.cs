@@ -1,12 +1,12 @@
 using Vellorin.Game.Modes;
 using System.Collections;
-using System.Diagnostics;
 using Vellorin.Engine.Logging;
 using Vellorin.Engine.Runtime;
 using Vellorin.Game.Server;
 using Vellorin.Rules.Actions;
 using Vellorin.Rules.Battle;
 using Vellorin.Rules.Model;
+using Vellorin.Rules.Powers;
 using Vellorin.Game.Presentation.Visuals;
 
 namespace Vellorin.Game.Modes.Solo;
@@ -27,8 +27,19 @@ public sealed class FreeplayData : Component
     public int weightOfFusionTile = 10;
     public float probabilityOfFusion = 0.5f;
     public SoloDifficulty difficulty = SoloDifficulty.Normal;
-    /// <summary>The Hard planner's time for one turn.</summary>
-    public TimeSpan planningBudget = TimeSpan.FromMilliseconds(200);
+    /// <summary>The side this opponent plays; the scripted stand-ins for the player use the same planning on the ally side.</summary>
+    public Factions side = Factions.Enemy;
+    /// <summary>The Hard planner's candidate plans per decision: a fixed amount, so every machine makes the same plan.</summary>
+    public int hardCandidates = HardOpponentPlanner.DefaultCandidates;
+    /// <summary>Plans the Hard turn on a worker thread while the frames go on (the scene); headless runs plan inline.</summary>
+    public bool planOffThread;
+    /// <summary>
+    /// Hand levels drawn from the hero's recruit level chances, as the player's are; off in the game (the
+    /// opponent recruits at its pool's levels), on where both sides must be dealt alike (balance runs).
+    /// </summary>
+    public bool useHeroLevelChances;
+    /// <summary>Shows and hides the "thinking" note while the Hard opponent plans off the frame thread.</summary>
+    public Action<bool>? showThinking;
     /// <summary>Pauses between moves; 0 in headless runs.</summary>
     public float pauseDuration = smallPauseDuration;
 
@@ -36,12 +47,8 @@ public sealed class FreeplayData : Component
     public IPhaseQueue? phases;
     public Battalion enemyBattalion = new();
 
-    /// <summary>Starts a clock for the Hard planner's budget; a stopwatch unless a test gives another.</summary>
-    public Func<Func<TimeSpan>> startClock = static () =>
-    {
-        var watch = Stopwatch.StartNew();
-        return () => watch.Elapsed;
-    };
+    /// <summary>The Hard plan of the last turn (tests and the simulator read how it was chosen).</summary>
+    public HardOpponentPlanner.Plan? LastHardPlan { get; private set; }
 
     private BoardLogic Board => board ?? throw new InvalidOperationException("The opponent has no board.");
 
@@ -59,25 +66,84 @@ public sealed class FreeplayData : Component
     public IEnumerator Play(Battler battler, int turnId, bool shouldAwakenHero, int maxHeroPowerTier)
     {
         if (enemyBattalion.units.Count == 0) BuildBattalion();
-        if (shouldAwakenHero) yield return PlayEnemyPowerPick(maxHeroPowerTier);
-        List<UnitLogic> hand = HandManager.GetRandomHand(enemyBattalion, numberOfUnitsInHand, null, 0);
-        List<BoardUnitPreset> presets;
-        List<BoardUnitFusion> fusions;
         if (difficulty == SoloDifficulty.Hard)
         {
-            var planner = new HardOpponentPlanner { planningBudget = planningBudget };
-            HardOpponentPlanner.Plan plan = planner.MakePlan(Board.BoardState, hand, turnId, battler.attackingFaction, this, startClock());
-            presets = plan.presets;
-            fusions = plan.fusions;
-            yield return PlayEnemyRecruitment(battler, presets, turnId);
+            // The hand is dealt before the pick so the pick can be judged with it.
+            yield return PlayHard(battler, DealHand(), turnId, shouldAwakenHero, maxHeroPowerTier);
+            yield break;
+        }
+        if (shouldAwakenHero) yield return PlayEnemyPowerPick(maxHeroPowerTier);
+        yield return PlayRecruitmentAndFusions(battler, DealHand(), turnId);
+    }
+
+    /// <summary>The same turn with a hand dealt elsewhere (the scripted stand-ins for the player get the player's hand).</summary>
+    public IEnumerator PlayWithHand(Battler battler, List<UnitLogic> hand, int turnId, bool shouldAwakenHero, int maxHeroPowerTier)
+    {
+        if (difficulty == SoloDifficulty.Hard)
+        {
+            yield return PlayHard(battler, hand, turnId, shouldAwakenHero, maxHeroPowerTier);
+            yield break;
+        }
+        if (shouldAwakenHero) yield return PlayEnemyPowerPick(maxHeroPowerTier);
+        yield return PlayRecruitmentAndFusions(battler, hand, turnId);
+    }
+
+    private List<UnitLogic> DealHand()
+    {
+        List<UnitLogic> hand = HandManager.GetRandomHand(enemyBattalion, numberOfUnitsInHand, null, 0);
+        if (useHeroLevelChances)
+        {
+            RecruitsLevelChances chances = Board.BoardState.GetHero(side).RecruitsLevelChances;
+            foreach (UnitLogic unit in hand) unit.SetLevel(chances.GetRandomLevel());
+        }
+        return hand;
+    }
+
+    private IEnumerator PlayRecruitmentAndFusions(Battler battler, List<UnitLogic> hand, int turnId)
+    {
+        List<BoardUnitPreset> presets = GenerateEnemyRecruitment(hand, turnId);
+        yield return PlayEnemyRecruitment(battler, presets, turnId);
+        yield return PlayEnemyFusions(GenerateEnemyFusions());
+    }
+
+    private IEnumerator PlayHard(Battler battler, List<UnitLogic> hand, int turnId, bool shouldAwakenHero, int maxHeroPowerTier)
+    {
+        var planner = new HardOpponentPlanner { candidates = hardCandidates, side = side };
+        BoardState copy = Board.BoardState.Clone();
+        int seed = RandomSource.Range(0, int.MaxValue);
+        var request = new HardOpponentPlanner.Request(copy, hand, turnId, battler.attackingFaction, shouldAwakenHero ? maxHeroPowerTier : 0, seed);
+        HardOpponentPlanner.Plan plan;
+        if (planOffThread)
+        {
+            Task<HardOpponentPlanner.Plan> task = Task.Run(() => planner.MakePlan(request, this));
+            showThinking?.Invoke(true);
+            yield return Wait.While(() => !task.IsCompleted);
+            showThinking?.Invoke(false);
+            plan = task.GetAwaiter().GetResult();
         }
         else
         {
-            presets = GenerateEnemyRecruitment(hand, turnId);
-            yield return PlayEnemyRecruitment(battler, presets, turnId);
-            fusions = GenerateEnemyFusions();
+            plan = planner.MakePlan(request, this);
         }
-        yield return PlayEnemyFusions(fusions);
+        LastHardPlan = plan;
+        if (plan.heroPowerId is { } powerId) yield return SelectHeroPower(powerId);
+        else if (shouldAwakenHero) Log.Warning("The opponent's hero has no power of tier " + maxHeroPowerTier + " or lower; it awakens without a pick.");
+        foreach (string summonId in plan.withdrawals) yield return PlayWithdrawal(battler, summonId);
+        // A power picked this turn may have changed the board the plan was made on: keep the tiles that are still free.
+        List<BoardUnitPreset> presets = plan.presets.Where(p => !Board.BoardState.IsUnit(p.position)).ToList();
+        yield return PlayEnemyRecruitment(battler, presets, turnId);
+        yield return PlayEnemyFusions(plan.fusions);
+    }
+
+    public IEnumerator PlayWithdrawal(Battler battler, string summonId)
+    {
+        if (!Board.BoardState.IsUnit(summonId) || Board.BoardState.GetUnit(summonId) is not { CanWithdraw: true } unit || unit.Faction != side) yield break;
+        ActionStack stack = Board.NewActionStack();
+        battler.WithdrawUnit(stack, summonId);
+        Board.Apply(stack);
+        phases?.PlayActions(stack.Actions);
+        yield return WaitForAnimations();
+        if (pauseDuration > 0) yield return Wait.Seconds(pauseDuration);
     }
 
     public IEnumerator PlayEnemyPowerPick(int maxHeroPowerTier)
@@ -93,16 +159,20 @@ public sealed class FreeplayData : Component
 
     public IEnumerator SelectHeroPower(string heroPowerId)
     {
-        ActionStack stack = SoloActions.SelectHeroPower(Board, heroPowerId, Factions.Enemy);
+        ActionStack stack = SoloActions.SelectHeroPower(Board, heroPowerId, side);
         phases?.PlayActions(stack.Actions);
         yield return WaitForAnimations();
     }
 
-    /// <summary>A power of the enemy hero of at most the tier, uniformly; none when it has no such power.</summary>
+    /// <summary>
+    /// A power of the hero of at most the tier, uniformly, among those it may still pick: a power already
+    /// picked as often as it allows would fail when it next fires, so a long match must not pick it again.
+    /// None when no power is left.
+    /// </summary>
     public HeroPower? GenerateEnemyPowerPick(int maxHeroPowerTier)
     {
-        HeroData heroData = HeroesData.GetByHeroId(Board.BoardState.GetHero(Factions.Enemy).HeroId);
-        var candidates = heroData.heroPowers.Where(p => p.tier <= maxHeroPowerTier).ToList();
+        HeroLogic hero = Board.BoardState.GetHero(side);
+        List<HeroPower> candidates = HeroPowerPicking.GetPickablePowers(HeroesData.GetByHeroId(hero.HeroId), hero, maxHeroPowerTier);
         if (candidates.Count == 0) return null;
         return candidates[RandomSource.Range(0, candidates.Count)];
     }
@@ -115,20 +185,23 @@ public sealed class FreeplayData : Component
     {
         var work = new BoardLogic(boardState.numberOfColumns, boardState.numberOfRows);
         ActionStack stack = new(boardState.Clone());
-        int recruits = stack.BoardState.GetHero(Factions.Enemy).RemainingRecruitsThisTurn;
+        int recruits = stack.BoardState.GetHero(side).RemainingRecruitsThisTurn;
+        // Easy forgets one of its recruits every turn, a mistake the player can see.
+        if (difficulty == SoloDifficulty.Easy && recruits > 1) recruits--;
         var presets = new List<BoardUnitPreset>();
         foreach (UnitLogic unit in PickUnits([.. unitsInHand], recruits))
         {
-            List<BoardPosition> freeTiles = GetEnemySummonRange(stack.BoardState);
+            List<BoardPosition> freeTiles = GetSummonRange(stack.BoardState, side);
             if (freeTiles.Count == 0) break;
             UnitData unitData = UnitsData.GetByUnitId(unit.UnitId);
-            List<BoardPosition> fusionTiles = GetFusionPositionsForUnit(stack.BoardState, unitData, unit.Level, Factions.Enemy);
+            List<BoardPosition> fusionTiles = GetFusionPositionsForUnit(stack.BoardState, unitData, unit.Level, side);
             var weights = new List<int>(freeTiles.Count);
             foreach (BoardPosition tile in freeTiles)
             {
                 int weight = 0;
                 if (IsValidTilePosition(stack.BoardState, tile)) weight += weightOfNonFusionTile;
-                if (fusionTiles.Contains(tile)) weight += weightOfFusionTile;
+                // Easy does not look for twins when it places a unit.
+                if (difficulty != SoloDifficulty.Easy && fusionTiles.Contains(tile)) weight += weightOfFusionTile;
                 weights.Add(weight);
             }
             BoardPosition? chosen = WeightedRandomPickPosition(weights, freeTiles);
@@ -137,12 +210,12 @@ public sealed class FreeplayData : Component
                 Log.Warning("No summon tile of the opponent has a positive weight; it stops recruiting this turn.");
                 break;
             }
-            work.SummonUnit(stack, unitData, position, ownerCanWithdraw: true, Factions.Enemy, unit.Level, turnId);
+            work.SummonUnit(stack, unitData, position, ownerCanWithdraw: true, side, unit.Level, turnId);
             presets.Add(new BoardUnitPreset
             {
                 unitData = unitData,
                 position = position,
-                faction = Factions.Enemy,
+                faction = side,
                 level = unit.Level,
                 attackModifier = unit.AttackModifier,
                 healthModifier = unit.HealthModifier,
@@ -167,14 +240,18 @@ public sealed class FreeplayData : Component
     }
 
     /// <summary>The free tiles of the enemy summon rows, column by column, from the back row forward.</summary>
-    public static List<BoardPosition> GetEnemySummonRange(BoardState state)
+    public static List<BoardPosition> GetEnemySummonRange(BoardState state) => GetSummonRange(state, Factions.Enemy);
+
+    /// <summary>The free tiles of a side's summon rows, column by column, from its back row forward.</summary>
+    public static List<BoardPosition> GetSummonRange(BoardState state, Factions side)
     {
-        int range = state.GetHero(Factions.Enemy).SummonRange;
+        int range = Math.Min(state.GetHero(side).SummonRange, state.numberOfRows);
         var tiles = new List<BoardPosition>();
         for (int x = 0; x < state.numberOfColumns; x++)
         {
-            for (int y = state.numberOfRows - 1; y >= state.numberOfRows - range; y--)
+            for (int i = 0; i < range; i++)
             {
+                int y = side == Factions.Ally ? i : state.numberOfRows - 1 - i;
                 if (!state.IsUnit(x, y)) tiles.Add(new BoardPosition(x, y));
             }
         }
@@ -229,14 +306,20 @@ public sealed class FreeplayData : Component
         var fusions = new List<BoardUnitFusion>();
         // A probability of 0 or less would redraw for ever while a fusion is possible: the opponent fuses at once instead.
         float probability = probabilityOfFusion > 0 ? probabilityOfFusion : 1f;
+        // Easy gives up at the first failed draw, at half the odds, so it leaves twins unfused more often than not.
+        if (difficulty == SoloDifficulty.Easy) probability = Math.Min(probability, 1f) / 2;
         while (true)
         {
             var candidates = new List<(UnitLogic First, UnitLogic Second)>();
-            PopulateFusionList(stack, Factions.Enemy, candidates);
+            PopulateFusionList(stack, side, candidates);
             if (candidates.Count == 0) break;
             int r = RandomSource.Range(0, candidates.Count);
             float u = RandomSource.Value();
-            if (!(u < probability) && probability < 1f) continue;
+            if (!(u < probability) && probability < 1f)
+            {
+                if (difficulty == SoloDifficulty.Easy) break;
+                continue;
+            }
             (UnitLogic first, UnitLogic second) = candidates[r];
             fusions.Add(new BoardUnitFusion(first.Position, second.Position));
             BoardLogic.MakeUnitFusion(stack, second.Position, first.Position);
@@ -272,7 +355,7 @@ public sealed class FreeplayData : Component
     {
         if (pauseDuration > 0) yield return Wait.Seconds(pauseDuration);
         ActionStack stack = Board.NewActionStack();
-        SoloActions.AppendRecruits(stack, battler, BoardUnitPreset.ToSummonActions(presets, turnId), Factions.Enemy);
+        SoloActions.AppendRecruits(stack, battler, BoardUnitPreset.ToSummonActions(presets, turnId), side);
         Board.Apply(stack);
         phases?.PlayActions(stack.Actions);
         yield return WaitForAnimations();
@@ -284,7 +367,7 @@ public sealed class FreeplayData : Component
         foreach (BoardUnitFusion fusion in fusions)
         {
             // A plan made on another board (or a fusion a power made impossible) is skipped, not thrown.
-            if (!BoardLogic.IsUnitFusion(Board.BoardState, fusion.absorbedUnitPosition, fusion.mainUnitPosition, Factions.Enemy)) continue;
+            if (!BoardLogic.IsUnitFusion(Board.BoardState, fusion.absorbedUnitPosition, fusion.mainUnitPosition, side)) continue;
             ActionStack stack = Board.NewActionStack();
             stack.Append(BoardUnitFusion.ToFusionAction(fusion, stack.BoardState));
             BoardLogic.RemoveDeadUnits(stack);

@@ -62,6 +62,11 @@ public sealed class HeadlessRecruitmentPanel : Component, IRecruitmentPanel
 
     public void MarkRecruited(UnitLogic unit) => recruited.Add(unit.SummonId);
 
+    /// <summary>Whether the controller said nothing is left to do this turn (there is no control to light).</summary>
+    public bool EndTurnHighlighted { get; private set; }
+
+    public void ShowEndTurnHighlight() => EndTurnHighlighted = true;
+
     /// <summary>The same request a card raises; a card already recruited is refused here, as on the screen.</summary>
     public bool RecruitCard(int index, BoardPosition at)
     {

@@ -23,6 +23,11 @@ public sealed class SoloAutoPlayer : Component
     public BoardLogic? board;
     /// <summary>Seconds between two moves (0 = one move per frame); the demo run slows down to be watched.</summary>
     public float secondsBetweenMoves;
+    /// <summary>
+    /// When set, the requests go straight to this controller instead of the process-wide hooks, so several
+    /// matches can run side by side on different threads (the balance simulator).
+    /// </summary>
+    public SoloGameController? controller;
     /// <summary>Long-press lock of the first hand unit left in the hand when the turn ends (checks the lock path).</summary>
     public bool lockLeftoverUnit;
 
@@ -64,6 +69,12 @@ public sealed class SoloAutoPlayer : Component
         if (power is null)
         {
             panel.ResumeRecruitment();
+            return;
+        }
+        if (controller is not null)
+        {
+            controller.AllySelectHeroPower(power.id);
+            PowerPicks++;
             return;
         }
         // The pick goes through the power detail view's select button, as the player's does: the screen's own
@@ -109,7 +120,7 @@ public sealed class SoloAutoPlayer : Component
             BoardPosition? tile = ChooseTile(state, unit, hero.SummonRange);
             if (tile is not BoardPosition position) return false;
             unit.Position = position;
-            bool accepted = UnitPicker.requestSummonUnit?.Invoke(unit) ?? false;
+            bool accepted = controller is not null ? controller.RecruitUnit(unit) : UnitPicker.requestSummonUnit?.Invoke(unit) ?? false;
             if (!accepted) unit.Position = BoardPosition.UndefinedPosition;
             else Recruits++;
             return true;
@@ -134,7 +145,8 @@ public sealed class SoloAutoPlayer : Component
         var pairs = FreeplayData.GetAllPossibleFusions(stack, Factions.Ally);
         if (pairs.Count == 0) return false;
         (UnitLogic first, UnitLogic second) = pairs[0];
-        FusionInputHandler.requestUnitFusion?.Invoke(second.Position, first.Position);
+        if (controller is not null) controller.MakeUnitFusion(second.Position, first.Position);
+        else FusionInputHandler.requestUnitFusion?.Invoke(second.Position, first.Position);
         Fusions++;
         // A hook nobody answers must not loop for ever.
         return board.NewActionStack() is var after && FreeplayData.GetAllPossibleFusions(after, Factions.Ally).Count < pairs.Count;

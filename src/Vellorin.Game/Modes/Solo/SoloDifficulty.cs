@@ -1,11 +1,14 @@
 namespace Vellorin.Game.Modes.Solo;
 
-/// <summary>How the computer opponent plans its recruitment and fusions.</summary>
+/// <summary>How the computer opponent plans its turn; each level is meant to be clearly stronger than the one before.</summary>
 public enum SoloDifficulty
 {
-    /// <summary>Weighted random tiles and every possible fusion.</summary>
-    Normal = 0,
+    /// <summary>Normal's planning with visible slips: one recruit left unused each turn, twins ignored when placing, fusions given up at the first failed draw at half the odds.</summary>
+    Easy = 0,
 
-    /// <summary>Tries plans against the player's units in a simulated battle and keeps the best.</summary>
-    Hard = 1,
+    /// <summary>Weighted random tiles and every possible fusion.</summary>
+    Normal = 1,
+
+    /// <summary>Tries whole turns (power pick, withdrawals, placements, fusions) in simulated battles and keeps the best.</summary>
+    Hard = 2,
 }

@@ -268,7 +268,17 @@ public sealed class SoloGameController : Component
         board.Apply(stack);
         Phases.PlayActions(stack.Actions);
         Panel.MarkRecruited(unit);
+        StartRoutine(HighlightEndTurnWhenDone());
         return true;
+    }
+
+    /// <summary>Once the player's moves have played out and none is left (no recruit, no fusion), the end-turn control lights up.</summary>
+    private System.Collections.IEnumerator HighlightEndTurnWhenDone()
+    {
+        yield return Wait.While(() => Phases.IsPlayingActions);
+        if (board is null || IsOver || !Panel.IsRecruiting) yield break;
+        BoardState state = board.BoardState;
+        if (state.AllyHero is not { } hero || (!hero.CanRecruit() && !board.CanAnyUnitsMakeFusion(Factions.Ally))) Panel.ShowEndTurnHighlight();
     }
 
     /// <summary>Withdraws one of the player's own units that may be withdrawn; anything else is ignored.</summary>
@@ -294,6 +304,7 @@ public sealed class SoloGameController : Component
         BoardLogic.MakeUnitFusion(stack, fromPosition, toPosition);
         board.Apply(stack);
         Phases.PlayActions(stack.Actions);
+        StartRoutine(HighlightEndTurnWhenDone());
     }
 
     public void AllySelectHeroPower(string heroPowerId)

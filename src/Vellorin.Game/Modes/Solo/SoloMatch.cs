@@ -74,6 +74,12 @@ public sealed class SoloMatch
         opponent.board = logic;
         opponent.phases = phases;
         if (instant) opponent.pauseDuration = 0;
+        // On a screen the Hard search runs beside the frames, which keep drawing and say the opponent is thinking.
+        if (screen is not null)
+        {
+            opponent.planOffThread = true;
+            opponent.showThinking = screen.ShowOpponentThinking;
+        }
 
         var controller = new SoloGameController
         {

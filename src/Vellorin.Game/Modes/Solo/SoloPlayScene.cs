@@ -44,8 +44,11 @@ public static class SoloPlayScene
         SoloMatch match = SoloMatch.BuildOnMatchScreen(settings, setup.allyHero!, setup.enemyHero!, setup.allyUsername, MatchSetup.Difficulty, local);
         var keys = canvas.AddComponent(new SoloKeyboardControls { board = boardInput, panel = match.Panel });
         keys.inputBlocked = () => menu.IsOpen || screen.IsBannerShown;
-        FrontendUi.Label(canvas.Transform, FrontendUi.Text("Solo", "MatchKeys"), 16, new Vector2(0.5f, 0f), new Vector2(0, 62), new Vector2(900, 24), FrontendUi.Muted, "Keys Hint");
+        // On the panel's canvas, which keeps its size, so the hero plates growing with the interface leave it clear.
+        FrontendUi.Label(local.Ui.SceneObject.Transform, FrontendUi.Text("Solo", "MatchKeys"), 16, new Vector2(0.5f, 0f), new Vector2(0, 62), new Vector2(900, 24), FrontendUi.Muted, "Keys Hint");
         FinishWiring(host, match, menu, screen);
+        // The live match explains each of its battles, as the replay viewer does.
+        Presentation.Replay.BattleSummaryPanel.Build(local, local.Replay, match.Phases);
         match.Controller.MatchEnded += won => local.KeepReplay("Solo", setup.allyHero!, setup.allyUsername, setup.enemyHero!, match.Controller.enemyNicknameString.GetLocalizedString(), won);
     }
 

@@ -21,10 +21,6 @@ public sealed class SoloTournament
     public required GameCatalog catalog;
     public int baseSeed = 1;
     public int maxFramesPerMatch = 100_000;
-    /// <summary>The Hard planner's budget per turn.</summary>
-    public TimeSpan planningBudget = TimeSpan.FromMilliseconds(200);
-    /// <summary>Overrides the Hard planner's clock (tests count candidates instead of reading time).</summary>
-    public Func<Func<TimeSpan>>? clock;
 
     public MatchResult Play(int index, SoloDifficulty difficulty)
     {
@@ -37,8 +33,6 @@ public sealed class SoloTournament
         var backend = new HeadlessBackend();
         using var host = new EngineHost(backend) { RethrowComponentExceptions = true };
         SoloMatch match = SoloMatch.Build(host, catalog.Board, ally, enemy, "Greedy", difficulty, instant: true);
-        match.Opponent.planningBudget = planningBudget;
-        if (clock is not null) match.Opponent.startClock = clock;
         var player = new SceneObject("Player", host).AddComponent<SoloAutoPlayer>();
         player.panel = match.Panel;
         player.phases = match.Phases;

@@ -32,6 +32,7 @@ public static class BattleExplainer
             ModifyAttackAction m => new(T("Attack", Name(m.casterSummonId), string.Join(", ", m.targetSummonIds.Select(Name)), Signed(m.modifier)), [m.casterSummonId, .. m.targetSummonIds]),
             ModifyHealthAction m => new(T("Health", Name(m.casterSummonId), string.Join(", ", m.targetSummonIds.Select(Name)), Signed(m.modifier)), [m.casterSummonId, .. m.targetSummonIds]),
             UnitDieAction u => new(T("Dies", Name(u.summonId)), [u.summonId]),
+            UnitsDieAction { unitDieActions.Count: 1 } u => new(T("Dies", Name(u.unitDieActions[0].summonId)), [u.unitDieActions[0].summonId]),
             UnitsDieAction u => new(T("DieMany", string.Join(", ", u.unitDieActions.Select(d => Name(d.summonId)))), [.. u.unitDieActions.Select(d => d.summonId)]),
             DamageHeroAction h => new(T("HeroDamaged", Side(h.heroFaction), h.damage), []),
             HeroDieAction => new(T("HeroDies"), []),

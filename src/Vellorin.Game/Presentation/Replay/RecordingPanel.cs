@@ -26,7 +26,10 @@ public sealed class RecordingPanel(IRecruitmentPanel inner, RecordingPhaseQueue 
     public void DisablePowerPickers() => inner.DisablePowerPickers();
     public void SetRecruitmentStyle() => inner.SetRecruitmentStyle();
     public void EndTurn() => inner.EndTurn();
+    public void ReadyToStopRecruitment() => inner.ReadyToStopRecruitment();
     public void MarkRecruited(UnitLogic unit) => inner.MarkRecruited(unit);
     public bool RecruitCard(int index, BoardPosition at) => inner.RecruitCard(index, at);
     public void HighlightCard(int index) => inner.HighlightCard(index);
+
+    public void ShowEndTurnHighlight() => inner.ShowEndTurnHighlight();
 }

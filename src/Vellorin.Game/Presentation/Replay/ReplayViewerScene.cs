@@ -52,7 +52,7 @@ public static class ReplayViewerScene
         var controls = ReplayViewerControls.Build(parts.Ui.Transform, player, () => Enter(default, false), Enter);
         if (error is not null || path is null)
         {
-            var note = UiBuilder.Label(parts.Ui.Transform, error ?? "No replay given: start with --replay FILE", 24, TextAlignment.Center, "Note");
+            var note = UiBuilder.Label(parts.Ui.Transform, error ?? Engine.L10n.Localization.GetString("Replays", "NoReplay"), 24, TextAlignment.Center, "Note");
             note.GetComponent<RectTransform>()!.Place(new System.Numerics.Vector2(0.5f, 0.5f), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(1000, 60));
             note.GetComponent<Text>()!.Color = new ColorRgba(255, 220, 200);
         }

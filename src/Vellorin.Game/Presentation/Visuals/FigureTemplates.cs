@@ -190,6 +190,9 @@ public static class FigureTemplates
         var follow = root.AddComponent(new UnitStatsHudFollow { worldAnchor = anchor.Transform });
         var visuals = root.AddComponent(new HeroVisuals { allyStats = allyStats, enemyStats = enemyStats, auraEffect = aura, statsFollow = follow, statsAnchor = anchor.Transform, HeroData = hero });
         visuals.FactionPainter = (h, f) => Paint(h.SceneObject, f, null, null);
+        // A box over the figure takes the taps that make the player's own hero taunt.
+        root.AddComponent(new BoxCollider { Center = new Vector3(0, 1f, 0), Size = new Vector3(1.1f, 2f, 1.1f) });
+        root.AddComponent<Client.HeroTauntOnTap>();
         return visuals;
     }
 

@@ -33,6 +33,9 @@ public sealed class HeroVisuals : Component
     public Animator? HeroAnimator { get; private set; }
     public UnitSounds? SoundEffects { get; private set; }
     public bool TauntOnTap { get; private set; }
+
+    /// <summary>When the figure last taunted (scene time), so taunts can be spaced out.</summary>
+    public double? LastTauntTime { get; set; }
     public HeroData? HeroData { get; set; }
 
     public Material? HealthMaterial => Stats?.healthMaterial;

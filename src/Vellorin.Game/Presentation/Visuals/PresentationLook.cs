@@ -1,5 +1,6 @@
 using Vellorin.Engine.Backends;
 using Vellorin.Engine.Rendering;
+using Vellorin.Game.Settings;
 using Vellorin.Rules.Model;
 
 namespace Vellorin.Game.Presentation.Visuals;
@@ -9,11 +10,12 @@ public static class PresentationLook
 {
     // Blue against orange-red: the pair stays apart for the common colour-blind vision types, and every
     // faction mark also differs by shape (round bases and banners for allies, square ones for enemies).
-    public static readonly ColorRgba AllyColor = new(52, 118, 232);
-    public static readonly ColorRgba EnemyColor = new(232, 96, 28);
-    public static readonly ColorRgba AllyTile = new(78, 104, 140);
-    public static readonly ColorRgba EnemyTile = new(140, 98, 82);
-    public static readonly ColorRgba Gold = new(240, 196, 72);
+    // The values come from the colour table in use, so the colour-blind palette reaches every figure built after it is chosen.
+    public static ColorRgba AllyColor => GameColorManager.GetColor(GameColor.Blue);
+    public static ColorRgba EnemyColor => GameColorManager.GetColor(GameColor.FireRed);
+    public static ColorRgba AllyTile => GameColorManager.GetColor(GameColor.Navy);
+    public static ColorRgba EnemyTile => GameColorManager.GetColor(GameColor.Brown);
+    public static ColorRgba Gold => GameColorManager.GetColor(GameColor.Yellow);
 
     public static ColorRgba FactionColor(Factions faction) => faction == Factions.Enemy ? EnemyColor : AllyColor;
 

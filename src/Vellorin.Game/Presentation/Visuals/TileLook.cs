@@ -3,6 +3,7 @@ using Vellorin.Engine.Backends;
 using Vellorin.Engine.Rendering;
 using Vellorin.Engine.Runtime;
 using Vellorin.Game.Presentation.Effects;
+using Vellorin.Game.Settings;
 
 namespace Vellorin.Game.Presentation.Visuals;
 
@@ -47,10 +48,10 @@ public static class TileLook
             emphasisMaterial = Emphasis,
             attackerMaterial = Attacker,
             defenderMaterial = Defender,
-            duelHint = Cross(tile, "Duel hint", new ColorRgba(255, 110, 70), y),
+            duelHint = Cross(tile, "Duel hint", GameColorManager.GetColor(GameColor.Orange), y),
             spellHint = RingHint(tile, "Spell hint", new ColorRgba(190, 120, 255), y),
             duelAndSpellHint = Both(tile, y),
-            canDropHint = Frame(tile, "Can drop hint", new ColorRgba(110, 235, 120), y),
+            canDropHint = Frame(tile, "Can drop hint", GameColorManager.GetColor(GameColor.Green), y),
             cannotDropHint = NoEntry(tile, y),
             selectedHint = Corners(tile, y),
             mustSummonHereHint = MustSummon(tile, y),
@@ -115,7 +116,7 @@ public static class TileLook
     private static SceneObject NoEntry(SceneObject tile, float y)
     {
         var hint = Hint(tile, "Cannot drop hint");
-        var m = PresentationLook.Glow(new ColorRgba(240, 70, 60), 0.8f);
+        var m = PresentationLook.Glow(GameColorManager.GetColor(GameColor.Red), 0.8f);
         FigureShapes.Part(hint, HintRing, m, new Vector3(0, y, 0), name: "Ring");
         BarPart(hint, m, new Vector3(0, y, 0), new Vector3(0.5f, 0.012f, 0.07f), 45f);
         // Hatching across the whole tile: a taken tile reads as blocked even without colour.
