@@ -59,7 +59,7 @@ public class BattleBenchmarks
         return battler.Run(stack);
     }
 
-    private static List<DataFile> ReadDataFiles()
+    internal static List<DataFile> ReadDataFiles()
     {
         for (DirectoryInfo? dir = new(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {

@@ -7,8 +7,17 @@ namespace Vellorin.Game.Profile;
 /// Reads and writes the save file so that no save can lose or damage the profile.
 ///
 /// Writing: the new content goes to "&lt;file&gt;.tmp", is flushed to the disk, and is renamed over the file
-/// (atomic on one file system); before that, the current file, when it is sound, is copied the same way to
-/// "&lt;file&gt;.bak". A crash at any moment leaves the file holding either the old or the new profile.
+/// (atomic on one file system); before that, the current file, when it is sound, becomes "&lt;file&gt;.bak".
+/// A file this store loaded or wrote itself, unchanged since, is known sound: the backup becomes a second name
+/// for it (a hard link; no re-read, no second write and flush). Any other file is read and checked first, then
+/// copied. A crash at any moment leaves the file holding either the old or the new profile.
+///
+/// The backup one generation older is not kept: from the second save of a session on, the old backup's file
+/// is renamed to "&lt;file&gt;.tmp" and the new profile written into it in place. Overwriting blocks a file
+/// already holds needs a data-only flush and no journal commit, which keeps a slow disk's worst saves short.
+/// The file itself is never written in place, only replaced by a rename; the recycled file is never the file
+/// (a different size or write time proves they are two files), and the folder flush that ends every save
+/// makes the names durable before the next save reuses a file.
 ///
 /// After the rename the folder itself is flushed, so that a power cut cannot lose the new name.
 ///
@@ -23,6 +32,9 @@ public sealed class SaveFileStore
     private readonly Action<string> _warn;
     private readonly TimeProvider _clock;
     private readonly Action<string> _syncFolder;
+
+    // The file this store last read or wrote sound, with its size and write time then; null when unknown.
+    private (string Path, long Length, DateTime WrittenUtc)? _knownSound;
 
     /// <param name="syncFolder">Flushes a folder's entries to the disk (tests watch it); the system's by default.</param>
     public SaveFileStore(string path, Action<string>? warn = null, TimeProvider? clock = null, Action<string>? syncFolder = null)
@@ -56,6 +68,7 @@ public sealed class SaveFileStore
         if (TryLoad(main, out PlayerData? data, out bool fromBackup)
             || (main != FilePath && TryLoad(BackupPath, out data, out _)))
         {
+            _knownSound = fromBackup ? null : Known(main);
             LastLoadSource = fromBackup || main != FilePath && !File.Exists(main) ? SaveFileSource.Backup : SaveFileSource.File;
             return data!;
         }
@@ -108,10 +121,57 @@ public sealed class SaveFileStore
         if (folder is not null) Directory.CreateDirectory(folder);
 
         string target = IsFromNewerVersion(FilePath) ? OwnVersionPath : FilePath;
-        WriteDurably(target + ".tmp", bytes);
-        RefreshBackup(target, folder);
-        File.Move(target + ".tmp", target, overwrite: true);
+        try
+        {
+            if (!TryWriteIntoOldBackup(target, bytes))
+            {
+                WriteDurably(target + ".tmp", bytes);
+                RefreshBackup(target, folder);
+            }
+            File.Move(target + ".tmp", target, overwrite: true);
+            _knownSound = Known(target);
+        }
+        catch
+        {
+            // Whatever is on disk now gets checked again by the next save.
+            _knownSound = null;
+            throw;
+        }
         SyncFolder(folder);
+    }
+
+    // The fast save: the old backup's file becomes the temporary file and takes the new profile in place;
+    // the current file (ours, sound, unchanged) becomes the backup by a second name. False, changing
+    // nothing, when that is not certain to be safe; the caller then writes a new file.
+    private bool TryWriteIntoOldBackup(string path, byte[] bytes)
+    {
+        if (!PosixFiles.Available || _knownSound is not { } known || known.Path != path) return false;
+        string temp = path + ".tmp", backup = path + ".bak", backupTemp = backup + ".tmp";
+        (string, long, DateTime)? file = Known(path);
+        (string, long, DateTime)? old = Known(backup);
+        if (file != known || old is null || (old.Value.Item2, old.Value.Item3) == (known.Length, known.WrittenUtc)) return false;
+
+        // Leftovers of an interrupted save; the backup's temporary name may even be linked to the file.
+        File.Delete(backupTemp);
+        File.Delete(temp);
+        File.Move(backup, temp);
+        using (var stream = new FileStream(temp, FileMode.Open, FileAccess.Write, FileShare.None))
+        {
+            stream.Write(bytes);
+            if (stream.Length != bytes.Length) stream.SetLength(bytes.Length);
+            PosixFiles.FlushData(stream);
+        }
+        // The backup name is free now: the link makes it atomically, with no temporary name.
+        if (PosixFiles.TryLink(path, backup)) return true;
+        WriteDurably(backupTemp, File.ReadAllBytes(path));
+        File.Move(backupTemp, backup, overwrite: true);
+        return true;
+    }
+
+    private static (string Path, long Length, DateTime WrittenUtc)? Known(string path)
+    {
+        var info = new FileInfo(path);
+        return info.Exists ? (path, info.Length, info.LastWriteTimeUtc) : null;
     }
 
     // The file is written and named by now: a folder that cannot be flushed is worth a warning, not a failed save.
@@ -147,6 +207,17 @@ public sealed class SaveFileStore
     // The backup is the previous sound file: a damaged file never replaces a good backup.
     private void RefreshBackup(string path, string? folder)
     {
+        string backup = path + ".bak";
+        // A crash may have left the temporary name linked to the file: never write through it.
+        File.Delete(backup + ".tmp");
+        if (_knownSound is { } known && Known(path) == known && PosixFiles.TryLink(path, backup + ".tmp"))
+        {
+            File.Move(backup + ".tmp", backup, overwrite: true);
+            // A rename onto another name of the same file does nothing and leaves the temporary name.
+            File.Delete(backup + ".tmp");
+            SyncFolder(folder);
+            return;
+        }
         byte[] current;
         try
         {
@@ -164,7 +235,6 @@ public sealed class SaveFileStore
         {
             return;
         }
-        string backup = path + ".bak";
         WriteDurably(backup + ".tmp", current);
         File.Move(backup + ".tmp", backup, overwrite: true);
         SyncFolder(folder);

@@ -12,16 +12,83 @@ public static class AbilityRange
     /// <summary>The base range of every ability type; empty when the owner is not on the board.</summary>
     public static List<BoardPosition> GetRange(Ability ability, string ownerId, BoardState boardState)
     {
-        if (!boardState.unitsBySummonId.TryGetValue(ownerId, out UnitLogic? caster)) return [];
         var range = new List<BoardPosition>();
-        // Boards are small (tens of tiles): a linear membership test beats a hash set here.
-        if (ability.includeCaster) AddOnce(range, caster.Position);
-        if (ability.includeAllOtherAllies) AddAllOnce(range, GetOtherAllyPositions(caster, boardState));
-        if (ability.includeEnemyTilesInColumn) AddAllOnce(range, GetEnemyTilesInColumn(caster, boardState));
-        if (ability.includeAllEnemies) AddAllOnce(range, GetAllEnemies(caster, boardState));
-        if (ability.targetPositions.Count > 0) AddAllOnce(range, GetRelativeRange(caster, ability.targetPositions, boardState));
-        if (ability.targetDirections.Count > 0) AddAllOnce(range, GetDirectionalRange(caster, ability.targetDirections, boardState));
+        FillRange(ability, ownerId, boardState, range);
         return range;
+    }
+
+    // The same tiles in the same order as the per-part lists below would give, added straight to the range.
+    // Boards are small (tens of tiles): a linear membership test beats a hash set here.
+    private static void FillRange(Ability ability, string ownerId, BoardState boardState, List<BoardPosition> range)
+    {
+        if (!boardState.unitsBySummonId.TryGetValue(ownerId, out UnitLogic? caster)) return;
+        if (ability.includeCaster) AddOnce(range, caster.Position);
+        if (ability.includeAllOtherAllies)
+        {
+            foreach (KeyValuePair<string, UnitLogic> entry in boardState.unitsBySummonId)
+            {
+                UnitLogic unit = entry.Value;
+                if (unit.Faction == caster.Faction && unit.SummonId != caster.SummonId) AddOnce(range, unit.Position);
+            }
+        }
+        if (ability.includeEnemyTilesInColumn)
+        {
+            int rows = boardState.numberOfRows;
+            for (int r = rows / 2; r < rows; r++)
+            {
+                var tile = new BoardPosition(caster.Position.x, caster.Faction == Factions.Enemy ? rows - 1 - r : r);
+                if (boardState.IsValidTilePosition(tile)) AddOnce(range, tile);
+            }
+        }
+        if (ability.includeAllEnemies)
+        {
+            foreach (KeyValuePair<string, UnitLogic> entry in boardState.unitsBySummonId)
+            {
+                if (entry.Value.Faction != caster.Faction) AddOnce(range, entry.Value.Position);
+            }
+        }
+        foreach (BoardPosition offset in ability.targetPositions)
+        {
+            BoardPosition tile = caster.Position + MathPlus.GetTargetPosition(caster, offset);
+            if (boardState.IsValidTilePosition(tile)) AddOnce(range, tile);
+        }
+        foreach (BoardPosition direction in ability.targetDirections)
+        {
+            if (direction.x == 0 && direction.y == 0) continue;
+            BoardPosition step = MathPlus.GetTargetPosition(caster, direction);
+            for (BoardPosition p = caster.Position + step; boardState.IsValidTilePosition(p); p += step) AddOnce(range, p);
+        }
+    }
+
+    [ThreadStatic] private static List<BoardPosition>? scratchRange;
+    [ThreadStatic] private static List<UnitLogic>? scratchUnits;
+
+    /// <summary>
+    /// <see cref="GetEnemiesInRange"/> of the ability's range, in a list the next call on this thread reuses:
+    /// for an ability that reads it at once (every duel blow asks). Appending actions meanwhile is safe;
+    /// actions never ask for ranges.
+    /// </summary>
+    internal static List<UnitLogic> EnemiesInRangeScratch(Ability ability, UnitLogic caster, string ownerId, BoardState boardState)
+    {
+        List<BoardPosition> range;
+        if (ability.HasSharedRange)
+        {
+            range = scratchRange ??= new List<BoardPosition>(16);
+            range.Clear();
+            FillRange(ability, ownerId, boardState, range);
+        }
+        else
+        {
+            range = ability.GetRange(ownerId, boardState);
+        }
+        List<UnitLogic> result = scratchUnits ??= new List<UnitLogic>(16);
+        result.Clear();
+        foreach (BoardPosition position in range)
+        {
+            UnitLogic? unit = boardState.FindUnit(position);
+            if (unit is not null && unit.Faction != caster.Faction) result.Add(unit);
+        }
+        return result;
     }
 
     /// <summary>Units of the caster's side on the range's tiles, in range order (the caster too when its tile is in range).</summary>
@@ -110,6 +177,84 @@ public static class AbilityRange
             for (BoardPosition p = caster.Position + step; boardState.IsValidTilePosition(p); p += step) result.Add(p);
         }
         return result;
+    }
+
+    /// <summary>
+    /// Whether some tile of the range holds any unit (the caster included), without building the range.
+    /// Walks the same tiles as <see cref="GetRange"/>, so it answers as walking that list would.
+    /// </summary>
+    public static bool RangeHoldsAnyUnit(Ability ability, string ownerId, BoardState boardState) =>
+        AnyTile(ability, ownerId, boardState, new AnyUnitTest());
+
+    /// <summary>Whether some tile of the range holds the unit with this summon id, without building the range.</summary>
+    public static bool RangeHoldsUnit(Ability ability, string ownerId, BoardState boardState, string summonId) =>
+        AnyTile(ability, ownerId, boardState, new UnitTest(summonId));
+
+    private interface ITileTest
+    {
+        bool Hit(BoardState boardState, BoardPosition tile);
+    }
+
+    private readonly struct AnyUnitTest : ITileTest
+    {
+        public bool Hit(BoardState boardState, BoardPosition tile) => boardState.unitsByPosition.ContainsKey(BoardState.toIntPosition(tile));
+    }
+
+    private readonly struct UnitTest(string summonId) : ITileTest
+    {
+        public bool Hit(BoardState boardState, BoardPosition tile) =>
+            boardState.unitsByPosition.TryGetValue(BoardState.toIntPosition(tile), out UnitLogic? unit) && unit.SummonId == summonId;
+    }
+
+    // The parts of GetRange in the same order, each tile tested where GetRange would add it. Duplicates
+    // do not matter to an existence test, so none are removed.
+    private static bool AnyTile<T>(Ability ability, string ownerId, BoardState boardState, T test)
+        where T : struct, ITileTest
+    {
+        if (!boardState.unitsBySummonId.TryGetValue(ownerId, out UnitLogic? caster)) return false;
+        if (ability.includeCaster && test.Hit(boardState, caster.Position)) return true;
+        if (ability.includeAllOtherAllies)
+        {
+            foreach (KeyValuePair<string, UnitLogic> entry in boardState.unitsBySummonId)
+            {
+                UnitLogic unit = entry.Value;
+                if (unit.Faction == caster.Faction && unit.SummonId != caster.SummonId && test.Hit(boardState, unit.Position)) return true;
+            }
+        }
+        if (ability.includeEnemyTilesInColumn)
+        {
+            int rows = boardState.numberOfRows;
+            for (int r = rows / 2; r < rows; r++)
+            {
+                var tile = new BoardPosition(caster.Position.x, caster.Faction == Factions.Enemy ? rows - 1 - r : r);
+                if (boardState.IsValidTilePosition(tile) && test.Hit(boardState, tile)) return true;
+            }
+        }
+        if (ability.includeAllEnemies)
+        {
+            foreach (KeyValuePair<string, UnitLogic> entry in boardState.unitsBySummonId)
+            {
+                if (entry.Value.Faction != caster.Faction && test.Hit(boardState, entry.Value.Position)) return true;
+            }
+        }
+        List<BoardPosition> offsets = ability.targetPositions;
+        for (int i = 0; i < offsets.Count; i++)
+        {
+            BoardPosition tile = caster.Position + MathPlus.GetTargetPosition(caster, offsets[i]);
+            if (boardState.IsValidTilePosition(tile) && test.Hit(boardState, tile)) return true;
+        }
+        List<BoardPosition> directions = ability.targetDirections;
+        for (int i = 0; i < directions.Count; i++)
+        {
+            BoardPosition direction = directions[i];
+            if (direction.x == 0 && direction.y == 0) continue;
+            BoardPosition step = MathPlus.GetTargetPosition(caster, direction);
+            for (BoardPosition p = caster.Position + step; boardState.IsValidTilePosition(p); p += step)
+            {
+                if (test.Hit(boardState, p)) return true;
+            }
+        }
+        return false;
     }
 
     private static void AddAllOnce(List<BoardPosition> range, List<BoardPosition> positions)

@@ -10,7 +10,7 @@ public sealed class AttackWithCollateralDamageAbility : Ability
     {
         BoardState board = actionStack.BoardState;
         if (!board.unitsBySummonId.TryGetValue(summonId, out UnitLogic? caster)) return false;
-        List<UnitLogic> enemies = AbilityRange.GetEnemiesInRange(caster, GetRange(summonId, board), board);
+        List<UnitLogic> enemies = AbilityRange.EnemiesInRangeScratch(this, caster, summonId, board);
         int attack = caster.FullAttack;
         actionStack.Append(new AttackWithCollateralDamageAction(attack, caster.Position, caster.Faction));
         foreach (UnitLogic enemy in enemies) actionStack.Append(new DamageUnitAction(enemy.Faction, enemy.SummonId, attack));

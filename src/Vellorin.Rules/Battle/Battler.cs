@@ -18,7 +18,9 @@ public sealed class Battler
     public const int AbnormalBehaviorThreshold = 1000;
 
     public BattleCompressor battleCompressor = new();
-    public Dictionary<string, int> spellUsage = new(StringComparer.Ordinal);
+    /// <summary>Uses of each spell slot in this battle, keyed by (summon id, ability id, index): the parts of
+    /// <see cref="GetUnitAbilityId"/> without building its text on every check.</summary>
+    public Dictionary<SpellSlot, int> spellUsage = [];
     public HashSet<string> unitsWhoHaveMoved = new(StringComparer.Ordinal);
     public Factions attackingFaction = Factions.None;
     public BoardState? boardStateBeforeBattle;
@@ -36,6 +38,11 @@ public sealed class Battler
     // Duels of the current column whose last exchange changed no health, with the numbers both units had
     // then. Such a pair is not sent into the same stalemate again each round unless one of them changed.
     private readonly Dictionary<(string Attacker, string Opponent), (int, int, int, int)> stalledDuels = [];
+
+    // Lists for the unit loops of a battle, reused from round to round. Loops nest (every spell check first
+    // walks all units for at-any-moment spells), so each loop rents its own list and hands it back.
+    private readonly Stack<List<UnitLogic>> freeUnitLists = new();
+    private readonly Dictionary<string, BoardPosition> lastAttackerPositions = new(StringComparer.Ordinal);
 
     // Spell moments. Cached delegates: they are passed on every spell check.
     private static readonly Func<Ability, bool> ChargeBeginFight = static s => s.triggerOnCharge && s.triggerOnBeginFight;
@@ -143,10 +150,24 @@ public sealed class Battler
 
     public List<UnitLogic> GetDefendersInColumn(BoardState boardState, int column) => GetOrderedUnitsInColumn(boardState, defendingFaction, column);
 
-    private List<UnitLogic> CollectOrdered(BoardState boardState, Factions faction, int column)
+    private List<UnitLogic> CollectOrdered(BoardState boardState, Factions faction, int column) => CollectOrdered(boardState, faction, column, []);
+
+    // The ordered units appended to a rented list: a snapshot like the public lists, without a new list per loop.
+    private List<UnitLogic> RentOrdered(BoardState boardState, Factions faction, int column)
+    {
+        List<UnitLogic> list = freeUnitLists.Count > 0 ? freeUnitLists.Pop() : new List<UnitLogic>(16);
+        return CollectOrdered(boardState, faction, column, list);
+    }
+
+    private void Return(List<UnitLogic> list)
+    {
+        list.Clear();
+        freeUnitLists.Push(list);
+    }
+
+    private List<UnitLogic> CollectOrdered(BoardState boardState, Factions faction, int column, List<UnitLogic> result)
     {
         List<BoardPosition> positions = OrderedPositionsFor(boardState, faction);
-        var result = new List<UnitLogic>();
         int rows = boardState.numberOfRows;
         // Positions run column by column, so one column is one contiguous slice of the list.
         int start = column < 0 ? 0 : column * rows;
@@ -175,16 +196,20 @@ public sealed class Battler
 
     private void TriggerFightSpells(ActionStack actionStack, Func<Ability, bool> charge, Func<Ability, bool> guard, Func<Ability, bool> graveyard)
     {
-        foreach (UnitLogic unit in GetOrderedUnits(actionStack.BoardState, attackingFaction))
+        List<UnitLogic> attackers = RentOrdered(actionStack.BoardState, attackingFaction, -1);
+        foreach (UnitLogic unit in attackers)
         {
             if (IsDeadHero(actionStack)) break;
             TriggerSpells(actionStack, unit, charge);
         }
-        foreach (UnitLogic unit in GetOrderedUnits(actionStack.BoardState, defendingFaction))
+        Return(attackers);
+        List<UnitLogic> defenders = RentOrdered(actionStack.BoardState, defendingFaction, -1);
+        foreach (UnitLogic unit in defenders)
         {
             if (IsDeadHero(actionStack)) break;
             TriggerSpells(actionStack, unit, guard);
         }
+        Return(defenders);
         RemoveDeadUnits(actionStack);
         // Graveyard spells run even after a hero died: a fallen unit's last word is part of the battle.
         foreach (UnitLogic unit in actionStack.BoardState.graveyard.Values.ToList()) TriggerSpells(actionStack, unit, graveyard);
@@ -197,7 +222,7 @@ public sealed class Battler
         TriggerColumnSpells(actionStack, c, ChargeBeginColumn, GuardBeginColumn);
 
         stalledDuels.Clear();
-        var lastAttackerPositions = new Dictionary<string, BoardPosition>(StringComparer.Ordinal);
+        lastAttackerPositions.Clear();
         int previous = -1;
         int rounds = 0;
         while (true)
@@ -223,8 +248,12 @@ public sealed class Battler
 
     private void TriggerColumnSpells(ActionStack actionStack, int c, Func<Ability, bool> charge, Func<Ability, bool> guard)
     {
-        foreach (UnitLogic unit in GetOrderedUnitsInColumn(actionStack.BoardState, attackingFaction, c)) TriggerSpells(actionStack, unit, charge);
-        foreach (UnitLogic unit in GetOrderedUnitsInColumn(actionStack.BoardState, defendingFaction, c)) TriggerSpells(actionStack, unit, guard);
+        List<UnitLogic> attackers = RentOrdered(actionStack.BoardState, attackingFaction, c);
+        foreach (UnitLogic unit in attackers) TriggerSpells(actionStack, unit, charge);
+        Return(attackers);
+        List<UnitLogic> defenders = RentOrdered(actionStack.BoardState, defendingFaction, c);
+        foreach (UnitLogic unit in defenders) TriggerSpells(actionStack, unit, guard);
+        Return(defenders);
         RemoveDeadUnits(actionStack);
     }
 
@@ -235,17 +264,23 @@ public sealed class Battler
     public void TriggerOnEnterRangeSpells(ActionStack actionStack, int c, Dictionary<string, BoardPosition> lastAttackerPositions)
     {
         BoardState board = actionStack.BoardState;
-        foreach (UnitLogic attacker in GetOrderedUnitsInColumn(board, attackingFaction, c))
+        List<UnitLogic> attackers = RentOrdered(board, attackingFaction, c);
+        foreach (UnitLogic attacker in attackers)
         {
             if (attacker.IsDead()) continue;
             HitDefendersInRange(actionStack, attacker);
             if (!lastAttackerPositions.TryGetValue(attacker.SummonId, out BoardPosition last) || last != attacker.Position)
             {
-                foreach (UnitLogic defender in GetOrderedUnits(board, defendingFaction)) HitAttackerInRange(actionStack, defender, attacker);
+                List<UnitLogic> defenders = RentOrdered(board, defendingFaction, -1);
+                foreach (UnitLogic defender in defenders) HitAttackerInRange(actionStack, defender, attacker);
+                Return(defenders);
             }
         }
+        Return(attackers);
         lastAttackerPositions.Clear();
-        foreach (UnitLogic attacker in GetOrderedUnitsInColumn(board, attackingFaction, c)) lastAttackerPositions[attacker.SummonId] = attacker.Position;
+        attackers = RentOrdered(board, attackingFaction, c);
+        foreach (UnitLogic attacker in attackers) lastAttackerPositions[attacker.SummonId] = attacker.Position;
+        Return(attackers);
         RemoveDeadUnits(actionStack);
     }
 
@@ -256,6 +291,11 @@ public sealed class Battler
         {
             Ability spell = spells[i];
             if (!spell.triggerOnCharge || !spell.triggerOnEnterRange || !CanUseSpell(attacker.SummonId, spell, i)) continue;
+            if (spell.HasSharedRange)
+            {
+                if (AbilityRange.RangeHoldsAnyUnit(spell, attacker.SummonId, actionStack.BoardState)) UseSpell(spell, i, attacker.SummonId, actionStack);
+                continue;
+            }
             foreach (BoardPosition tile in GetRange(spell, attacker.SummonId, actionStack.BoardState))
             {
                 if (actionStack.BoardState.IsUnit(tile))
@@ -274,6 +314,11 @@ public sealed class Battler
         {
             Ability spell = spells[i];
             if (!spell.triggerOnGuard || !spell.triggerOnEnterRange || !CanUseSpell(defender.SummonId, spell, i)) continue;
+            if (spell.HasSharedRange)
+            {
+                if (AbilityRange.RangeHoldsUnit(spell, defender.SummonId, actionStack.BoardState, attacker.SummonId)) UseSpell(spell, i, defender.SummonId, actionStack);
+                continue;
+            }
             foreach (BoardPosition tile in GetRange(spell, defender.SummonId, actionStack.BoardState))
             {
                 if (IsValidAttackerTarget(attacker, actionStack.BoardState, tile))
@@ -289,12 +334,14 @@ public sealed class Battler
 
     private void MakeDuels(ActionStack actionStack, int c)
     {
-        foreach (UnitLogic attacker in GetOrderedUnitsInColumn(actionStack.BoardState, attackingFaction, c))
+        List<UnitLogic> attackers = RentOrdered(actionStack.BoardState, attackingFaction, c);
+        foreach (UnitLogic attacker in attackers)
         {
             MakeUnitVsUnitDuel(actionStack, attacker);
             MakeUnitVsHeroDuel(actionStack, attacker);
             if (IsDeadHero(actionStack)) break;
         }
+        Return(attackers);
         RemoveDeadUnits(actionStack);
     }
 
@@ -386,7 +433,7 @@ public sealed class Battler
     /// </summary>
     private void MoveUnits(ActionStack actionStack, int c)
     {
-        List<UnitLogic> units = GetOrderedUnitsInColumn(actionStack.BoardState, attackingFaction, c);
+        List<UnitLogic> units = RentOrdered(actionStack.BoardState, attackingFaction, c);
         foreach (UnitLogic unit in units)
         {
             TriggerSpells(actionStack, unit, ChargeBeforeMoving);
@@ -400,7 +447,10 @@ public sealed class Battler
             unitsWhoHaveMoved.Add(unit.SummonId);
         }
         foreach (UnitLogic unit in units) TriggerSpells(actionStack, unit, ChargeAfterMoving);
-        foreach (UnitLogic unit in GetOrderedUnits(actionStack.BoardState, defendingFaction)) TriggerSpells(actionStack, unit, GuardAfterMoving);
+        Return(units);
+        List<UnitLogic> defenders = RentOrdered(actionStack.BoardState, defendingFaction, -1);
+        foreach (UnitLogic unit in defenders) TriggerSpells(actionStack, unit, GuardAfterMoving);
+        Return(defenders);
         RemoveDeadUnits(actionStack);
     }
 
@@ -434,8 +484,8 @@ public sealed class Battler
         }
         scannedStack = null;
         BoardState board = actionStack.BoardState;
-        List<UnitLogic> units = GetOrderedUnits(board, attackingFaction);
-        units.AddRange(GetOrderedUnits(board, defendingFaction));
+        List<UnitLogic> units = RentOrdered(board, attackingFaction, -1);
+        CollectOrdered(board, defendingFaction, -1, units);
         foreach (UnitLogic unit in units)
         {
             for (int i = 0; i < unit.GetCurrentSpells().Count; i++)
@@ -447,6 +497,7 @@ public sealed class Battler
                 }
             }
         }
+        Return(units);
     }
 
     private static bool HasAtAnyMomentSpell(BoardState board)
@@ -470,8 +521,12 @@ public sealed class Battler
     {
         if (ability.triggerInStartPositionOnly && unitsWhoHaveMoved.Contains(unitSummonId)) return false;
         if (ability.maxUsagePerTurn <= 0) return true;
-        return !spellUsage.TryGetValue(GetUnitAbilityId(unitSummonId, ability.id, abilityIndex), out int uses) || uses < ability.maxUsagePerTurn;
+        return !spellUsage.TryGetValue(new SpellSlot(unitSummonId, ability.id, abilityIndex), out int uses) || uses < ability.maxUsagePerTurn;
     }
+
+    /// <summary>Uses of one spell slot so far in this battle.</summary>
+    public int GetSpellUsage(string unitSummonId, string abilityId, int abilityIndex) =>
+        spellUsage.GetValueOrDefault(new SpellSlot(unitSummonId, abilityId, abilityIndex));
 
     /// <summary>Uses the spell; only a use that did something counts toward its limit.</summary>
     public bool UseSpell(Ability spell, int spellIndex, string casterId, ActionStack actionStack)
@@ -483,7 +538,7 @@ public sealed class Battler
 
     public void IncrementAbilityUsage(string unitSummonId, string abilityId, int abilityIndex)
     {
-        string key = GetUnitAbilityId(unitSummonId, abilityId, abilityIndex);
+        var key = new SpellSlot(unitSummonId, abilityId, abilityIndex);
         spellUsage[key] = spellUsage.GetValueOrDefault(key) + 1;
     }
 
@@ -551,14 +606,23 @@ public sealed class Battler
             }
         }
         if (!anyDead) return;
-        // The list is taken once, before any removal: every unit dead at this moment leaves exactly once.
-        foreach (UnitLogic unit in actionStack.BoardState.GetUnits())
+        // The dead are listed once, before any removal (board order): every unit dead at this moment leaves
+        // exactly once. Removals only execute actions, which never come back here, so one list per thread serves.
+        List<UnitLogic> dead = deadScratch ??= new List<UnitLogic>(16);
+        dead.Clear();
+        foreach (KeyValuePair<string, UnitLogic> entry in actionStack.BoardState.unitsBySummonId)
         {
-            if (!unit.IsDead()) continue;
+            if (entry.Value.IsDead()) dead.Add(entry.Value);
+        }
+        foreach (UnitLogic unit in dead)
+        {
             if (unit.IsTemporary) actionStack.Append(new WithdrawUnitAction(unit.SummonId));
             else actionStack.Append(new UnitDieAction(unit.SummonId));
         }
+        dead.Clear();
     }
+
+    [ThreadStatic] private static List<UnitLogic>? deadScratch;
 
     public static bool IsDeadHero(ActionStack actionStack) => actionStack.BoardState.IsDeadHero;
 

@@ -49,5 +49,13 @@ public abstract class Ability
     /// <summary>The tiles the ability reaches for its owner on the board.</summary>
     public virtual List<BoardPosition> GetRange(string ownerId, BoardState boardState) => Battle.AbilityRange.GetRange(this, ownerId, boardState);
 
+    /// <summary>
+    /// Whether this type keeps the shared range rule, so the battle may test tiles without building the list.
+    /// A subclass with its own <see cref="GetRange"/> always gets its list asked.
+    /// </summary>
+    internal bool HasSharedRange => hasSharedRange ??= GetType().GetMethod(nameof(GetRange), [typeof(string), typeof(BoardState)])!.DeclaringType == typeof(Ability);
+
+    private bool? hasSharedRange;
+
     public override string ToString() => name.Length > 0 ? name : id;
 }

@@ -6,7 +6,7 @@ namespace Vellorin.Rules.Model;
 /// </summary>
 public sealed class UnitLogic
 {
-    public List<UnitLogic> absorbedUnits = [];
+    public List<UnitLogic> absorbedUnits;
     public UnitDescriptionsByLevel? descriptionsByLevel;
 
     public UnitLogic()
@@ -14,11 +14,22 @@ public sealed class UnitLogic
         UnitId = string.Empty;
         SummonId = string.Empty;
         SpellsByLevel = [];
+        absorbedUnits = [];
+    }
+
+    // For Clone: every field is set from the source, so no default lists are made only to be replaced.
+    private UnitLogic(UnitLogic source)
+    {
+        UnitId = source.UnitId;
+        SummonId = source.SummonId;
+        SpellsByLevel = source.CloneSpells();
+        absorbedUnits = [.. source.absorbedUnits];
     }
 
     public UnitLogic(string unitId, string summonId, int summonTurnId, Factions faction, BoardPosition position, int level, int attackModifier, int healthModifier)
     {
         UnitData data = UnitsData.GetByUnitId(unitId);
+        absorbedUnits = [];
         UnitId = unitId;
         SummonId = summonId;
         SummonTurnId = summonTurnId;
@@ -123,10 +134,8 @@ public sealed class UnitLogic
     public List<Ability> GetCurrentSpells() => SpellsByLevel[Level];
 
     /// <summary>A copy of the unit; absorbed units are shared and the copy is not in a hand.</summary>
-    public UnitLogic Clone() => new()
+    public UnitLogic Clone() => new(this)
     {
-        UnitId = UnitId,
-        SummonId = SummonId,
         SummonTurnId = SummonTurnId,
         Faction = Faction,
         Position = Position,
@@ -138,10 +147,8 @@ public sealed class UnitLogic
         MoveAbility = MoveAbility,
         DuelAbility = DuelAbility,
         descriptionsByLevel = descriptionsByLevel,
-        SpellsByLevel = CloneSpells(),
         IsTemporary = IsTemporary,
         IsLocked = IsLocked,
-        absorbedUnits = [.. absorbedUnits],
         CanWithdraw = CanWithdraw,
         CanFusion = CanFusion,
     };

@@ -172,4 +172,44 @@ public sealed class SaveFileStoreTests : IDisposable
         Assert.DoesNotContain("save.murn.tmp", _folder.Names());
         Assert.Equal(SaveFile.CurrentFormatVersion, BinaryPrimitives.ReadInt32LittleEndian(File.ReadAllBytes(_store.FilePath).AsSpan(4)));
     }
+    [Fact]
+    public void EverySaveKeepsThePreviousProfileAsBackupAndNoneChangesAnOlderOne()
+    {
+        for (int games = 1; games <= 5; games++)
+        {
+            _store.Save(Profile(games));
+            Assert.Equal(games, SaveFile.Decode(File.ReadAllBytes(_store.FilePath)).numberOfGamesPlayed);
+            if (games > 1) Assert.Equal(games - 1, SaveFile.Decode(File.ReadAllBytes(_store.BackupPath)).numberOfGamesPlayed);
+        }
+        // A second store (the next start of the game) knows nothing of the file and checks it before keeping it.
+        var next = new SaveFileStore(_store.FilePath);
+        next.Save(Profile(6));
+        Assert.Equal(5, SaveFile.Decode(File.ReadAllBytes(_store.BackupPath)).numberOfGamesPlayed);
+        Assert.Equal(["save.murn", "save.murn.bak"], _folder.Names());
+    }
+    [Fact]
+    public void AProfileSmallerThanTheRecycledFileLeavesNoTailOfTheOldOne()
+    {
+        PlayerData big = Profile(1);
+        for (int i = 0; i < 40; i++) big.puzzlePlayerData.MarkPuzzleLevelAsCompleted(Guid.NewGuid().ToString());
+        _store.Save(big);
+        _store.Save(big);
+        _store.Save(Profile(2));
+        Assert.Equal(SaveFile.Encode(Profile(2)).Length, new FileInfo(_store.FilePath).Length);
+        Assert.Equal(2, new SaveFileStore(_store.FilePath).Load().numberOfGamesPlayed);
+        Assert.Equal(1, SaveFile.Decode(File.ReadAllBytes(_store.BackupPath)).numberOfGamesPlayed);
+    }
+
+    [Fact]
+    public void ABackupThatIsASecondNameOfTheFileIsNeverWrittenInto()
+    {
+        _store.Save(Profile(1));
+        _store.Save(Profile(2));
+        File.Delete(_store.BackupPath);
+        Assert.True(PosixFiles.TryLink(_store.FilePath, _store.BackupPath) || !PosixFiles.Available);
+        _store.Save(Profile(3));
+        Assert.Equal(3, SaveFile.Decode(File.ReadAllBytes(_store.FilePath)).numberOfGamesPlayed);
+        Assert.Equal(2, SaveFile.Decode(File.ReadAllBytes(_store.BackupPath)).numberOfGamesPlayed);
+        Assert.Equal(["save.murn", "save.murn.bak"], _folder.Names());
+    }
 }
