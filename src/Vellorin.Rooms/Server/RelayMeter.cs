@@ -24,6 +24,10 @@ public sealed class RelayMeter
     public static long Now() => Stopwatch.GetTimestamp();
 
     /// <summary>Records one relay that started at <paramref name="startTimestamp"/> (a <see cref="Stopwatch"/> timestamp).</summary>
+    /// <remarks>
+    /// Called for every frame on every receive thread: a count goes in with an interlocked add, and the lock is
+    /// taken only when a new second starts in its slot.
+    /// </remarks>
     public void Record(long startTimestamp)
     {
         long now = Stopwatch.GetTimestamp();
@@ -31,15 +35,18 @@ public sealed class RelayMeter
         int bucket = (int)Math.Min(Buckets - 1, ms / BucketMs);
         long second = now / Stopwatch.Frequency;
         int slot = (int)(second % WindowSeconds);
-        lock (gate)
+        if (Volatile.Read(ref secondStamp[slot]) != second)
         {
-            if (secondStamp[slot] != second)
+            lock (gate)
             {
-                Array.Clear(seconds[slot]);
-                secondStamp[slot] = second;
+                if (secondStamp[slot] != second)
+                {
+                    Array.Clear(seconds[slot]);
+                    Volatile.Write(ref secondStamp[slot], second);
+                }
             }
-            seconds[slot][bucket]++;
         }
+        Interlocked.Increment(ref seconds[slot][bucket]);
     }
 
     /// <summary>Count, p50 and p99 in milliseconds over the last minute (zeros when nothing was relayed).</summary>
