@@ -221,6 +221,24 @@ public sealed class SaveFileStoreTests : IDisposable
         Assert.Equal(["save.murn", "save.murn.bak"], _folder.Names());
     }
 
+    [Fact]
+    public void EveryArrangementOfTheThreeNamesAPowerCutMayLeaveGivesOneOfTheLastTwoProfiles()
+    {
+        for (int games = 1; games <= 4; games++) _store.Save(Profile(games));
+        _store.WaitForFolderFlush();
+        // The fifth save is tearing the spare; names swapped since the last folder flush may come back swapped.
+        string[] names = ["save.murn", "save.murn.bak", "save.murn.next"];
+        byte[][] contents = [File.ReadAllBytes(_store.FilePath), File.ReadAllBytes(_store.BackupPath), SaveFile.Encode(Profile(5))[..40]];
+        int[][] arrangements = [[0, 1, 2], [0, 2, 1], [1, 0, 2], [1, 2, 0], [2, 0, 1], [2, 1, 0]];
+        foreach (int[] arrangement in arrangements)
+        {
+            using var folder = new TempFolder();
+            for (int i = 0; i < 3; i++) File.WriteAllBytes(folder.File(names[arrangement[i]]), contents[i]);
+            int loaded = new SaveFileStore(folder.File("save.murn")).Load().numberOfGamesPlayed;
+            Assert.True(loaded is 3 or 4, $"arrangement {string.Join(",", arrangement)} loaded profile {loaded}");
+        }
+    }
+
     [Theory]
     [InlineData("save.murn")]
     [InlineData("save.murn.bak")]
