@@ -6,19 +6,20 @@ namespace Vellorin.Game.Profile;
 /// <summary>
 /// Reads and writes the save file so that no save can lose or damage the profile.
 ///
-/// Writing, the usual way (Linux, from the second save of a session on): three files take turns. The new
-/// profile is written in place into the spare, "&lt;file&gt;.next", and flushed (data only: no journal commit);
-/// then one atomic swap of names makes the spare the file, and a second makes the old file the backup and
-/// the old backup the spare. Every name always exists and names a file of its own, and only the spare is ever
-/// written, so a killed game always finds the old or the new profile under the file's name and a sound
-/// backup. The folder is flushed right after, off the caller's thread: until it is, a power cut may bring
-/// back an earlier arrangement of the three names, and any of them still gives a sound profile under the
-/// file's name or the backup's, because only the spare is being written and the two others are on the disk.
-/// <see cref="Save"/> returns once the new profile is on the disk and under the file's name for every
-/// reader; <see cref="WaitForFolderFlush"/> waits until the name change is on the disk as well.
+/// Writing, the usual way (Linux, once this store has read or written the file and there is a backup): three
+/// files take turns. The new profile is written in place into the spare, "&lt;file&gt;.next", and flushed
+/// (data only: no journal commit); then one atomic swap of names makes the spare the file, and a second makes
+/// the old file the backup and the old backup the spare. Every name always exists and names a file of its
+/// own, and only the spare is ever written, so a killed game always finds the old or the new profile under
+/// the file's name and a sound backup. The folder is flushed right after, off the caller's thread: until it
+/// is, a power cut may bring back an earlier arrangement of the three names, and any of them still gives a
+/// sound profile under the file's name or the backup's, because only the spare is being written and the two
+/// others are on the disk. <see cref="Save"/> returns once the new profile is on the disk and under the
+/// file's name for every reader; <see cref="WaitForFolderFlush"/> waits until the name change is on the disk
+/// as well.
 ///
-/// Writing, otherwise (the first save of a session, a file this store did not write, or a file system that
-/// can't swap names): the new content goes to "&lt;file&gt;.tmp", is flushed to the disk, and is renamed over
+/// Writing, otherwise (no backup yet, a file this store did not read or write, or a file system that can't
+/// swap names): the new content goes to "&lt;file&gt;.tmp", is flushed to the disk, and is renamed over
 /// the file (atomic on one file system); before that, the current file, when it is sound, becomes
 /// "&lt;file&gt;.bak". A file this store loaded or wrote itself, unchanged since, is known sound: the backup
 /// becomes a second name for it (a hard link; no re-read, no second write and flush). Any other file is read
