@@ -12,11 +12,12 @@ namespace Vellorin.Game.Profile;
 /// the old file the backup and the old backup the spare. Every name always exists and names a file of its
 /// own, and only the spare is ever written, so a killed game always finds the old or the new profile under
 /// the file's name and a sound backup. The folder is flushed right after, off the caller's thread: until it
-/// is, a power cut may bring back an earlier arrangement of the three names, and any of them still gives a
-/// sound profile under the file's name or the backup's, because only the spare is being written and the two
-/// others are on the disk. <see cref="Save"/> returns once the new profile is on the disk and under the
-/// file's name for every reader; <see cref="WaitForFolderFlush"/> waits until the name change is on the disk
-/// as well.
+/// is, a power cut may bring back the names as they were, which give the profile before this save. Every save
+/// waits for the previous one's folder flush before it writes, so during a save the disk holds the names as
+/// that save found them or as it is changing them, and any of those gives the old or the new profile under
+/// the file's name or the backup's (only the spare is being written; the two others are on the disk).
+/// <see cref="Save"/> returns once the new profile is on the disk and under the file's name for every
+/// reader; <see cref="WaitForFolderFlush"/> waits until the name change is on the disk as well.
 ///
 /// Writing, otherwise (no backup yet, a file this store did not read or write, or a file system that can't
 /// swap names): the new content goes to "&lt;file&gt;.tmp", is flushed to the disk, and is renamed over
@@ -46,7 +47,6 @@ public sealed class SaveFileStore
     private readonly Lock _saveGate = new();
     private readonly Lock _flushGate = new();
     private Task _folderFlush = Task.CompletedTask;
-    private bool _folderFlushQueued;
     private bool _cannotSwapNames;
 
     /// <param name="syncFolder">Flushes a folder's entries to the disk (tests watch it); the system's by default.</param>
@@ -124,7 +124,8 @@ public sealed class SaveFileStore
     /// Writes the profile (after <see cref="PlayerData.PrepareSerialization"/>). Throws <see cref="IOException"/>
     /// or <see cref="UnauthorizedAccessException"/> when the folder can't be written; the old file then stays.
     /// On return the new profile is flushed to the disk and is the file's content for every reader; the
-    /// folder flush that makes its name survive a power cut may still be running (<see cref="WaitForFolderFlush"/>).
+    /// folder flush that makes its name survive a power cut may still be running (<see cref="WaitForFolderFlush"/>);
+    /// the next save waits for it before it writes.
     /// </summary>
     public void Save(PlayerData data)
     {
@@ -145,13 +146,14 @@ public sealed class SaveFileStore
         string target = ours || !IsFromNewerVersion(FilePath) ? FilePath : OwnVersionPath;
         try
         {
+            // Every way below reasons from the names on the disk being the names the previous save left.
+            WaitForFolderFlush();
             if (TryWriteIntoSpare(target, bytes))
             {
                 _knownSound = Known(target);
                 FlushFolderSoon(folder);
                 return;
             }
-            WaitForFolderFlush();
             if (!TryWriteIntoOldBackup(target, bytes))
             {
                 WriteDurably(target + ".tmp", bytes);
@@ -177,21 +179,13 @@ public sealed class SaveFileStore
         pending.Wait();
     }
 
-    // One flush at a time; a save made while one is queued and not yet started needs no other.
+    // The save that started this one has waited for the previous flush: one runs at a time.
     private void FlushFolderSoon(string? folder)
     {
         if (folder is null) return;
-        lock (_flushGate)
-        {
-            if (_folderFlushQueued) return;
-            _folderFlushQueued = true;
-            _folderFlush = _folderFlush.ContinueWith(_ =>
-            {
-                lock (_flushGate) _folderFlushQueued = false;
-                // A folder removed meanwhile has nothing left to flush.
-                if (Directory.Exists(folder)) SyncFolder(folder);
-            }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
-        }
+        // A folder removed meanwhile has nothing left to flush.
+        Task flush = Task.Run(() => { if (Directory.Exists(folder)) SyncFolder(folder); });
+        lock (_flushGate) _folderFlush = flush;
     }
 
     // The usual save: the new profile goes into the spare, which then swaps names with the file, and the old
