@@ -41,6 +41,7 @@ internal sealed class RoomServerSettings
     public int FlushIntervalMs { get; set; } = Defaults.FlushIntervalMs;
     public int SocketBufferBytes { get; set; } = Defaults.SocketBufferBytes;
     public int ReceiveSockets { get; set; } = Defaults.ReceiveSockets;
+    public bool UseNativeSockets { get; set; } = Defaults.UseNativeSockets;
     public int StatusIntervalSeconds { get; set; } = 10;
     /// <summary>Stop by itself after this many seconds (0: run until stopped).</summary>
     public int DurationSeconds { get; set; }
@@ -91,6 +92,7 @@ internal sealed class RoomServerSettings
         FlushIntervalMs = FlushIntervalMs,
         SocketBufferBytes = SocketBufferBytes,
         ReceiveSockets = ReceiveSockets,
+        UseNativeSockets = UseNativeSockets,
     };
 
     public static RoomServerSettings Load(string[] args, Func<string, string?> environment)

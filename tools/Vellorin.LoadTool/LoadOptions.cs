@@ -16,6 +16,9 @@ internal sealed class LoadOptions
     /// <summary>Seconds with every room open and nothing sent, before the run, over which the server's idle CPU is read.</summary>
     public int IdleSeconds { get; private set; } = 3;
 
+    /// <summary>Longest wait for every client to be in its room.</summary>
+    public int SetupSeconds { get; private set; } = 120;
+
     /// <summary>Client processes that share the load (the rooms are split between them); 1 runs the clients here.</summary>
     public int Processes { get; private set; } = 1;
 
@@ -42,6 +45,9 @@ internal sealed class LoadOptions
     /// </summary>
     public bool Spin { get; private set; }
 
+    /// <summary>The server this tool starts uses LiteNetLib's native socket calls (on/off; default: the server's own setting).</summary>
+    public bool? NativeSockets { get; private set; }
+
     /// <summary>A room server already running (started by hand or by another load process): its pid, for CPU and memory.</summary>
     public int? ServerPid { get; private set; }
 
@@ -67,6 +73,7 @@ internal sealed class LoadOptions
           --seconds T          length of the run (default 20)
           --warmup W           first seconds left out of the latencies (default 0: none)
           --idle I             seconds with the rooms open and nothing sent, for the server's idle CPU (default 3; 0 skips)
+          --setup-seconds S    longest wait for every client to be in its room (default 120)
           --processes N        client processes sharing the rooms, started and merged by this one (default 1)
           --in-process         run the server inside this process (its CPU then includes the clients')
           --threads K          load threads (default a quarter of the cores, at most 4)
@@ -77,6 +84,7 @@ internal sealed class LoadOptions
           --first-client N     first client number, so that several load processes can share a server
           --threaded-clients   clients with their own LiteNetLib threads instead of polled ones
           --spin               load threads poll without sleeping (no wake-up delays; one core each)
+          --native-sockets on|off  the started server uses LiteNetLib's native socket calls or not
         """;
 
     public static LoadOptions Parse(string[] args)
@@ -100,6 +108,7 @@ internal sealed class LoadOptions
                 case "--warmup": o.Warmup = NextInt(0, 60); o.Share(args, i); break;
                 case "--threads": o.Threads = NextInt(1, 64); o.Share(args, i); break;
                 case "--idle": o.IdleSeconds = NextInt(0, 60); break;
+                case "--setup-seconds": o.SetupSeconds = NextInt(1, 600); o.Share(args, i); break;
                 case "--processes": o.Processes = NextInt(1, 64); break;
                 case "--in-process": o.InProcess = true; break;
                 case "--child-results": o.ChildResults = Next(); break;
@@ -107,6 +116,7 @@ internal sealed class LoadOptions
                 case "--receive-sockets": o.ReceiveSockets = NextInt(1, 64); break;
                 case "--threaded-clients": o.ManualClients = false; o.Shared.Add(args[i]); break;
                 case "--spin": o.Spin = true; o.Shared.Add(args[i]); break;
+                case "--native-sockets": o.NativeSockets = Next() switch { "on" => true, "off" => false, _ => throw new ArgumentException("--native-sockets takes on or off.") }; break;
                 case "--server-pid": o.ServerPid = NextInt(1, int.MaxValue); break;
                 case "--first-client": o.FirstClient = NextInt(0, 1_000_000); break;
                 default: throw new ArgumentException($"Unknown option {args[i]}.");

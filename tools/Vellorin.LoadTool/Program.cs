@@ -71,7 +71,7 @@ internal static class Program
                     Console.Error.WriteLine("No room server executable was found beside this tool: build src/Vellorin.RoomServer in the same configuration, or give --server-exe PATH or --in-process.");
                     return 2;
                 }
-                external = new ServerProcess(exe, o.Port, o.ReceiveSockets, o.IdleSeconds + o.Seconds + 300);
+                external = new ServerProcess(exe, o.Port, o.ReceiveSockets, o.IdleSeconds + o.Seconds + 300, o.NativeSockets);
             }
             else
             {
@@ -83,6 +83,7 @@ internal static class Program
                     // Every client comes from loopback.
                     MaxRoomsPerAddress = int.MaxValue,
                     ReceiveSockets = o.ReceiveSockets,
+                    UseNativeSockets = o.NativeSockets ?? false,
                 });
                 embedded.Start(o.Port);
             }
@@ -109,6 +110,10 @@ internal static class Program
             }, cpu);
             if (result == null)
             {
+                foreach (var line in external?.Log.Where(l => !l.Contains(" info: ", StringComparison.Ordinal)).TakeLast(20) ?? [])
+                {
+                    Console.Error.WriteLine("  server: " + line);
+                }
                 return 1;
             }
             var peakMiB = external?.PeakMemoryMiB() ?? Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0;
@@ -212,7 +217,7 @@ internal static class Program
         var setup = Stopwatch.StartNew();
         while (!clients.All(c => c.Joined))
         {
-            if (setup.Elapsed.TotalSeconds > 120 || clients.Any(c => c.Failed))
+            if (setup.Elapsed.TotalSeconds > o.SetupSeconds || clients.Any(c => c.Failed))
             {
                 Console.Error.WriteLine($"Setup failed: {clients.Count(c => c.Joined)} of {clients.Length} clients in their rooms after {setup.Elapsed.TotalSeconds:F0} s.");
                 foreach (var c in clients.Where(c => !c.Joined).Take(5))

@@ -16,7 +16,7 @@ internal sealed class ServerProcess : IDisposable
         owned = false;
     }
 
-    public ServerProcess(string exe, int port, int receiveSockets, int maxSeconds)
+    public ServerProcess(string exe, int port, int receiveSockets, int maxSeconds, bool? nativeSockets = null)
     {
         var start = new ProcessStartInfo(exe)
         {
@@ -24,20 +24,31 @@ internal sealed class ServerProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var arg in new[]
+        // Settings go through the environment, which a server ignores where it lacks one, so that
+        // older builds of the server can be loaded the same way for a before-and-after.
+        var settings = new Dictionary<string, string>
         {
-            "--port", port.ToString(CultureInfo.InvariantCulture), "--bind-address", "127.0.0.1",
+            ["Port"] = port.ToString(CultureInfo.InvariantCulture),
+            ["BindAddress"] = "127.0.0.1",
             // The load peers send far faster than a player; the tool measures the relay, not the limits.
-            "--max-frames-per-second", "100000", "--frame-burst", "100000",
-            "--max-pending-connections", "5000", "--max-rooms-per-address", "1000000", "--status-interval", "5",
-            "--receive-sockets", receiveSockets.ToString(CultureInfo.InvariantCulture),
+            ["MaxFramesPerSecond"] = "100000",
+            ["FrameBurst"] = "100000",
+            ["MaxPendingConnections"] = "5000",
+            ["MaxRoomsPerAddress"] = "1000000",
+            ["StatusIntervalSeconds"] = "5",
+            ["ReceiveSockets"] = receiveSockets.ToString(CultureInfo.InvariantCulture),
             // The relay alone: no HTTP services beside it.
-            "--http-port", "-1",
+            ["HttpPort"] = "-1",
             // Stops by itself even if this tool dies.
-            "--duration", maxSeconds.ToString(CultureInfo.InvariantCulture),
-        })
+            ["DurationSeconds"] = maxSeconds.ToString(CultureInfo.InvariantCulture),
+        };
+        if (nativeSockets is { } native)
         {
-            start.ArgumentList.Add(arg);
+            settings["UseNativeSockets"] = native ? "true" : "false";
+        }
+        foreach (var (name, value) in settings)
+        {
+            start.Environment["VELLORIN_ROOMS_" + name.ToUpperInvariant()] = value;
         }
         process = Process.Start(start) ?? throw new InvalidOperationException("The server could not be started.");
         process.OutputDataReceived += (_, e) => { if (e.Data != null) { Log.Enqueue(e.Data); } };

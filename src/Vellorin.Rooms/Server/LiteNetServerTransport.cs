@@ -110,6 +110,26 @@ internal sealed class LiteNetServerTransport : IServerTransport, IDisposable
         return mine;
     }
 
+    /// <summary>The connected peer whose client sends from this loopback port (tests).</summary>
+    internal NetPeer? PeerFrom(int port) => peers.Values.FirstOrDefault(p => p.Port == port);
+
+    /// <summary>
+    /// Lists again for sending every peer channel left holding frames by LiteNetLib's lost wake-up
+    /// (<see cref="LiteNetChannels"/>) and wakes the managers concerned.
+    /// </summary>
+    public void RearmStalledChannels()
+    {
+        var woken = Marks();
+        foreach (var (id, peer) in peers)
+        {
+            if (LiteNetChannels.Rearm(peer))
+            {
+                woken[id % managers.Length] = true;
+            }
+        }
+        Flush();
+    }
+
     public void Disconnect(int peerId, DisconnectCause cause, string message)
     {
         NetPeer? peer;

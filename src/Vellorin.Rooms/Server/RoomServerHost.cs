@@ -47,6 +47,9 @@ public sealed class RoomServerHost : IDisposable
     public T Inspect<T>(Func<RoomServerCore, T> read) => Core.Read(read);
     public RoomServerStats Stats => Core.Stats;
 
+    /// <summary>The server's LiteNetLib peer of the client that sends from this port (tests).</summary>
+    internal NetPeer? PeerFrom(int port) => transport.PeerFrom(port);
+
     /// <summary>The UDP port the server listens on (useful when started on port 0).</summary>
     public int Port { get; private set; }
     public bool IsRunning => running;
@@ -88,6 +91,10 @@ public sealed class RoomServerHost : IDisposable
         }
         managers = [.. started];
         running = true;
+        if (!LiteNetChannels.Available)
+        {
+            logger.LogWarning("LiteNetLib's channels could not be reached: a frame caught by its lost wake-up waits for the next one");
+        }
         timer = new Thread(RunTimers) { IsBackground = true, Name = "Vellorin room timers" };
         timer.Start();
         logger.LogInformation("Room server listening on {Address}:{Port} ({Sockets} socket(s))", address, Port, count);
@@ -125,9 +132,7 @@ public sealed class RoomServerHost : IDisposable
             MaxFragmentsCount = FragmentsFor(options.MaxFrameBytes),
             ChannelsCount = 1,
             IPv6Enabled = false,
-            // LiteNetLib's native socket calls save about 15 % CPU, but with them a client now and
-            // then connected and never got an answer to its first request: left off.
-            UseNativeSockets = false,
+            UseNativeSockets = options.UseNativeSockets,
             // SO_REUSEPORT on Linux, so that the sockets share the port.
             ReuseAddress = shared,
         };
@@ -195,6 +200,7 @@ public sealed class RoomServerHost : IDisposable
             {
                 Core.Tick();
                 transport.Flush();
+                transport.RearmStalledChannels();
             }
             catch (Exception e)
             {

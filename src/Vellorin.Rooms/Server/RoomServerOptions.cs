@@ -55,6 +55,9 @@ public sealed class RoomServerOptions
     /// </summary>
     public int ReceiveSockets { get; set; } = 1;
 
+    /// <summary>LiteNetLib's direct socket calls for receive and send (Linux and Windows) instead of .NET's sockets.</summary>
+    public bool UseNativeSockets { get; set; }
+
     /// <summary>
     /// Failed joins by room name a connection, and an address, may make within <see cref="FailedJoinWindowMs"/>;
     /// past that, joins by name are refused for a while, so private room codes cannot be scanned.
