@@ -39,6 +39,7 @@ internal sealed class RoomServerSettings
     public int MaxEmptyRoomTtlMs { get; set; } = Defaults.MaxEmptyRoomTtlMs;
     public int DisconnectTimeoutMs { get; set; } = Defaults.DisconnectTimeoutMs;
     public int FlushIntervalMs { get; set; } = Defaults.FlushIntervalMs;
+    public int SendBatchMs { get; set; } = Defaults.SendBatchMs;
     public int SocketBufferBytes { get; set; } = Defaults.SocketBufferBytes;
     public int ReceiveSockets { get; set; } = Defaults.ReceiveSockets;
     public bool UseNativeSockets { get; set; } = Defaults.UseNativeSockets;
@@ -90,6 +91,7 @@ internal sealed class RoomServerSettings
         MaxEmptyRoomTtlMs = MaxEmptyRoomTtlMs,
         DisconnectTimeoutMs = DisconnectTimeoutMs,
         FlushIntervalMs = FlushIntervalMs,
+        SendBatchMs = SendBatchMs,
         SocketBufferBytes = SocketBufferBytes,
         ReceiveSockets = ReceiveSockets,
         UseNativeSockets = UseNativeSockets,

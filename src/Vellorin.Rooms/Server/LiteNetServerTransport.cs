@@ -22,6 +22,7 @@ internal sealed class LiteNetServerTransport : IServerTransport, IDisposable
     private readonly Lock changes = new();
     private readonly ILogger logger;
     private NetManager?[] managers = [null];
+    private SendBatcher? batcher;
     // Which managers this thread queued frames on since its last flush.
     private readonly ThreadLocal<bool[]> sentOn;
 
@@ -35,6 +36,9 @@ internal sealed class LiteNetServerTransport : IServerTransport, IDisposable
     public void Configure(int count) => managers = new NetManager?[count];
 
     public void SetManager(int shard, NetManager manager) => managers[shard] = manager;
+
+    /// <summary>Send passes go through <paramref name="sends"/> from now on instead of waking the managers directly.</summary>
+    public void UseBatcher(SendBatcher? sends) => batcher = sends;
 
     /// <summary>The core's id of a peer of manager <paramref name="shard"/>: LiteNetLib numbers the peers of each manager from 0.</summary>
     public int IdOf(NetPeer peer, int shard) => (peer.Id * managers.Length) + shard;
@@ -86,7 +90,7 @@ internal sealed class LiteNetServerTransport : IServerTransport, IDisposable
         }
     }
 
-    /// <summary>Wakes the send loop of every manager this thread queued something on since its last call.</summary>
+    /// <summary>Asks for a send pass of every manager this thread queued something on since its last call.</summary>
     public void Flush()
     {
         var mine = Marks();
@@ -95,7 +99,14 @@ internal sealed class LiteNetServerTransport : IServerTransport, IDisposable
             if (mine[i])
             {
                 mine[i] = false;
-                managers[i]?.TriggerUpdate();
+                if (batcher != null)
+                {
+                    batcher.Wake(i);
+                }
+                else
+                {
+                    managers[i]?.TriggerUpdate();
+                }
             }
         }
     }

@@ -22,6 +22,7 @@ public sealed class RoomServerHost : IDisposable
     private readonly RoomServerOptions options;
     private readonly ILogger logger;
     private readonly LiteNetServerTransport transport;
+    private readonly SendBatcher batcher = new();
     private readonly ConcurrentDictionary<int, ConnectHello> pending = new();
     private NetManager[] managers = [];
     private Thread? timer;
@@ -90,6 +91,8 @@ public sealed class RoomServerHost : IDisposable
             started.Add(manager);
         }
         managers = [.. started];
+        batcher.Start(managers, options.SendBatchMs);
+        transport.UseBatcher(batcher);
         running = true;
         if (!LiteNetChannels.Available)
         {
@@ -148,6 +151,8 @@ public sealed class RoomServerHost : IDisposable
         running = false;
         timer?.Join();
         timer = null;
+        transport.UseBatcher(null);
+        batcher.Stop();
         Core.Shutdown();
         transport.Flush();
         foreach (var manager in managers)
@@ -162,6 +167,7 @@ public sealed class RoomServerHost : IDisposable
     {
         Stop();
         transport.Dispose();
+        batcher.Dispose();
     }
 
     /// <summary>Enough fragments for the largest frame at the smallest packet size LiteNetLib uses.</summary>
