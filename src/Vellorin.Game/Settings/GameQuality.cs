@@ -29,9 +29,6 @@ public sealed class GameQuality : Component
     /// <summary>What the automatic quality chose in this process, or null before it has (measuring, or never asked).</summary>
     public static QualityDecision? AutomaticDecision { get; private set; }
 
-    /// <summary>Raised when the automatic quality has chosen.</summary>
-    public static event Action<QualityDecision>? AutomaticDecided;
-
     private QualityProbe? probe;
 
     protected override bool WantsUpdate => false;
@@ -124,7 +121,6 @@ public sealed class GameQuality : Component
             probe = null;
             appliedFramerate = -1;
         }
-        AutomaticDecided?.Invoke(decision);
         if (apply) UpdateGameQuality();
     }
 
