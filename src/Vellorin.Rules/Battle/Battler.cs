@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Vellorin.Rules.Actions;
 using Action = Vellorin.Rules.Actions.Action;
 using Vellorin.Rules.Model;
@@ -18,9 +19,13 @@ public sealed class Battler
     public const int AbnormalBehaviorThreshold = 1000;
 
     public BattleCompressor battleCompressor = new();
-    /// <summary>Uses of each spell slot in this battle, keyed by (summon id, ability id, index): the parts of
-    /// <see cref="GetUnitAbilityId"/> without building its text on every check.</summary>
-    public Dictionary<SpellSlot, int> spellUsage = [];
+    // Uses of each spell slot in this battle, keyed by (unit, ability, index): the parts of
+    // GetUnitAbilityId as small numbers, so a check hashes no text.
+    private readonly Dictionary<SpellKey, int> spellUsage = [];
+    // Summon id -> number, for this battle; a unit remembers its number (UnitLogic.battleKey).
+    private readonly Dictionary<string, int> unitNumbers = new(StringComparer.Ordinal);
+    private int battleStamp;
+    private static int lastBattleStamp;
     public HashSet<string> unitsWhoHaveMoved = new(StringComparer.Ordinal);
     public Factions attackingFaction = Factions.None;
     public BoardState? boardStateBeforeBattle;
@@ -80,7 +85,7 @@ public sealed class Battler
         TriggerHeroPowers(actionStack, HeroPowerMoments.BeforeBattleStart, [turnId]);
         Init(actionStack.BoardState);
         TriggerHeroPowers(actionStack, HeroPowerMoments.OnBattleStart, []);
-        RemoveDeadUnits(actionStack);
+        RemoveDead(actionStack);
 
         TriggerFightSpells(actionStack, ChargeBeginFight, GuardBeginFight, GraveyardBeginFight);
 
@@ -103,12 +108,11 @@ public sealed class Battler
     private void Init(BoardState boardState)
     {
         spellUsage.Clear();
+        unitNumbers.Clear();
+        battleStamp = Interlocked.Increment(ref lastBattleStamp);
         unitsWhoHaveMoved.Clear();
         scannedStack = null;
         scannedActionCount = -1;
-        orderedAllyPositions = GetOrderedPositions(boardState, Factions.Ally);
-        orderedEnemyPositions = GetOrderedPositions(boardState, Factions.Enemy);
-        orderedFor = boardState.BoardSize;
         boardStateBeforeBattle = boardState.Clone();
     }
 
@@ -153,10 +157,110 @@ public sealed class Battler
     private List<UnitLogic> CollectOrdered(BoardState boardState, Factions faction, int column) => CollectOrdered(boardState, faction, column, []);
 
     // The ordered units appended to a rented list: a snapshot like the public lists, without a new list per loop.
-    private List<UnitLogic> RentOrdered(BoardState boardState, Factions faction, int column)
+    private List<UnitLogic> RentOrdered(ActionStack actionStack, Factions faction, int column)
     {
         List<UnitLogic> list = freeUnitLists.Count > 0 ? freeUnitLists.Pop() : new List<UnitLogic>(16);
-        return CollectOrdered(boardState, faction, column, list);
+        return AppendOrdered(actionStack, faction, column, list);
+    }
+
+    // The same units as CollectOrdered, from the acting order taken once per board version.
+    private List<UnitLogic> AppendOrdered(ActionStack actionStack, Factions faction, int column, List<UnitLogic> result)
+    {
+        ActingOrder order = OrderOf(actionStack);
+        if (faction == Factions.Ally) order.ally.AppendTo(result, column);
+        else if (faction == Factions.Enemy) order.enemy.AppendTo(result, column);
+        else CollectOrdered(actionStack.BoardState, faction, column, result);
+        return result;
+    }
+
+    // Every board change is an action, so the stack's board with its action count names one board state.
+    private ActingOrder OrderOf(ActionStack actionStack)
+    {
+        BoardState board = actionStack.BoardState;
+        int version = actionStack.Actions.Count;
+        if (ReferenceEquals(actingOrder.stack, actionStack) && ReferenceEquals(actingOrder.board, board) && actingOrder.version == version) return actingOrder;
+        actingOrder.Take(actionStack, board, version);
+        return actingOrder;
+    }
+
+    private readonly ActingOrder actingOrder = new();
+
+    /// <summary>
+    /// Both sides' units in acting order (column by column from the left, a side's front-most tile first),
+    /// found by walking the position map once and sorting, instead of asking the map for every tile.
+    /// </summary>
+    private sealed class ActingOrder
+    {
+        public readonly Side ally = new();
+        public readonly Side enemy = new();
+        public ActionStack? stack;
+        public BoardState? board;
+        public int version = -1;
+
+        public void Take(ActionStack actionStack, BoardState boardState, int count)
+        {
+            stack = actionStack;
+            board = boardState;
+            version = count;
+            ally.Clear();
+            enemy.Clear();
+            int columns = boardState.numberOfColumns, rows = boardState.numberOfRows;
+            foreach (KeyValuePair<int, UnitLogic> entry in boardState.unitsByPosition)
+            {
+                // Only keys of tiles on the board are ever asked for by the tile-by-tile walk.
+                int key = entry.Key;
+                if (key < 0) continue;
+                int x = key / 100, y = key % 100;
+                if (x >= columns || y >= rows) continue;
+                UnitLogic unit = entry.Value;
+                if (unit.Faction == Factions.Ally) ally.Add(unit, x, (x * rows) + (rows - 1 - y));
+                else if (unit.Faction == Factions.Enemy) enemy.Add(unit, x, (x * rows) + y);
+            }
+        }
+
+        public sealed class Side
+        {
+            private UnitLogic[] units = new UnitLogic[32];
+            private int[] ranks = new int[32];
+            private int[] columns = new int[32];
+            private int count;
+
+            public void Clear()
+            {
+                Array.Clear(units, 0, count);
+                count = 0;
+            }
+
+            // Insertion by rank: boards hold a few dozen units, mostly added already in order.
+            public void Add(UnitLogic unit, int column, int rank)
+            {
+                if (count == units.Length)
+                {
+                    Array.Resize(ref units, count * 2);
+                    Array.Resize(ref ranks, count * 2);
+                    Array.Resize(ref columns, count * 2);
+                }
+                int i = count++;
+                while (i > 0 && ranks[i - 1] > rank)
+                {
+                    units[i] = units[i - 1];
+                    ranks[i] = ranks[i - 1];
+                    columns[i] = columns[i - 1];
+                    i--;
+                }
+                units[i] = unit;
+                ranks[i] = rank;
+                columns[i] = column;
+            }
+
+            public void AppendTo(List<UnitLogic> result, int column)
+            {
+                for (int i = 0; i < count; i++)
+                {
+                    if (column < 0 || columns[i] == column) result.Add(units[i]);
+                }
+            }
+        }
     }
 
     private void Return(List<UnitLogic> list)
@@ -196,21 +300,21 @@ public sealed class Battler
 
     private void TriggerFightSpells(ActionStack actionStack, Func<Ability, bool> charge, Func<Ability, bool> guard, Func<Ability, bool> graveyard)
     {
-        List<UnitLogic> attackers = RentOrdered(actionStack.BoardState, attackingFaction, -1);
+        List<UnitLogic> attackers = RentOrdered(actionStack, attackingFaction, -1);
         foreach (UnitLogic unit in attackers)
         {
             if (IsDeadHero(actionStack)) break;
             TriggerSpells(actionStack, unit, charge);
         }
         Return(attackers);
-        List<UnitLogic> defenders = RentOrdered(actionStack.BoardState, defendingFaction, -1);
+        List<UnitLogic> defenders = RentOrdered(actionStack, defendingFaction, -1);
         foreach (UnitLogic unit in defenders)
         {
             if (IsDeadHero(actionStack)) break;
             TriggerSpells(actionStack, unit, guard);
         }
         Return(defenders);
-        RemoveDeadUnits(actionStack);
+        RemoveDead(actionStack);
         // Graveyard spells run even after a hero died: a fallen unit's last word is part of the battle.
         foreach (UnitLogic unit in actionStack.BoardState.graveyard.Values.ToList()) TriggerSpells(actionStack, unit, graveyard);
     }
@@ -248,13 +352,13 @@ public sealed class Battler
 
     private void TriggerColumnSpells(ActionStack actionStack, int c, Func<Ability, bool> charge, Func<Ability, bool> guard)
     {
-        List<UnitLogic> attackers = RentOrdered(actionStack.BoardState, attackingFaction, c);
+        List<UnitLogic> attackers = RentOrdered(actionStack, attackingFaction, c);
         foreach (UnitLogic unit in attackers) TriggerSpells(actionStack, unit, charge);
         Return(attackers);
-        List<UnitLogic> defenders = RentOrdered(actionStack.BoardState, defendingFaction, c);
+        List<UnitLogic> defenders = RentOrdered(actionStack, defendingFaction, c);
         foreach (UnitLogic unit in defenders) TriggerSpells(actionStack, unit, guard);
         Return(defenders);
-        RemoveDeadUnits(actionStack);
+        RemoveDead(actionStack);
     }
 
     /// <summary>
@@ -264,24 +368,24 @@ public sealed class Battler
     public void TriggerOnEnterRangeSpells(ActionStack actionStack, int c, Dictionary<string, BoardPosition> lastAttackerPositions)
     {
         BoardState board = actionStack.BoardState;
-        List<UnitLogic> attackers = RentOrdered(board, attackingFaction, c);
+        List<UnitLogic> attackers = RentOrdered(actionStack, attackingFaction, c);
         foreach (UnitLogic attacker in attackers)
         {
             if (attacker.IsDead()) continue;
             HitDefendersInRange(actionStack, attacker);
             if (!lastAttackerPositions.TryGetValue(attacker.SummonId, out BoardPosition last) || last != attacker.Position)
             {
-                List<UnitLogic> defenders = RentOrdered(board, defendingFaction, -1);
+                List<UnitLogic> defenders = RentOrdered(actionStack, defendingFaction, -1);
                 foreach (UnitLogic defender in defenders) HitAttackerInRange(actionStack, defender, attacker);
                 Return(defenders);
             }
         }
         Return(attackers);
         lastAttackerPositions.Clear();
-        attackers = RentOrdered(board, attackingFaction, c);
+        attackers = RentOrdered(actionStack, attackingFaction, c);
         foreach (UnitLogic attacker in attackers) lastAttackerPositions[attacker.SummonId] = attacker.Position;
         Return(attackers);
-        RemoveDeadUnits(actionStack);
+        RemoveDead(actionStack);
     }
 
     private void HitDefendersInRange(ActionStack actionStack, UnitLogic attacker)
@@ -290,17 +394,17 @@ public sealed class Battler
         for (int i = 0; i < spells.Count; i++)
         {
             Ability spell = spells[i];
-            if (!spell.triggerOnCharge || !spell.triggerOnEnterRange || !CanUseSpell(attacker.SummonId, spell, i)) continue;
+            if (!spell.triggerOnCharge || !spell.triggerOnEnterRange || !CanUseSpell(attacker, spell, i)) continue;
             if (spell.HasSharedRange)
             {
-                if (AbilityRange.RangeHoldsAnyUnit(spell, attacker.SummonId, actionStack.BoardState)) UseSpell(spell, i, attacker.SummonId, actionStack);
+                if (AbilityRange.RangeHoldsAnyUnit(spell, attacker.SummonId, actionStack.BoardState)) UseSpell(spell, i, attacker, actionStack);
                 continue;
             }
             foreach (BoardPosition tile in GetRange(spell, attacker.SummonId, actionStack.BoardState))
             {
                 if (actionStack.BoardState.IsUnit(tile))
                 {
-                    UseSpell(spell, i, attacker.SummonId, actionStack);
+                    UseSpell(spell, i, attacker, actionStack);
                     break;
                 }
             }
@@ -313,17 +417,17 @@ public sealed class Battler
         for (int i = 0; i < spells.Count; i++)
         {
             Ability spell = spells[i];
-            if (!spell.triggerOnGuard || !spell.triggerOnEnterRange || !CanUseSpell(defender.SummonId, spell, i)) continue;
+            if (!spell.triggerOnGuard || !spell.triggerOnEnterRange || !CanUseSpell(defender, spell, i)) continue;
             if (spell.HasSharedRange)
             {
-                if (AbilityRange.RangeHoldsUnit(spell, defender.SummonId, actionStack.BoardState, attacker.SummonId)) UseSpell(spell, i, defender.SummonId, actionStack);
+                if (AbilityRange.RangeHoldsUnit(spell, defender.SummonId, actionStack.BoardState, attacker.SummonId)) UseSpell(spell, i, defender, actionStack);
                 continue;
             }
             foreach (BoardPosition tile in GetRange(spell, defender.SummonId, actionStack.BoardState))
             {
                 if (IsValidAttackerTarget(attacker, actionStack.BoardState, tile))
                 {
-                    UseSpell(spell, i, defender.SummonId, actionStack);
+                    UseSpell(spell, i, defender, actionStack);
                     break;
                 }
             }
@@ -334,7 +438,7 @@ public sealed class Battler
 
     private void MakeDuels(ActionStack actionStack, int c)
     {
-        List<UnitLogic> attackers = RentOrdered(actionStack.BoardState, attackingFaction, c);
+        List<UnitLogic> attackers = RentOrdered(actionStack, attackingFaction, c);
         foreach (UnitLogic attacker in attackers)
         {
             MakeUnitVsUnitDuel(actionStack, attacker);
@@ -342,7 +446,7 @@ public sealed class Battler
             if (IsDeadHero(actionStack)) break;
         }
         Return(attackers);
-        RemoveDeadUnits(actionStack);
+        RemoveDead(actionStack);
     }
 
     private void MakeUnitVsUnitDuel(ActionStack actionStack, UnitLogic attacker)
@@ -355,7 +459,7 @@ public sealed class Battler
         if (stalledDuels.TryGetValue((attacker.SummonId, opponent.SummonId), out var stalled) && stalled == DuelNumbers(attacker, opponent)) return;
 
         TriggerSpells(actionStack, attacker, ChargeDuel);
-        RemoveDeadUnits(actionStack);
+        RemoveDead(actionStack);
 
         if (!FactionHelper.AreEnemies(attacker, opponent) || (attacker.Attack == 0 && opponent.Attack == 0)) return;
 
@@ -369,7 +473,7 @@ public sealed class Battler
             TriggerDuelAbilities(actionStack, attacker, opponent);
             TriggerSpells(actionStack, attacker, ChargeDuelHit);
             TriggerSpells(actionStack, opponent, GuardDuelHit);
-            RemoveDeadUnits(actionStack);
+            RemoveDead(actionStack);
 
             // Duel abilities may miss or deal nothing: without a bound such a duel would never end.
             if (attacker.FullHealth == attackerHealth && opponent.FullHealth == opponentHealth)
@@ -411,7 +515,7 @@ public sealed class Battler
         // The damage is fixed now; hero powers see the pending strike and may strike the attacker first.
         var strike = new UnitAttacksHeroAction(attacker.SummonId, defendingFaction, attacker.FullAttack);
         TriggerHeroPowers(actionStack, HeroPowerMoments.BeforeGettingHit, [strike]);
-        RemoveDeadUnits(actionStack);
+        RemoveDead(actionStack);
         if (attacker.IsDead() || !board.IsUnit(attacker.SummonId)) return;
 
         actionStack.Append(strike);
@@ -422,7 +526,7 @@ public sealed class Battler
         }
         // The striker leaves for the graveyard and comes back with the others after the battle.
         actionStack.Append(new RemoveUnitsAction(attacker.SummonId));
-        RemoveDeadUnits(actionStack);
+        RemoveDead(actionStack);
     }
 
     // ---- Moves ------------------------------------------------------------------------------------------
@@ -433,11 +537,11 @@ public sealed class Battler
     /// </summary>
     private void MoveUnits(ActionStack actionStack, int c)
     {
-        List<UnitLogic> units = RentOrdered(actionStack.BoardState, attackingFaction, c);
+        List<UnitLogic> units = RentOrdered(actionStack, attackingFaction, c);
         foreach (UnitLogic unit in units)
         {
             TriggerSpells(actionStack, unit, ChargeBeforeMoving);
-            RemoveDeadUnits(actionStack);
+            RemoveDead(actionStack);
         }
         foreach (UnitLogic unit in units)
         {
@@ -448,10 +552,10 @@ public sealed class Battler
         }
         foreach (UnitLogic unit in units) TriggerSpells(actionStack, unit, ChargeAfterMoving);
         Return(units);
-        List<UnitLogic> defenders = RentOrdered(actionStack.BoardState, defendingFaction, -1);
+        List<UnitLogic> defenders = RentOrdered(actionStack, defendingFaction, -1);
         foreach (UnitLogic unit in defenders) TriggerSpells(actionStack, unit, GuardAfterMoving);
         Return(defenders);
-        RemoveDeadUnits(actionStack);
+        RemoveDead(actionStack);
     }
 
     // ---- Spells -----------------------------------------------------------------------------------------
@@ -466,9 +570,9 @@ public sealed class Battler
         for (int i = 0; i < unit.GetCurrentSpells().Count; i++)
         {
             Ability spell = unit.GetCurrentSpells()[i];
-            if ((unit.IsAlive() || spell.triggerInGraveyard) && triggerCondition(spell) && CanUseSpell(unit.SummonId, spell, i))
+            if ((unit.IsAlive() || spell.triggerInGraveyard) && triggerCondition(spell) && CanUseSpell(unit, spell, i))
             {
-                UseSpell(spell, i, unit.SummonId, actionStack);
+                UseSpell(spell, i, unit, actionStack);
             }
         }
     }
@@ -484,16 +588,16 @@ public sealed class Battler
         }
         scannedStack = null;
         BoardState board = actionStack.BoardState;
-        List<UnitLogic> units = RentOrdered(board, attackingFaction, -1);
-        CollectOrdered(board, defendingFaction, -1, units);
+        List<UnitLogic> units = RentOrdered(actionStack, attackingFaction, -1);
+        AppendOrdered(actionStack, defendingFaction, -1, units);
         foreach (UnitLogic unit in units)
         {
             for (int i = 0; i < unit.GetCurrentSpells().Count; i++)
             {
                 Ability spell = unit.GetCurrentSpells()[i];
-                if ((unit.IsAlive() || spell.triggerInGraveyard) && spell.triggerAtAnyMoment && CanUseSpell(unit.SummonId, spell, i))
+                if ((unit.IsAlive() || spell.triggerInGraveyard) && spell.triggerAtAnyMoment && CanUseSpell(unit, spell, i))
                 {
-                    UseSpell(spell, i, unit.SummonId, actionStack);
+                    UseSpell(spell, i, unit, actionStack);
                 }
             }
         }
@@ -521,12 +625,20 @@ public sealed class Battler
     {
         if (ability.triggerInStartPositionOnly && unitsWhoHaveMoved.Contains(unitSummonId)) return false;
         if (ability.maxUsagePerTurn <= 0) return true;
-        return !spellUsage.TryGetValue(new SpellSlot(unitSummonId, ability.id, abilityIndex), out int uses) || uses < ability.maxUsagePerTurn;
+        return !spellUsage.TryGetValue(new SpellKey(UnitNumber(unitSummonId), TextKeys.Of(ability.id), abilityIndex), out int uses) || uses < ability.maxUsagePerTurn;
+    }
+
+    // The same test for a unit at hand: its number is remembered on it, so no summon id is hashed.
+    private bool CanUseSpell(UnitLogic unit, Ability ability, int abilityIndex)
+    {
+        if (ability.triggerInStartPositionOnly && unitsWhoHaveMoved.Contains(unit.SummonId)) return false;
+        if (ability.maxUsagePerTurn <= 0) return true;
+        return !spellUsage.TryGetValue(new SpellKey(UnitNumber(unit), ability.TextKey, abilityIndex), out int uses) || uses < ability.maxUsagePerTurn;
     }
 
     /// <summary>Uses of one spell slot so far in this battle.</summary>
     public int GetSpellUsage(string unitSummonId, string abilityId, int abilityIndex) =>
-        spellUsage.GetValueOrDefault(new SpellSlot(unitSummonId, abilityId, abilityIndex));
+        spellUsage.GetValueOrDefault(new SpellKey(UnitNumber(unitSummonId), TextKeys.Of(abilityId), abilityIndex));
 
     /// <summary>Uses the spell; only a use that did something counts toward its limit.</summary>
     public bool UseSpell(Ability spell, int spellIndex, string casterId, ActionStack actionStack)
@@ -536,11 +648,42 @@ public sealed class Battler
         return true;
     }
 
+    // UseSpell for a unit at hand. The caster's number is taken before the spell acts: a chameleon may
+    // leave the board as it casts, and its summon id (so its number) stays the same.
+    private bool UseSpell(Ability spell, int spellIndex, UnitLogic caster, ActionStack actionStack)
+    {
+        int unit = UnitNumber(caster);
+        if (!spell.Trigger(caster.SummonId, actionStack)) return false;
+        ref int uses = ref CollectionsMarshal.GetValueRefOrAddDefault(spellUsage, new SpellKey(unit, spell.TextKey, spellIndex), out _);
+        uses++;
+        return true;
+    }
+
     public void IncrementAbilityUsage(string unitSummonId, string abilityId, int abilityIndex)
     {
-        var key = new SpellSlot(unitSummonId, abilityId, abilityIndex);
-        spellUsage[key] = spellUsage.GetValueOrDefault(key) + 1;
+        ref int uses = ref CollectionsMarshal.GetValueRefOrAddDefault(spellUsage, new SpellKey(UnitNumber(unitSummonId), TextKeys.Of(abilityId), abilityIndex), out _);
+        uses++;
     }
+
+    private int UnitNumber(string summonId)
+    {
+        ref int number = ref CollectionsMarshal.GetValueRefOrAddDefault(unitNumbers, summonId, out bool known);
+        if (!known) number = unitNumbers.Count;
+        return number;
+    }
+
+    // A unit object keeps its number for the battle that gave it, as long as its summon id is the same text.
+    private int UnitNumber(UnitLogic unit)
+    {
+        if (unit.battleStamp == battleStamp && ReferenceEquals(unit.battleKeyId, unit.SummonId)) return unit.battleKey;
+        int number = UnitNumber(unit.SummonId);
+        unit.battleKeyId = unit.SummonId;
+        unit.battleKey = number;
+        unit.battleStamp = battleStamp;
+        return number;
+    }
+
+    private readonly record struct SpellKey(int Unit, int Ability, int Index);
 
     public static List<BoardPosition> GetRange(Ability spell, string unitId, BoardState boardState) => spell.GetRange(unitId, boardState);
 
@@ -623,6 +766,23 @@ public sealed class Battler
     }
 
     [ThreadStatic] private static List<UnitLogic>? deadScratch;
+
+    // RemoveDeadUnits, skipped while the board is the one last found without a dead unit: health only
+    // changes through actions, so an unchanged action count means nobody died since.
+    private void RemoveDead(ActionStack actionStack)
+    {
+        int version = actionStack.Actions.Count;
+        if (ReferenceEquals(noDeadStack, actionStack) && ReferenceEquals(noDeadBoard, actionStack.BoardState) && noDeadVersion == version) return;
+        RemoveDeadUnits(actionStack);
+        if (actionStack.Actions.Count != version) return;
+        noDeadStack = actionStack;
+        noDeadBoard = actionStack.BoardState;
+        noDeadVersion = version;
+    }
+
+    private ActionStack? noDeadStack;
+    private BoardState? noDeadBoard;
+    private int noDeadVersion = -1;
 
     public static bool IsDeadHero(ActionStack actionStack) => actionStack.BoardState.IsDeadHero;
 

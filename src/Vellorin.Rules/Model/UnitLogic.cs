@@ -9,6 +9,12 @@ public sealed class UnitLogic
     public List<UnitLogic> absorbedUnits;
     public UnitDescriptionsByLevel? descriptionsByLevel;
 
+    // The battle's number for this unit's summon id, valid for the battle with that stamp and while the
+    // summon id is the very text it was given for; copies do not inherit it.
+    internal int battleStamp;
+    internal int battleKey;
+    internal string? battleKeyId;
+
     public UnitLogic()
     {
         UnitId = string.Empty;
