@@ -390,8 +390,10 @@ public sealed class Battler
 
     private void HitDefendersInRange(ActionStack actionStack, UnitLogic attacker)
     {
-        List<Ability> spells = attacker.GetCurrentSpells();
-        for (int i = 0; i < spells.Count; i++)
+        int level = attacker.Level;
+        OrderedSlotMap<int, List<Ability>> map = attacker.SpellsToRead;
+        List<Ability> spells = map[level];
+        for (int i = 0; i < SpellsAt(attacker, level, ref map, ref spells).Count; i++)
         {
             Ability spell = spells[i];
             if (!spell.triggerOnCharge || !spell.triggerOnEnterRange || !CanUseSpell(attacker, spell, i)) continue;
@@ -413,8 +415,10 @@ public sealed class Battler
 
     private void HitAttackerInRange(ActionStack actionStack, UnitLogic defender, UnitLogic attacker)
     {
-        List<Ability> spells = defender.GetCurrentSpells();
-        for (int i = 0; i < spells.Count; i++)
+        int level = defender.Level;
+        OrderedSlotMap<int, List<Ability>> map = defender.SpellsToRead;
+        List<Ability> spells = map[level];
+        for (int i = 0; i < SpellsAt(defender, level, ref map, ref spells).Count; i++)
         {
             Ability spell = spells[i];
             if (!spell.triggerOnGuard || !spell.triggerOnEnterRange || !CanUseSpell(defender, spell, i)) continue;
@@ -432,6 +436,18 @@ public sealed class Battler
                 }
             }
         }
+    }
+
+    // The list of one level taken when a loop starts, followed when a spell granted meanwhile gives the
+    // unit lists of its own (a copy shares them until then): the loop sees the grant as it always did.
+    private static List<Ability> SpellsAt(UnitLogic unit, int level, ref OrderedSlotMap<int, List<Ability>> map, ref List<Ability> spells)
+    {
+        if (!ReferenceEquals(map, unit.SpellsToRead))
+        {
+            map = unit.SpellsToRead;
+            spells = map[level];
+        }
+        return spells;
     }
 
     // ---- Duels ------------------------------------------------------------------------------------------
@@ -567,9 +583,9 @@ public sealed class Battler
     public void TriggerSpells(ActionStack actionStack, UnitLogic unit, Func<Ability, bool> triggerCondition)
     {
         TriggerAtAnyMomentSpells(actionStack);
-        for (int i = 0; i < unit.GetCurrentSpells().Count; i++)
+        for (int i = 0; i < unit.CurrentSpellsToRead.Count; i++)
         {
-            Ability spell = unit.GetCurrentSpells()[i];
+            Ability spell = unit.CurrentSpellsToRead[i];
             if ((unit.IsAlive() || spell.triggerInGraveyard) && triggerCondition(spell) && CanUseSpell(unit, spell, i))
             {
                 UseSpell(spell, i, unit, actionStack);
@@ -592,9 +608,9 @@ public sealed class Battler
         AppendOrdered(actionStack, defendingFaction, -1, units);
         foreach (UnitLogic unit in units)
         {
-            for (int i = 0; i < unit.GetCurrentSpells().Count; i++)
+            for (int i = 0; i < unit.CurrentSpellsToRead.Count; i++)
             {
-                Ability spell = unit.GetCurrentSpells()[i];
+                Ability spell = unit.CurrentSpellsToRead[i];
                 if ((unit.IsAlive() || spell.triggerInGraveyard) && spell.triggerAtAnyMoment && CanUseSpell(unit, spell, i))
                 {
                     UseSpell(spell, i, unit, actionStack);
@@ -608,7 +624,7 @@ public sealed class Battler
     {
         foreach (KeyValuePair<string, UnitLogic> entry in board.unitsBySummonId)
         {
-            if (!entry.Value.SpellsByLevel.TryGetValue(entry.Value.Level, out List<Ability>? spells)) continue;
+            if (!entry.Value.SpellsToRead.TryGetValue(entry.Value.Level, out List<Ability>? spells)) continue;
             foreach (Ability spell in spells)
             {
                 if (spell.triggerAtAnyMoment) return true;
