@@ -83,7 +83,7 @@ public sealed class Battler
     public BattleOutcome Run(ActionStack actionStack)
     {
         TriggerHeroPowers(actionStack, HeroPowerMoments.BeforeBattleStart, [turnId]);
-        Init(actionStack.BoardState);
+        Init(actionStack);
         TriggerHeroPowers(actionStack, HeroPowerMoments.OnBattleStart, []);
         RemoveDead(actionStack);
 
@@ -105,15 +105,19 @@ public sealed class Battler
         return new BattleOutcome(battleCompressor.Compress(actionStack), boardStateBeforeBattle!);
     }
 
-    private void Init(BoardState boardState)
+    private void Init(ActionStack actionStack)
     {
+        BoardState boardState = actionStack.BoardState;
         spellUsage.Clear();
         unitNumbers.Clear();
         battleStamp = Interlocked.Increment(ref lastBattleStamp);
         unitsWhoHaveMoved.Clear();
         scannedStack = null;
         scannedActionCount = -1;
-        boardStateBeforeBattle = boardState.Clone();
+        // The board before the battle is kept for the next respawn. When the stack's board is an untouched copy
+        // of its owner's board, that board is it already: the owner replaces its board and never edits it.
+        BoardState? source = actionStack.CopiedFrom;
+        boardStateBeforeBattle = actionStack.Actions.Count == 0 && source is not null && source.CouldStandForCopyOf(boardState) ? source : boardState.Clone();
     }
 
     // ---- Ordering ---------------------------------------------------------------------------------------

@@ -40,6 +40,9 @@ public sealed class OrderedSlotMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey
 
     public int Count => count;
 
+    /// <summary>Whether no slot is free: a copy made by walking this map would take new keys in the same slots.</summary>
+    internal bool IsCompact => freeHead < 0;
+
     public TValue this[TKey key]
     {
         get

@@ -191,6 +191,32 @@ public sealed class UnitLogic
         CanFusion = CanFusion,
     };
 
+    /// <summary>Whether the other unit holds what a copy of this unit would hold (hand slot included: copies have none).</summary>
+    internal bool SameAs(UnitLogic other)
+    {
+        if (UnitId != other.UnitId || SummonId != other.SummonId || SummonTurnId != other.SummonTurnId || Faction != other.Faction
+            || Position != other.Position || RecruitmentPosition != -1 || other.RecruitmentPosition != -1 || Level != other.Level
+            || Health != other.Health || HealthModifier != other.HealthModifier || Attack != other.Attack || AttackModifier != other.AttackModifier
+            || !ReferenceEquals(MoveAbility, other.MoveAbility) || !ReferenceEquals(DuelAbility, other.DuelAbility) || !ReferenceEquals(descriptionsByLevel, other.descriptionsByLevel)
+            || IsTemporary != other.IsTemporary || IsLocked != other.IsLocked || CanWithdraw != other.CanWithdraw || CanFusion != other.CanFusion
+            || absorbedUnits.Count != other.absorbedUnits.Count)
+        {
+            return false;
+        }
+        for (int i = 0; i < absorbedUnits.Count; i++)
+        {
+            if (!ReferenceEquals(absorbedUnits[i], other.absorbedUnits[i])) return false;
+        }
+        if (ReferenceEquals(spells, other.spells)) return true;
+        if (spells.Count != other.spells.Count) return false;
+        OrderedSlotMap<int, List<Ability>>.Enumerator mine = spells.GetEnumerator(), theirs = other.spells.GetEnumerator();
+        while (mine.MoveNext() && theirs.MoveNext())
+        {
+            if (mine.Current.Key != theirs.Current.Key || !mine.Current.Value.SequenceEqual(theirs.Current.Value)) return false;
+        }
+        return true;
+    }
+
     /// <summary>A new map with the same keys in the same order, each with a new list of the same abilities.</summary>
     public OrderedSlotMap<int, List<Ability>> CloneSpells()
     {
