@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Vellorin.Rules.Actions;
@@ -21,9 +22,9 @@ public sealed class Battler
     public BattleCompressor battleCompressor = new();
     // Uses of each spell slot in this battle, keyed by (unit, ability, index): the parts of
     // GetUnitAbilityId as small numbers, so a check hashes no text.
-    private readonly Dictionary<SpellKey, int> spellUsage = [];
+    private Dictionary<SpellKey, int> spellUsage = null!;
     // Summon id -> number, for this battle; a unit remembers its number (UnitLogic.battleKey).
-    private readonly Dictionary<string, int> unitNumbers = new(StringComparer.Ordinal);
+    private Dictionary<string, int> unitNumbers = null!;
     private int battleStamp;
     private static int lastBattleStamp;
     public HashSet<string> unitsWhoHaveMoved = new(StringComparer.Ordinal);
@@ -42,12 +43,69 @@ public sealed class Battler
 
     // Duels of the current column whose last exchange changed no health, with the numbers both units had
     // then. Such a pair is not sent into the same stalemate again each round unless one of them changed.
-    private readonly Dictionary<(string Attacker, string Opponent), (int, int, int, int)> stalledDuels = [];
+    private Dictionary<(string Attacker, string Opponent), (int, int, int, int)> stalledDuels = null!;
 
     // Lists for the unit loops of a battle, reused from round to round. Loops nest (every spell check first
     // walks all units for at-any-moment spells), so each loop rents its own list and hands it back.
-    private readonly Stack<List<UnitLogic>> freeUnitLists = new();
-    private readonly Dictionary<string, BoardPosition> lastAttackerPositions = new(StringComparer.Ordinal);
+    private Stack<List<UnitLogic>> freeUnitLists = null!;
+    private Dictionary<string, BoardPosition> lastAttackerPositions = null!;
+    private ActingOrder actingOrder = null!;
+
+    // The collections above come from a set kept per thread between battles, so a battle made for one turn
+    // (a new Battler each time) finds them grown already. A battler gives its set back when its battle ends
+    // and keeps using it until another battler on the thread takes it.
+    private Buffers? buffers;
+
+    private sealed class Buffers
+    {
+        [ThreadStatic] private static Buffers? spare;
+
+        public readonly Dictionary<SpellKey, int> spellUsage = [];
+        public readonly Dictionary<string, int> unitNumbers = new(StringComparer.Ordinal);
+        public readonly Dictionary<(string Attacker, string Opponent), (int, int, int, int)> stalledDuels = [];
+        public readonly Stack<List<UnitLogic>> freeUnitLists = new();
+        public readonly Dictionary<string, BoardPosition> lastAttackerPositions = new(StringComparer.Ordinal);
+        public readonly ActingOrder actingOrder = new();
+        public Battler? owner;
+
+        public static Buffers Take(Battler owner)
+        {
+            Buffers taken = spare ?? new Buffers();
+            spare = null;
+            taken.owner = owner;
+            return taken;
+        }
+
+        /// <summary>The owner's set is not to be handed out while its battle runs.</summary>
+        public static void Keep(Buffers buffers)
+        {
+            if (ReferenceEquals(spare, buffers)) spare = null;
+        }
+
+        public static void GiveBack(Buffers buffers)
+        {
+            // The next owner starts afresh: nothing of this battle may leak into its numbers.
+            buffers.stalledDuels.Clear();
+            buffers.lastAttackerPositions.Clear();
+            buffers.actingOrder.Forget();
+            spare = buffers;
+        }
+    }
+
+    private void EnsureBuffers()
+    {
+        if (buffers is not null && ReferenceEquals(buffers.owner, this)) return;
+        // A set taken over by another battler keeps its data there; this battler starts with empty books.
+        buffers = Buffers.Take(this);
+        buffers.spellUsage.Clear();
+        buffers.unitNumbers.Clear();
+        spellUsage = buffers.spellUsage;
+        unitNumbers = buffers.unitNumbers;
+        stalledDuels = buffers.stalledDuels;
+        freeUnitLists = buffers.freeUnitLists;
+        lastAttackerPositions = buffers.lastAttackerPositions;
+        actingOrder = buffers.actingOrder;
+    }
 
     // Spell moments. Cached delegates: they are passed on every spell check.
     private static readonly Func<Ability, bool> ChargeBeginFight = static s => s.triggerOnCharge && s.triggerOnBeginFight;
@@ -78,12 +136,16 @@ public sealed class Battler
 
     /// <summary>
     /// Resolves the battle on the stack's board. The caller applies the returned (compressed) actions to
-    /// its own board and keeps the board copy taken at the start for the next respawn.
+    /// its own board and keeps the board as it was at the start for the next respawn (never to be edited).
     /// </summary>
     public BattleOutcome Run(ActionStack actionStack)
     {
+        EnsureBuffers();
+        Buffers.Keep(buffers!);
         TriggerHeroPowers(actionStack, HeroPowerMoments.BeforeBattleStart, [turnId]);
         Init(actionStack);
+        // A full board's battle appends a few actions per unit: one array instead of a doubling series.
+        actionStack.Actions.EnsureCapacity(actionStack.Actions.Count + (8 * actionStack.BoardState.unitsBySummonId.Count));
         TriggerHeroPowers(actionStack, HeroPowerMoments.OnBattleStart, []);
         RemoveDead(actionStack);
 
@@ -102,6 +164,7 @@ public sealed class Battler
 
         TriggerFightSpells(actionStack, ChargeEndFight, GuardEndFight, GraveyardEndFight);
 
+        Buffers.GiveBack(buffers!);
         return new BattleOutcome(battleCompressor.Compress(actionStack), boardStateBeforeBattle!);
     }
 
@@ -187,7 +250,6 @@ public sealed class Battler
         return actingOrder;
     }
 
-    private readonly ActingOrder actingOrder = new();
 
     /// <summary>
     /// Both sides' units in acting order (column by column from the left, a side's front-most tile first),
@@ -200,6 +262,15 @@ public sealed class Battler
         public ActionStack? stack;
         public BoardState? board;
         public int version = -1;
+
+        public void Forget()
+        {
+            stack = null;
+            board = null;
+            version = -1;
+            ally.Clear();
+            enemy.Clear();
+        }
 
         public void Take(ActionStack actionStack, BoardState boardState, int count)
         {
@@ -371,6 +442,7 @@ public sealed class Battler
     /// </summary>
     public void TriggerOnEnterRangeSpells(ActionStack actionStack, int c, Dictionary<string, BoardPosition> lastAttackerPositions)
     {
+        EnsureBuffers();
         BoardState board = actionStack.BoardState;
         List<UnitLogic> attackers = RentOrdered(actionStack, attackingFaction, c);
         foreach (UnitLogic attacker in attackers)
@@ -586,6 +658,7 @@ public sealed class Battler
     /// </summary>
     public void TriggerSpells(ActionStack actionStack, UnitLogic unit, Func<Ability, bool> triggerCondition)
     {
+        EnsureBuffers();
         TriggerAtAnyMomentSpells(actionStack);
         for (int i = 0; i < unit.CurrentSpellsToRead.Count; i++)
         {
@@ -643,6 +716,7 @@ public sealed class Battler
 
     public bool CanUseSpell(string unitSummonId, Ability ability, int abilityIndex)
     {
+        EnsureBuffers();
         if (ability.triggerInStartPositionOnly && unitsWhoHaveMoved.Contains(unitSummonId)) return false;
         if (ability.maxUsagePerTurn <= 0) return true;
         return !spellUsage.TryGetValue(new SpellKey(UnitNumber(unitSummonId), TextKeys.Of(ability.id), abilityIndex), out int uses) || uses < ability.maxUsagePerTurn;
@@ -657,8 +731,11 @@ public sealed class Battler
     }
 
     /// <summary>Uses of one spell slot so far in this battle.</summary>
-    public int GetSpellUsage(string unitSummonId, string abilityId, int abilityIndex) =>
-        spellUsage.GetValueOrDefault(new SpellKey(UnitNumber(unitSummonId), TextKeys.Of(abilityId), abilityIndex));
+    public int GetSpellUsage(string unitSummonId, string abilityId, int abilityIndex)
+    {
+        EnsureBuffers();
+        return spellUsage.GetValueOrDefault(new SpellKey(UnitNumber(unitSummonId), TextKeys.Of(abilityId), abilityIndex));
+    }
 
     /// <summary>Uses the spell; only a use that did something counts toward its limit.</summary>
     public bool UseSpell(Ability spell, int spellIndex, string casterId, ActionStack actionStack)
@@ -681,6 +758,7 @@ public sealed class Battler
 
     public void IncrementAbilityUsage(string unitSummonId, string abilityId, int abilityIndex)
     {
+        EnsureBuffers();
         ref int uses = ref CollectionsMarshal.GetValueRefOrAddDefault(spellUsage, new SpellKey(UnitNumber(unitSummonId), TextKeys.Of(abilityId), abilityIndex), out _);
         uses++;
     }
@@ -729,14 +807,25 @@ public sealed class Battler
     private void TriggerPowersOf(ActionStack actionStack, HeroLogic hero, Func<HeroPower, bool> condition, object[] optionalArgs)
     {
         if (hero.HeroPowers.Count == 0) return;
-        // A power may add or remove powers when it fires; walk the list as it stood.
-        HeroPower[] powers = [.. hero.HeroPowers];
-        foreach (HeroPower power in powers)
+        // A power may add or remove powers when it fires; walk the list as it stood (in a rented array, as
+        // this runs at every column and every strike at a hero).
+        int count = hero.HeroPowers.Count;
+        HeroPower[] powers = ArrayPool<HeroPower>.Shared.Rent(count);
+        hero.HeroPowers.CopyTo(powers);
+        try
         {
-            if (!condition(power) || !CanTriggerHeroPower(hero, power, turnId)) continue;
-            if (!power.WillTrigger(actionStack, hero, optionalArgs)) continue;
-            actionStack.Append(new TriggerHeroPowerAction(hero.faction, power.id, turnId));
-            power.Trigger(actionStack, hero, optionalArgs);
+            for (int i = 0; i < count; i++)
+            {
+                HeroPower power = powers[i];
+                if (!condition(power) || !CanTriggerHeroPower(hero, power, turnId)) continue;
+                if (!power.WillTrigger(actionStack, hero, optionalArgs)) continue;
+                actionStack.Append(new TriggerHeroPowerAction(hero.faction, power.id, turnId));
+                power.Trigger(actionStack, hero, optionalArgs);
+            }
+        }
+        finally
+        {
+            ArrayPool<HeroPower>.Shared.Return(powers, clearArray: true);
         }
     }
 
