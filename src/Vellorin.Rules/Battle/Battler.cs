@@ -233,10 +233,7 @@ public sealed class Battler
     // The same units as CollectOrdered, from the acting order taken once per board version.
     private List<UnitLogic> AppendOrdered(ActionStack actionStack, Factions faction, int column, List<UnitLogic> result)
     {
-        ActingOrder order = OrderOf(actionStack);
-        if (faction == Factions.Ally) order.ally.AppendTo(result, column);
-        else if (faction == Factions.Enemy) order.enemy.AppendTo(result, column);
-        else CollectOrdered(actionStack.BoardState, faction, column, result);
+        OrderOf(actionStack).AppendTo(result, faction, column);
         return result;
     }
 
@@ -252,13 +249,15 @@ public sealed class Battler
 
 
     /// <summary>
-    /// Both sides' units in acting order (column by column from the left, a side's front-most tile first),
-    /// found by walking the position map once and sorting, instead of asking the map for every tile.
+    /// The board's tiles in a plain array, taken once per board version: the acting order walks it column by
+    /// column (a side's front-most tile first) as it would walk the position map tile by tile, without a
+    /// map lookup per tile.
     /// </summary>
     private sealed class ActingOrder
     {
-        public readonly Side ally = new();
-        public readonly Side enemy = new();
+        private UnitLogic?[] cells = new UnitLogic?[64];
+        private int columns;
+        private int rows;
         public ActionStack? stack;
         public BoardState? board;
         public int version = -1;
@@ -268,8 +267,7 @@ public sealed class Battler
             stack = null;
             board = null;
             version = -1;
-            ally.Clear();
-            enemy.Clear();
+            Array.Clear(cells);
         }
 
         public void Take(ActionStack actionStack, BoardState boardState, int count)
@@ -277,62 +275,42 @@ public sealed class Battler
             stack = actionStack;
             board = boardState;
             version = count;
-            ally.Clear();
-            enemy.Clear();
-            int columns = boardState.numberOfColumns, rows = boardState.numberOfRows;
+            columns = boardState.numberOfColumns;
+            rows = boardState.numberOfRows;
+            int size = columns * rows;
+            if (cells.Length < size) cells = new UnitLogic?[size];
+            else Array.Clear(cells, 0, size);
             foreach (KeyValuePair<int, UnitLogic> entry in boardState.unitsByPosition)
             {
                 // Only keys of tiles on the board are ever asked for by the tile-by-tile walk.
                 int key = entry.Key;
                 if (key < 0) continue;
                 int x = key / 100, y = key % 100;
-                if (x >= columns || y >= rows) continue;
-                UnitLogic unit = entry.Value;
-                if (unit.Faction == Factions.Ally) ally.Add(unit, x, (x * rows) + (rows - 1 - y));
-                else if (unit.Faction == Factions.Enemy) enemy.Add(unit, x, (x * rows) + y);
+                if (x < columns && y < rows) cells[(x * rows) + y] = entry.Value;
             }
         }
 
-        public sealed class Side
+        public void AppendTo(List<UnitLogic> result, Factions faction, int column)
         {
-            private UnitLogic[] units = new UnitLogic[32];
-            private int[] ranks = new int[32];
-            private int[] columns = new int[32];
-            private int count;
-
-            public void Clear()
+            int first = column < 0 ? 0 : column, last = column < 0 ? columns - 1 : Math.Min(column, columns - 1);
+            for (int x = first; x <= last; x++)
             {
-                Array.Clear(units, 0, count);
-                count = 0;
-            }
-
-            // Insertion by rank: boards hold a few dozen units, mostly added already in order.
-            public void Add(UnitLogic unit, int column, int rank)
-            {
-                if (count == units.Length)
+                int start = x * rows;
+                if (faction == Factions.Ally)
                 {
-                    Array.Resize(ref units, count * 2);
-                    Array.Resize(ref ranks, count * 2);
-                    Array.Resize(ref columns, count * 2);
+                    for (int y = rows - 1; y >= 0; y--)
+                    {
+                        UnitLogic? unit = cells[start + y];
+                        if (unit is not null && unit.Faction == faction) result.Add(unit);
+                    }
                 }
-                int i = count++;
-                while (i > 0 && ranks[i - 1] > rank)
+                else
                 {
-                    units[i] = units[i - 1];
-                    ranks[i] = ranks[i - 1];
-                    columns[i] = columns[i - 1];
-                    i--;
-                }
-                units[i] = unit;
-                ranks[i] = rank;
-                columns[i] = column;
-            }
-
-            public void AppendTo(List<UnitLogic> result, int column)
-            {
-                for (int i = 0; i < count; i++)
-                {
-                    if (column < 0 || columns[i] == column) result.Add(units[i]);
+                    for (int y = 0; y < rows; y++)
+                    {
+                        UnitLogic? unit = cells[start + y];
+                        if (unit is not null && unit.Faction == faction) result.Add(unit);
+                    }
                 }
             }
         }
