@@ -651,7 +651,7 @@ public sealed class Battler
     private void TriggerAtAnyMomentSpells(ActionStack actionStack)
     {
         if (ReferenceEquals(scannedStack, actionStack) && scannedActionCount == actionStack.Actions.Count) return;
-        if (!HasAtAnyMomentSpell(actionStack.BoardState))
+        if (!SummaryOf(actionStack).anyAtAnyMoment)
         {
             scannedStack = actionStack;
             scannedActionCount = actionStack.Actions.Count;
@@ -673,19 +673,6 @@ public sealed class Battler
             }
         }
         Return(units);
-    }
-
-    private static bool HasAtAnyMomentSpell(BoardState board)
-    {
-        foreach (KeyValuePair<string, UnitLogic> entry in board.unitsBySummonId)
-        {
-            if (!entry.Value.SpellsToRead.TryGetValue(entry.Value.Level, out List<Ability>? spells)) continue;
-            foreach (Ability spell in spells)
-            {
-                if (spell.triggerAtAnyMoment) return true;
-            }
-        }
-        return false;
     }
 
     /// <summary>The key under which one spell slot of one unit counts its uses: "unit_ability_index".</summary>
@@ -854,22 +841,48 @@ public sealed class Battler
 
     [ThreadStatic] private static List<UnitLogic>? deadScratch;
 
-    // RemoveDeadUnits, skipped while the board is the one last found without a dead unit: health only
-    // changes through actions, so an unchanged action count means nobody died since.
+    // RemoveDeadUnits, skipped when the board's summary finds nobody dead.
     private void RemoveDead(ActionStack actionStack)
     {
-        int version = actionStack.Actions.Count;
-        if (ReferenceEquals(noDeadStack, actionStack) && ReferenceEquals(noDeadBoard, actionStack.BoardState) && noDeadVersion == version) return;
-        RemoveDeadUnits(actionStack);
-        if (actionStack.Actions.Count != version) return;
-        noDeadStack = actionStack;
-        noDeadBoard = actionStack.BoardState;
-        noDeadVersion = version;
+        if (SummaryOf(actionStack).anyDead) RemoveDeadUnits(actionStack);
     }
 
-    private ActionStack? noDeadStack;
-    private BoardState? noDeadBoard;
-    private int noDeadVersion = -1;
+    // What the per-step checks ask of every unit (anyone dead, any at-any-moment spell), found in one walk
+    // per board version: health and spells only change through actions.
+    private (bool anyDead, bool anyAtAnyMoment) SummaryOf(ActionStack actionStack)
+    {
+        int version = actionStack.Actions.Count;
+        if (!ReferenceEquals(summaryStack, actionStack) || !ReferenceEquals(summaryBoard, actionStack.BoardState) || summaryVersion != version)
+        {
+            bool anyDead = false, anyAtAnyMoment = false;
+            foreach (KeyValuePair<string, UnitLogic> entry in actionStack.BoardState.unitsBySummonId)
+            {
+                UnitLogic unit = entry.Value;
+                if (unit.IsDead()) anyDead = true;
+                if (!anyAtAnyMoment && unit.SpellsToRead.TryGetValue(unit.Level, out List<Ability>? spells))
+                {
+                    foreach (Ability spell in spells)
+                    {
+                        if (spell.triggerAtAnyMoment)
+                        {
+                            anyAtAnyMoment = true;
+                            break;
+                        }
+                    }
+                }
+            }
+            summary = (anyDead, anyAtAnyMoment);
+            summaryStack = actionStack;
+            summaryBoard = actionStack.BoardState;
+            summaryVersion = version;
+        }
+        return summary;
+    }
+
+    private (bool anyDead, bool anyAtAnyMoment) summary;
+    private ActionStack? summaryStack;
+    private BoardState? summaryBoard;
+    private int summaryVersion = -1;
 
     public static bool IsDeadHero(ActionStack actionStack) => actionStack.BoardState.IsDeadHero;
 
