@@ -844,38 +844,63 @@ public sealed class Battler
     // RemoveDeadUnits, skipped when the board's summary finds nobody dead.
     private void RemoveDead(ActionStack actionStack)
     {
-        if (SummaryOf(actionStack).anyDead) RemoveDeadUnits(actionStack);
+        if (!SummaryOf(actionStack).anyDead) return;
+        int before = actionStack.Actions.Count;
+        RemoveDeadUnits(actionStack);
+        // Nothing appended: the removal's own walk found nobody dead on this very board.
+        if (actionStack.Actions.Count == before) summary.anyDead = false;
     }
 
-    // What the per-step checks ask of every unit (anyone dead, any at-any-moment spell), found in one walk
-    // per board version: health and spells only change through actions.
+    // What the per-step checks ask of every unit (anyone dead, any at-any-moment spell) for the stack's board
+    // as it stands. Each flag may say yes wrongly, never no wrongly: a yes only sends the caller to its own
+    // exact walk. So the actions appended since the last answer update it where their kind allows (health
+    // only goes down by damage, units are only taken away by removals); any other action means a new walk.
     private (bool anyDead, bool anyAtAnyMoment) SummaryOf(ActionStack actionStack)
     {
-        int version = actionStack.Actions.Count;
-        if (!ReferenceEquals(summaryStack, actionStack) || !ReferenceEquals(summaryBoard, actionStack.BoardState) || summaryVersion != version)
+        List<Action> actions = actionStack.Actions;
+        int version = actions.Count;
+        if (ReferenceEquals(summaryStack, actionStack) && ReferenceEquals(summaryBoard, actionStack.BoardState) && summaryVersion <= version)
         {
-            bool anyDead = false, anyAtAnyMoment = false;
-            foreach (KeyValuePair<string, UnitLogic> entry in actionStack.BoardState.unitsBySummonId)
+            while (summaryVersion < version)
             {
-                UnitLogic unit = entry.Value;
-                if (unit.IsDead()) anyDead = true;
-                if (!anyAtAnyMoment && unit.SpellsToRead.TryGetValue(unit.Level, out List<Ability>? spells))
+                Action action = actions[summaryVersion];
+                Type kind = action.GetType();
+                if (kind == typeof(DamageUnitAction) || (kind == typeof(ModifyHealthAction) && ((ModifyHealthAction)action).modifier < 0))
                 {
-                    foreach (Ability spell in spells)
+                    summary.anyDead = true;
+                }
+                else if (kind != typeof(MoveUnitAction) && kind != typeof(UnitDuelAction) && kind != typeof(ModifyAttackAction)
+                    && kind != typeof(ModifyHealthAction) && kind != typeof(UnitAttacksHeroAction) && kind != typeof(StartBattleInColumnAction)
+                    && kind != typeof(EndBattleInColumnAction) && kind != typeof(UnitDieAction) && kind != typeof(WithdrawUnitAction)
+                    && kind != typeof(RemoveUnitsAction))
+                {
+                    break;
+                }
+                summaryVersion++;
+            }
+            if (summaryVersion == version) return summary;
+        }
+        bool anyDead = false, anyAtAnyMoment = false;
+        foreach (KeyValuePair<string, UnitLogic> entry in actionStack.BoardState.unitsBySummonId)
+        {
+            UnitLogic unit = entry.Value;
+            if (unit.IsDead()) anyDead = true;
+            if (!anyAtAnyMoment && unit.SpellsToRead.TryGetValue(unit.Level, out List<Ability>? spells))
+            {
+                foreach (Ability spell in spells)
+                {
+                    if (spell.triggerAtAnyMoment)
                     {
-                        if (spell.triggerAtAnyMoment)
-                        {
-                            anyAtAnyMoment = true;
-                            break;
-                        }
+                        anyAtAnyMoment = true;
+                        break;
                     }
                 }
             }
-            summary = (anyDead, anyAtAnyMoment);
-            summaryStack = actionStack;
-            summaryBoard = actionStack.BoardState;
-            summaryVersion = version;
         }
+        summary = (anyDead, anyAtAnyMoment);
+        summaryStack = actionStack;
+        summaryBoard = actionStack.BoardState;
+        summaryVersion = version;
         return summary;
     }
 
