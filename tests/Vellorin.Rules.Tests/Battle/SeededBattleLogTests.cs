@@ -49,6 +49,49 @@ public sealed class SeededBattleLogTests
         }
     }
 
+    // The boards of every ability type (at-any-moment, graveyard and start-position spells among them), one
+    // battle each: half from an owner's board, half on a board of the test's own.
+    private const string ExpectedFixtureBoards = "E1E3D350E9409D9466D0ADB3384CD4313DE596F4ECC8543717B8EF9BA3915ABE";
+
+    [Fact]
+    public void Seeded_battles_of_every_ability_type_keep_their_action_logs_and_boards()
+    {
+        using SeamScope scope = BattleFixture.Use();
+        var log = new StringBuilder();
+        for (int seed = 1; seed <= 300; seed++)
+        {
+            using SeamScope ids = IdSource.Use(IdSource.Sequential(1000));
+            BoardState board = RandomBoards.Build(seed, out Factions attacking);
+            ActionStack stack;
+            if (seed % 2 == 0)
+            {
+                var logic = new BoardLogic(board.numberOfColumns, board.numberOfRows);
+                logic.Apply(new ActionStack(board));
+                stack = logic.NewActionStack();
+            }
+            else
+            {
+                stack = new ActionStack(board);
+            }
+            var battler = new Battler();
+            battler.InitNewTurn(seed, attacking);
+            BattleOutcome outcome = battler.Run(stack);
+            log.Append(CultureInfo.InvariantCulture, $"== {seed} {attacking}\n");
+            foreach (Action action in stack.Actions) Dump.Action(log, action);
+            log.Append("-- compressed\n");
+            foreach (Action action in outcome.battleActions) Dump.Action(log, action);
+            log.Append("-- before\n").Append(Dump.Board(outcome.boardStateBeforeBattle)).Append('\n');
+            log.Append("-- after\n").Append(Dump.Board(stack.BoardState)).Append('\n');
+        }
+        string hash = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(log.ToString())));
+        if (hash != ExpectedFixtureBoards)
+        {
+            string path = Path.Combine(Path.GetTempPath(), "seeded-fixture-battle-log.txt");
+            File.WriteAllText(path, log.ToString());
+            Assert.Fail($"hash {hash}, expected {ExpectedFixtureBoards}; the log is in {path}");
+        }
+    }
+
     private static void PlayMatch(GameCatalog catalog, int seed, StringBuilder log, ref int battles, ref int hits, ref int deaths)
     {
         var random = new Random(seed);
