@@ -35,9 +35,11 @@ public sealed class Battler
     public List<BoardPosition> orderedEnemyPositions = [];
     public int turnId;
 
+    // The board size the public ordering lists above were made for (made when first asked).
+    private BoardPosition orderedFor = BoardPosition.UndefinedPosition;
+
     // At-any-moment spells are checked before every spell check of the battle. Most boards hold none, so
     // the last scan that found none is remembered until the stack grows (every board change is an action).
-    private BoardPosition orderedFor = BoardPosition.UndefinedPosition;
     private ActionStack? scannedStack;
     private int scannedActionCount = -1;
 
