@@ -640,9 +640,11 @@ public sealed class Battler
     {
         EnsureBuffers();
         TriggerAtAnyMomentSpells(actionStack);
-        for (int i = 0; i < unit.CurrentSpellsToRead.Count; i++)
+        for (int i = 0; ; i++)
         {
-            Ability spell = unit.CurrentSpellsToRead[i];
+            List<Ability> spells = unit.CurrentSpellsToRead;
+            if (i >= spells.Count) break;
+            Ability spell = spells[i];
             if ((unit.IsAlive() || spell.triggerInGraveyard) && triggerCondition(spell) && CanUseSpell(unit, spell, i))
             {
                 UseSpell(spell, i, unit, actionStack);
@@ -665,9 +667,11 @@ public sealed class Battler
         AppendOrdered(actionStack, defendingFaction, -1, units);
         foreach (UnitLogic unit in units)
         {
-            for (int i = 0; i < unit.CurrentSpellsToRead.Count; i++)
+            for (int i = 0; ; i++)
             {
-                Ability spell = unit.CurrentSpellsToRead[i];
+                List<Ability> spells = unit.CurrentSpellsToRead;
+                if (i >= spells.Count) break;
+                Ability spell = spells[i];
                 if ((unit.IsAlive() || spell.triggerInGraveyard) && spell.triggerAtAnyMoment && CanUseSpell(unit, spell, i))
                 {
                     UseSpell(spell, i, unit, actionStack);
