@@ -144,6 +144,35 @@ public sealed class Battler
     {
         EnsureBuffers();
         Buffers.Keep(buffers!);
+        ForgetBoard();
+        inBattle = true;
+        try
+        {
+            return Resolve(actionStack);
+        }
+        finally
+        {
+            inBattle = false;
+        }
+    }
+
+    // What the caches of board versions know holds only while every change is an action, as in a battle.
+    // Between calls from outside a battle the caller may have changed the board by hand.
+    private void ForgetBoard()
+    {
+        summaryStack = null;
+        actingOrder.stack = null;
+    }
+
+    private void ForgetBoardOutsideBattle()
+    {
+        if (!inBattle) ForgetBoard();
+    }
+
+    private bool inBattle;
+
+    private BattleOutcome Resolve(ActionStack actionStack)
+    {
         TriggerHeroPowers(actionStack, HeroPowerMoments.BeforeBattleStart, [turnId]);
         Init(actionStack);
         // A full board's battle appends a few actions per unit: one array instead of a doubling series.
@@ -423,6 +452,7 @@ public sealed class Battler
     public void TriggerOnEnterRangeSpells(ActionStack actionStack, int c, Dictionary<string, BoardPosition> lastAttackerPositions)
     {
         EnsureBuffers();
+        ForgetBoardOutsideBattle();
         BoardState board = actionStack.BoardState;
         List<UnitLogic> attackers = RentOrdered(actionStack, attackingFaction, c);
         foreach (UnitLogic attacker in attackers)
@@ -639,6 +669,7 @@ public sealed class Battler
     public void TriggerSpells(ActionStack actionStack, UnitLogic unit, Func<Ability, bool> triggerCondition)
     {
         EnsureBuffers();
+        ForgetBoardOutsideBattle();
         TriggerAtAnyMomentSpells(actionStack);
         for (int i = 0; ; i++)
         {
