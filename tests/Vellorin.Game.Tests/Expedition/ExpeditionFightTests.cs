@@ -42,6 +42,29 @@ public class ExpeditionFightTests
         Assert.Equal(40, ExpeditionFightPhase.Opponent!.Health);
     }
 
+    [Fact]
+    public void A_recruit_takes_only_a_card_of_the_hand_and_each_card_once()
+    {
+        using var rig = new ExpeditionRig(seed: 4);
+        ExpeditionStageData stage = rig.Catalog.Stages[0];
+        ExpeditionFightPhase.SetFighters(ExpeditionFightScene.StandIn(stage.player.Clone()), ExpeditionFightScene.StandIn(stage.tiles.First(t => t.IsLeader()).leader!.Clone()));
+        rig.Host.Scenes.Load(ExpeditionFightPhase.FightSceneName);
+        // The player's moves come from this test alone.
+        rig.Fight!.SceneObject.GetComponent<SoloAutoPlayer>()!.Enabled = false;
+        rig.RunUntil(() => rig.Fight.ui!.IsRecruiting, 20_000);
+        ExpeditionFightController fight = rig.Fight;
+        UnitLogic card = fight.ui!.Hand[0];
+        card.Position = new BoardPosition(0, 0);
+        Assert.True(fight.RecruitUnit(card));
+        card.Position = new BoardPosition(1, 0);
+        Assert.False(fight.RecruitUnit(card));                                   // the same card again
+        UnitLogic stranger = card.Clone();
+        stranger.SummonId = "not-dealt";
+        stranger.Position = new BoardPosition(2, 0);
+        Assert.False(fight.RecruitUnit(stranger));                               // never dealt
+        Assert.Single(fight.board!.BoardState.GetUnits(Factions.Ally));
+    }
+
     private static (ExpeditionFightAi Ai, BoardLogic Board) Opponent(ExpeditionRig rig, params (string Unit, int Level)[] army)
     {
         var ai = new SceneObject("Ai", rig.Host).AddComponent<ExpeditionFightAi>();

@@ -1,5 +1,4 @@
 using Vellorin.Game.Modes.Online;
-using BoardHash = Vellorin.Game.Modes.Online.BoardHash;
 using Vellorin.Game.Network;
 using Vellorin.Game.Server;
 using Vellorin.Rules.Actions;

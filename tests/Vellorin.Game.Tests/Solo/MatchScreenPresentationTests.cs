@@ -112,7 +112,7 @@ public sealed class MatchScreenPresentationTests : IDisposable
                 if (controller.RecruitUnit(unit)) next++;
             }
         Assert.False(CanRecruit(), "recruits left: " + controller.board!.BoardState.GetHero(Factions.Ally).RemainingRecruitsThisTurn + ", units " + controller.board.BoardState.GetUnits(Factions.Ally).Count);
-        rig.RunUntil(() => !controller.gamePhaseQueue!.IsPlayingActions, 600);
+        rig.RunUntil(() => !controller.phaseQueue!.IsPlayingActions, 600);
         rig.Step(2);
         Assert.Equal(!controller.board!.CanAnyUnitsMakeFusion(Factions.Ally), endTurn.IsHighlighted);
         Assert.True(endTurn.IsHighlighted, "the seeded hand should leave no fusion here");

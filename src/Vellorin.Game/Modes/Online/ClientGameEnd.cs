@@ -1,6 +1,7 @@
 using System.Collections;
 using Vellorin.Engine.Logging;
 using Vellorin.Engine.Runtime;
+using Vellorin.Game.Network;
 using Vellorin.Game.Profile;
 using Vellorin.Rules.Model;
 

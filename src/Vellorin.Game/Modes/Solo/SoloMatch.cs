@@ -91,7 +91,7 @@ public sealed class SoloMatch
             enemyHeroData = enemyHero,
             allyUsername = allyName,
             board = logic,
-            gamePhaseQueue = phases,
+            phaseQueue = phases,
             ui = panel,
             screen = screen,
             turnEndPause = instant ? 0 : 0.5f,

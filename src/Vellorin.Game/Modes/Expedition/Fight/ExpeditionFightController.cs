@@ -15,73 +15,27 @@ namespace Vellorin.Game.Modes.Expedition.Fight;
 /// the player's requests from the board input, and the enemy leader's moves. The outcome goes back to the
 /// map through <see cref="ExpeditionFightPhase.fightStatus"/>. The leaders' values are read, never written.
 /// </summary>
-public sealed class ExpeditionFightController : Component
+public sealed class ExpeditionFightController : LocalMatchController
 {
     public const int FirstHeroAwakeningTurn = 3;
     public const int HeroAwakeningInterval = 3;
 
-    public int turnId;
-    public readonly Battler battler = new();
-    public BoardState? savedBoardState;
-    public List<BoardPosition> summonRange = [];
-    public BoardLogic? board;
-    public IPhaseQueue? phaseQueue;
-    public IRecruitmentPanel? ui;
-    public IMatchScreen? screen;
     public ExpeditionFightAi? ai;
     /// <summary>How long the end banner shows before the map takes over; 0 in headless runs.</summary>
     public float endPause = 1.8f;
-    /// <summary>The wait after each battle; 0 in headless runs.</summary>
-    public float turnEndPause = 0.5f;
 
     public ExpeditionLeader? Player { get; set; }
     public ExpeditionLeader? Opponent { get; set; }
-    public bool IsOver { get; private set; }
-
-    private readonly Func<UnitLogic, bool> recruitHandler;
-    private readonly Action<string> withdrawHandler;
-    private readonly Action<BoardPosition, BoardPosition> fusionHandler;
-    private readonly Action<string> selectPowerHandler;
-
-    public ExpeditionFightController()
-    {
-        recruitHandler = RecruitUnit;
-        withdrawHandler = WithdrawUnit;
-        fusionHandler = MakeUnitFusion;
-        selectPowerHandler = AllySelectHeroPower;
-    }
 
     public bool ShouldAwakenHero => HeroLogic.ShouldAwaken(FirstHeroAwakeningTurn, HeroAwakeningInterval, turnId);
 
     public int MaxHeroPowerTier => HeroLogic.GetPowerTier(FirstHeroAwakeningTurn, HeroAwakeningInterval, turnId);
 
-    private BoardLogic Board => board ?? throw new InvalidOperationException("The expedition fight has no board.");
-
-    private IPhaseQueue Phases => phaseQueue ?? throw new InvalidOperationException("The expedition fight has no phase queue.");
-
-    private IRecruitmentPanel Panel => ui ?? throw new InvalidOperationException("The expedition fight has no recruitment panel.");
+    protected override string MatchName => "The expedition fight";
 
     private ExpeditionLeader PlayerLeader => Player ?? throw new InvalidOperationException("The expedition fight was started without the player's leader.");
 
     private ExpeditionLeader OpponentLeader => Opponent ?? throw new InvalidOperationException("The expedition fight was started without an opponent.");
-
-    protected override bool WantsUpdate => false;
-
-    protected override void Awake()
-    {
-        UnitPicker.requestSummonUnit += recruitHandler;
-        UnitInfoHud.requestWithdrawUnit += withdrawHandler;
-        FusionInputHandler.requestUnitFusion += fusionHandler;
-        HeroPowerInfoHud.onSelectHeroPower += selectPowerHandler;
-    }
-
-    protected override void OnDestroy()
-    {
-        UnitPicker.requestSummonUnit -= recruitHandler;
-        UnitInfoHud.requestWithdrawUnit -= withdrawHandler;
-        FusionInputHandler.requestUnitFusion -= fusionHandler;
-        HeroPowerInfoHud.onSelectHeroPower -= selectPowerHandler;
-    }
 
     protected override void Start()
     {
@@ -138,14 +92,6 @@ public sealed class ExpeditionFightController : Component
         Board.Apply(charge);
     }
 
-    public IEnumerator TurnEnd()
-    {
-        ActionStack stack = Board.NewActionStack();
-        battler.RemoveConsumedHeroPowers(stack);
-        Battler.ClearBoard(stack);
-        yield return ApplyAndPlay(stack);
-    }
-
     public IEnumerator RefreshHeroRecruits()
     {
         Board.BoardState.GetHero(Factions.Ally).RemainingRecruitsThisTurn = PlayerLeader.LeaderData.recruitPoints;
@@ -173,12 +119,7 @@ public sealed class ExpeditionFightController : Component
         RecruitsLevelChances chances = Board.BoardState.GetHero(Factions.Ally).RecruitsLevelChances;
         List<UnitLogic> hand = HandManager.GetRandomHand(PlayerLeader.Battalion, PlayerLeader.LeaderData.recruitPoints, chances, 0);
         yield return Panel.StartRecruitment(respawn.Actions, hand, turnId, nextAwakening, awakening);
-        summonRange = [];
-        int rows = Board.BoardState.GetHero(Factions.Ally) is { } hero && HeroesData.HasInstance ? HeroesData.GetByHeroId(hero.HeroId).defaultSummonRange : 3;
-        for (int c = 0; c < Board.numberOfColumns; c++)
-        {
-            for (int r = 0; r < rows; r++) summonRange.Add(new BoardPosition(c, r));
-        }
+        SetSummonRange(Board.BoardState.GetHero(Factions.Ally) is { } hero && HeroesData.HasInstance ? HeroesData.GetByHeroId(hero.HeroId).defaultSummonRange : 3);
         yield return Wait.While(() => Panel.IsRecruiting);
         yield return Wait.While(() => Phases.IsPlayingActions);
     }
@@ -189,16 +130,6 @@ public sealed class ExpeditionFightController : Component
         if (ShouldAwakenHero) ai?.AwakenHero(stack, MaxHeroPowerTier);
         ai?.RecruitUnits(stack, turnId);
         yield return ApplyAndPlay(stack);
-    }
-
-    public IEnumerator RunBattle()
-    {
-        ActionStack stack = Board.NewActionStack();
-        BattleOutcome outcome = battler.Run(stack);
-        savedBoardState = outcome.boardStateBeforeBattle;
-        Board.Apply(stack);
-        Phases.PlayActions(outcome.battleActions);
-        yield return Wait.While(() => Phases.IsPlayingActions);
     }
 
     public IEnumerator GameEnd()
@@ -222,76 +153,6 @@ public sealed class ExpeditionFightController : Component
         ExpeditionFightPhase.fightStatus = victory ? ExpeditionFightPhase.FightStatus.PlayerWon : ExpeditionFightPhase.FightStatus.PlayerLost;
     }
 
-    // ---- Requests of the board input -------------------------------------------------------------------
-
-    public bool RecruitUnit(UnitLogic unit)
-    {
-        if (board is null || IsOver) return false;
-        BoardState state = board.BoardState;
-        if (!state.GetHero(Factions.Ally).CanRecruit()) return false;
-        if (!state.IsValidTilePosition(unit.Position) || state.IsUnit(unit.Position)) return false;
-        if (summonRange.Count > 0 && !summonRange.Contains(unit.Position)) return false;
-        ActionStack stack = board.NewActionStack();
-        var summon = new SummonUnitAction(UnitsData.GetByUnitId(unit.UnitId), unit.SummonId, turnId, unit.Faction, unit.Position,
-            ownerCanWithdraw: true, ownerCanFusion: true, unit.Level, unit.AttackModifier, unit.HealthModifier, isDuringCombat: false);
-        SoloActions.AppendRecruits(stack, battler, [summon], Factions.Ally);
-        board.Apply(stack);
-        Phases.PlayActions(stack.Actions);
-        Panel.MarkRecruited(unit);
-        return true;
-    }
-
-    public void WithdrawUnit(string summonId)
-    {
-        if (board is null || IsOver) return;
-        if (!board.BoardState.IsUnit(summonId) || board.BoardState.GetUnit(summonId) is not { Faction: Factions.Ally, CanWithdraw: true })
-        {
-            Log.Warning("Ignored the withdrawal of unit " + summonId + ": not a unit the player may withdraw.");
-            return;
-        }
-        ActionStack stack = board.NewActionStack();
-        battler.WithdrawUnit(stack, summonId);
-        board.Apply(stack);
-        Phases.PlayActions(stack.Actions);
-    }
-
-    public void MakeUnitFusion(BoardPosition fromPosition, BoardPosition toPosition)
-    {
-        if (board is null || IsOver || !board.IsUnitFusion(fromPosition, toPosition, Factions.Ally)) return;
-        ActionStack stack = board.NewActionStack();
-        BoardLogic.MakeUnitFusion(stack, fromPosition, toPosition);
-        board.Apply(stack);
-        Phases.PlayActions(stack.Actions);
-    }
-
-    public void AllySelectHeroPower(string heroPowerId)
-    {
-        if (board is null || IsOver) return;
-        StartRoutine(SelectHeroPower(heroPowerId));
-        Panel.DisablePowerPickers();
-        Panel.ResumeRecruitment();
-    }
-
-    private IEnumerator SelectHeroPower(string heroPowerId)
-    {
-        ActionStack stack = SoloActions.SelectHeroPower(Board, heroPowerId, Factions.Ally);
-        Phases.PlayActions(stack.Actions);
-        yield return Wait.While(() => Phases.IsPlayingActions);
-    }
-
     /// <summary>The in-match menu's surrender: the fight is lost.</summary>
-    public void Surrender()
-    {
-        if (IsOver) return;
-        Phases.CancelAll();
-        Panel.StopRecruitment();
-        StartRoutine(End(Factions.Ally, victory: false));
-    }
-
-    private IEnumerator ApplyAndPlay(ActionStack stack)
-    {
-        Board.Apply(stack);
-        Phases.PlayActions(stack.Actions);
-        yield return Wait.While(() => Phases.IsPlayingActions);
-    }
+    protected override void EndBySurrender() => StartRoutine(End(Factions.Ally, victory: false));
 }
