@@ -35,5 +35,9 @@ public class SaveBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => Directory.Delete(folder, recursive: true);
+    public void Cleanup()
+    {
+        store.WaitForFolderFlush();
+        Directory.Delete(folder, recursive: true);
+    }
 }

@@ -6,7 +6,8 @@ namespace Vellorin.Benchmarks;
 
 /// <summary>
 /// Saves one after another, timed one by one, printing median, p99 and max: the slow saves are the ones
-/// a player notices, and BenchmarkDotNet's table stops at p95.
+/// a player notices, and BenchmarkDotNet's table stops at p95. A second line times each save until its
+/// folder flush, which runs off the caller's thread, is done as well.
 /// dotnet run -c Release --project bench/Vellorin.Benchmarks -- save-latency [saves]
 /// </summary>
 internal static class SaveLatency
@@ -20,22 +21,34 @@ internal static class SaveLatency
             PlayerData profile = PlayedProfile();
             for (int i = 0; i < 20; i++) store.Save(profile);
             var times = new double[saves];
+            var flushed = new double[saves];
             for (int i = 0; i < saves; i++)
             {
                 profile.numberOfGamesPlayed++;
                 long start = Stopwatch.GetTimestamp();
                 store.Save(profile);
                 times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                // Until the new name is on the disk too (the folder flush runs behind the save); waiting here
+                // also spaces the saves as a game does, each one finding no flush still running.
+                store.WaitForFolderFlush();
+                flushed[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             }
-            Array.Sort(times);
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                "save: {0} saves of {1} bytes, median {2:F3} ms, p99 {3:F3} ms, max {4:F3} ms",
-                saves, new FileInfo(store.FilePath).Length, times[saves / 2], times[Math.Min(saves - 1, (int)Math.Ceiling(saves * 0.99) - 1)], times[^1]));
+            long size = new FileInfo(store.FilePath).Length;
+            Print($"save: {saves} saves of {size} bytes", times);
+            Print("save and folder flush", flushed);
         }
         finally
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    private static void Print(string what, double[] times)
+    {
+        Array.Sort(times);
+        int n = times.Length;
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0}: median {1:F3} ms, p99 {2:F3} ms, max {3:F3} ms",
+            what, times[n / 2], times[Math.Min(n - 1, (int)Math.Ceiling(n * 0.99) - 1)], times[^1]));
     }
 
     /// <summary>A folder on the disk the build is on (the temporary folder may live in memory).</summary>

@@ -14,6 +14,7 @@ namespace Vellorin.Benchmarks;
 /// in a match (the figure is the cost of one real decision).
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn, MaxColumn]
 public class SoloOpponentBenchmarks
 {
     private BoardState board = null!;

@@ -39,8 +39,10 @@ internal sealed class RoomServerSettings
     public int MaxEmptyRoomTtlMs { get; set; } = Defaults.MaxEmptyRoomTtlMs;
     public int DisconnectTimeoutMs { get; set; } = Defaults.DisconnectTimeoutMs;
     public int FlushIntervalMs { get; set; } = Defaults.FlushIntervalMs;
+    public int SendBatchMs { get; set; } = Defaults.SendBatchMs;
     public int SocketBufferBytes { get; set; } = Defaults.SocketBufferBytes;
     public int ReceiveSockets { get; set; } = Defaults.ReceiveSockets;
+    public bool UseNativeSockets { get; set; } = Defaults.UseNativeSockets;
     public int StatusIntervalSeconds { get; set; } = 10;
     /// <summary>Stop by itself after this many seconds (0: run until stopped).</summary>
     public int DurationSeconds { get; set; }
@@ -89,8 +91,10 @@ internal sealed class RoomServerSettings
         MaxEmptyRoomTtlMs = MaxEmptyRoomTtlMs,
         DisconnectTimeoutMs = DisconnectTimeoutMs,
         FlushIntervalMs = FlushIntervalMs,
+        SendBatchMs = SendBatchMs,
         SocketBufferBytes = SocketBufferBytes,
         ReceiveSockets = ReceiveSockets,
+        UseNativeSockets = UseNativeSockets,
     };
 
     public static RoomServerSettings Load(string[] args, Func<string, string?> environment)

@@ -10,10 +10,12 @@ namespace Vellorin.LoadTool;
 /// <summary>
 /// Load generator for the room server, on loopback only: N rooms of two clients, each client
 /// raising R events per second of S bytes for T seconds; every event comes back to both members.
+/// The server runs as a process of its own (the one built beside this tool) so that the CPU it
+/// reports is the server's alone; --in-process runs it here instead.
 /// dotnet run -c Release --project tools/Vellorin.LoadTool -- --rooms 100 --rate 10 --size 200 --seconds 20
-///   [--server-exe src/Vellorin.RoomServer/bin/Release/net10.0/Vellorin.RoomServer] [--port 47000] [--threads 4]
-///   [--receive-sockets 4]: sockets (and thread pairs) of the server the tool starts
-///   [--server-pid PID --first-client N]: load a server that is already running, from several processes
+///   [--processes N]: N client processes share the rooms; this one starts them and merges their figures
+///   [--server-exe PATH] [--port 47000] [--threads 4] [--receive-sockets 4] [--warmup W] [--idle I]
+///   [--server-pid PID --first-client N]: load a server that is already running
 /// </summary>
 internal static class Program
 {
@@ -48,35 +50,83 @@ internal static class Program
             Console.Error.WriteLine(e.Message);
             return 2;
         }
+        if (o.ChildResults != null)
+        {
+            return RunChild(o);
+        }
 
         ServerProcess? external = null;
         RoomServerHost? embedded = null;
-        if (o.ServerPid is { } pid)
+        try
         {
-            external = new ServerProcess(pid);
-        }
-        else if (o.ServerExe != null)
-        {
-            external = new ServerProcess(o.ServerExe, o.Port, o.ReceiveSockets, o.Seconds + 120);
-            Thread.Sleep(1500);
-        }
-        else
-        {
-            embedded = new RoomServerHost(new RoomServerOptions
+            if (o.ServerPid is { } pid)
             {
-                MaxFramesPerSecond = 100_000,
-                FrameBurst = 100_000,
-                MaxPendingConnections = 5_000,
-                // Every client comes from loopback.
-                MaxRoomsPerAddress = int.MaxValue,
-                ReceiveSockets = o.ReceiveSockets,
-            });
-            embedded.Start(o.Port);
+                external = new ServerProcess(pid);
+            }
+            else if (!o.InProcess)
+            {
+                var exe = o.ServerExe ?? ServerProcess.BuiltBesideThisTool();
+                if (exe == null)
+                {
+                    Console.Error.WriteLine("No room server executable was found beside this tool: build src/Vellorin.RoomServer in the same configuration, or give --server-exe PATH or --in-process.");
+                    return 2;
+                }
+                external = new ServerProcess(exe, o.Port, o.ReceiveSockets, o.IdleSeconds + o.Seconds + 300, o.NativeSockets);
+            }
+            else
+            {
+                embedded = new RoomServerHost(new RoomServerOptions
+                {
+                    MaxFramesPerSecond = 100_000,
+                    FrameBurst = 100_000,
+                    MaxPendingConnections = 5_000,
+                    // Every client comes from loopback.
+                    MaxRoomsPerAddress = int.MaxValue,
+                    ReceiveSockets = o.ReceiveSockets,
+                    UseNativeSockets = o.NativeSockets ?? false,
+                });
+                embedded.Start(o.Port);
+            }
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            external?.Dispose();
+            return 1;
         }
 
         try
         {
-            return Run(o, external);
+            if (o.Processes > 1)
+            {
+                return ClientProcesses.Run(o, external!);
+            }
+            var cpu = external != null ? external.CpuSeconds : (Func<double>)(() => Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds);
+            double idleCpu = double.NaN;
+            var result = Run(o, () =>
+            {
+                idleCpu = MeasureIdle(cpu, o.IdleSeconds);
+                return NowUs + 100_000;
+            }, cpu);
+            if (result == null)
+            {
+                foreach (var line in external?.Log.Where(l => !l.Contains(" info: ", StringComparison.Ordinal)).TakeLast(20) ?? [])
+                {
+                    Console.Error.WriteLine("  server: " + line);
+                }
+                return 1;
+            }
+            var peakMiB = external?.PeakMemoryMiB() ?? Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0;
+            var label = external != null ? $"pid {external.Pid}" : "in this process (CPU includes the clients)";
+            Report.Print(o, result, label, idleCpu, peakMiB);
+            if (external != null)
+            {
+                foreach (var line in external.Log.TakeLast(3))
+                {
+                    Console.WriteLine("  server: " + line);
+                }
+            }
+            return result.Clean ? 0 : 3;
         }
         finally
         {
@@ -85,7 +135,47 @@ internal static class Program
         }
     }
 
-    private static int Run(LoadOptions o, ServerProcess? server)
+    /// <summary>Percent of a core the server used over <paramref name="seconds"/> with every room open and nothing sent.</summary>
+    internal static double MeasureIdle(Func<double> cpu, int seconds)
+    {
+        if (seconds <= 0)
+        {
+            return double.NaN;
+        }
+        var before = cpu();
+        var watch = Stopwatch.StartNew();
+        Thread.Sleep(seconds * 1000);
+        return (cpu() - before) / watch.Elapsed.TotalSeconds * 100;
+    }
+
+    /// <summary>A client process of a parent: its rooms are set up, it says so, sends from the start the parent gives and writes its figures to a file.</summary>
+    private static int RunChild(LoadOptions o)
+    {
+        var result = Run(o, () =>
+        {
+            Console.WriteLine(ClientProcesses.ReadyLine);
+            Console.Out.Flush();
+            var line = Console.ReadLine();
+            if (line == null || !line.StartsWith(ClientProcesses.GoPrefix, StringComparison.Ordinal))
+            {
+                return -1;
+            }
+            var startUnixMs = long.Parse(line[ClientProcesses.GoPrefix.Length..], CultureInfo.InvariantCulture);
+            return NowUs + ((startUnixMs - DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()) * 1000);
+        }, cpu: null);
+        if (result == null)
+        {
+            return 1;
+        }
+        result.Save(o.ChildResults!);
+        return 0;
+    }
+
+    /// <summary>
+    /// Sets the clients up, waits for <paramref name="awaitStart"/> (which returns the start on this
+    /// process's clock, or a negative value to give up), runs and drains. Null when the setup failed.
+    /// </summary>
+    private static RunResult? Run(LoadOptions o, Func<long> awaitStart, Func<double>? cpu)
     {
         var clients = new LoadClient[o.Rooms * 2];
         var payload = new string('x', Math.Max(0, o.Size - 28));
@@ -100,7 +190,7 @@ internal static class Program
             client.Disconnected += (cause, message) =>
             {
                 lc.Failed = true;
-                Console.Error.WriteLine($"client {i} disconnected: {cause} {message}");
+                Console.Error.WriteLine($"client {i + o.FirstClient} disconnected: {cause} {message}");
             };
             client.EncodedEventReceived = (code, sender, content) => OnEvent(lc, code, sender, content);
             clients[i] = lc;
@@ -127,16 +217,16 @@ internal static class Program
         var setup = Stopwatch.StartNew();
         while (!clients.All(c => c.Joined))
         {
-            if (setup.Elapsed.TotalSeconds > 120 || clients.Any(c => c.Failed))
+            if (setup.Elapsed.TotalSeconds > o.SetupSeconds || clients.Any(c => c.Failed))
             {
                 Console.Error.WriteLine($"Setup failed: {clients.Count(c => c.Joined)} of {clients.Length} clients in their rooms after {setup.Elapsed.TotalSeconds:F0} s.");
                 foreach (var c in clients.Where(c => !c.Joined).Take(5))
                 {
-                    Console.Error.WriteLine($"  client {c.Index}: {c.Client.PeerStateName}, {(c.Sent == -1 ? "asked for its room" : "not asked yet")}, {(c.Failed ? "failed" : "no answer")}");
+                    Console.Error.WriteLine($"  client {c.Index + o.FirstClient}: {c.Client.PeerStateName}, {(c.Sent == -1 ? "asked for its room" : "not asked yet")}, {(c.Failed ? "failed" : "no answer")}");
                 }
                 Volatile.Write(ref phase, 3);
                 threads.ForEach(t => t.Join());
-                return 1;
+                return null;
             }
             Thread.Sleep(50);
         }
@@ -145,11 +235,17 @@ internal static class Program
         // The garbage of setting up thousands of clients is collected now, not in the middle of the run.
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         GC.WaitForPendingFinalizers();
+        startUs = awaitStart();
+        if (startUs < 0)
+        {
+            Volatile.Write(ref phase, 3);
+            threads.ForEach(t => t.Join());
+            return null;
+        }
         var gcBefore = (Gen0: GC.CollectionCount(0), Gen2: GC.CollectionCount(2), Pause: GC.GetTotalPauseDuration());
-        var cpuBefore = server?.CpuSeconds() ?? Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
-        startUs = NowUs + 100_000;
+        var cpuBefore = cpu?.Invoke() ?? 0;
         endUs = startUs + (o.Seconds * 1_000_000L);
-        Volatile.Write(ref measureFromUs, startUs + (Math.Min(o.Warmup, o.Seconds - 1) * 1_000_000L));
+        Volatile.Write(ref measureFromUs, startUs + (o.Warmup * 1_000_000L));
         foreach (var c in clients)
         {
             // Spread the clients over one interval so they do not all send at the same instant.
@@ -167,41 +263,33 @@ internal static class Program
         {
             Thread.Sleep(20);
         }
-        var gc = (Gen0: GC.CollectionCount(0) - gcBefore.Gen0, Gen2: GC.CollectionCount(2) - gcBefore.Gen2, Pause: GC.GetTotalPauseDuration() - gcBefore.Pause);
-        var cpuAfter = server?.CpuSeconds() ?? Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
-        var peakMiB = server?.PeakMemoryMiB() ?? Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0;
+        var cpuAfter = cpu?.Invoke() ?? 0;
+        var result = new RunResult
+        {
+            Processes = 1,
+            Gen0 = GC.CollectionCount(0) - gcBefore.Gen0,
+            Gen2 = GC.CollectionCount(2) - gcBefore.Gen2,
+            PauseMs = (GC.GetTotalPauseDuration() - gcBefore.Pause).TotalMilliseconds,
+            CpuSeconds = cpuAfter - cpuBefore,
+        };
         Volatile.Write(ref phase, 3);
         threads.ForEach(t => t.Join());
 
-        var sent = clients.Sum(c => (long)c.Sent);
-        var received = clients.Sum(c => c.Received);
-        var lost = (sent * 2) - received;
-        var outOfOrder = clients.Sum(c => c.OutOfOrder);
-        var malformed = clients.Sum(c => c.Malformed);
-        var latencies = clients.SelectMany(c => c.LatenciesUs).ToList();
-        var windows = Windows(clients, startUs, o.Seconds);
-        var summary = LatencySummary.Of(latencies);
-        var seconds = o.Seconds;
-
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"""
-            rooms={o.Rooms} rate={o.Rate}/s size={o.Size}B seconds={seconds}
-            relay latency of own events (after {o.Warmup} s of warm-up): median {summary.MedianMs:F2} ms, p90 {summary.P90Ms:F2} ms, p99 {summary.P99Ms:F2} ms, max {summary.MaxMs:F2} ms ({summary.Count} samples)
-            events in (sent by clients): {sent / (double)seconds:F0}/s; events out (delivered): {received / (double)seconds:F0}/s
-            p99 by {WindowSeconds} s window (a server that keeps up stays flat): {windows}
-            lost: {lost}; out of order: {outOfOrder}; malformed: {malformed}
-            load threads: {Lateness.Sum(l => l.Passes) / (double)seconds / threadCount:F0} passes/s each; sends more than 1 ms late: {Lateness.Sum(l => l.LateSends)} of {Lateness.Sum(l => l.Sends)}, latest {(Lateness.Count == 0 ? 0 : Lateness.Max(l => l.MaxLatenessUs)) / 1000.0:F2} ms
-            garbage collections in this process: {gc.Gen0} (gen 2: {gc.Gen2}), paused {gc.Pause.TotalMilliseconds:F0} ms in all ({(gc.Gen0 == 0 ? 0 : gc.Pause.TotalMilliseconds / gc.Gen0):F2} ms each)
-            server {(server != null ? $"pid {server.Pid}" : "in this process (CPU includes the clients)")}: CPU {cpuAfter - cpuBefore:F1} s over {seconds} s ({(cpuAfter - cpuBefore) / seconds * 100:F0}% of a core), peak memory {peakMiB:F0} MiB
-            """));
-        if (server != null)
+        result.Sent = clients.Sum(c => (long)c.Sent);
+        result.Received = clients.Sum(c => c.Received);
+        result.OutOfOrder = clients.Sum(c => c.OutOfOrder);
+        result.Malformed = clients.Sum(c => c.Malformed);
+        result.Passes = Lateness.Sum(l => l.Passes);
+        result.PassThreads = threadCount;
+        result.LateSends = Lateness.Sum(l => l.LateSends);
+        result.Sends = Lateness.Sum(l => l.Sends);
+        result.MaxLatenessUs = Lateness.Count == 0 ? 0 : Lateness.Max(l => l.MaxLatenessUs);
+        foreach (var c in clients)
         {
-            foreach (var line in server.Log.TakeLast(3))
-            {
-                Console.WriteLine("  server: " + line);
-            }
+            result.LatenciesUs.AddRange(c.LatenciesUs);
+            result.SentOffsetsUs.AddRange(c.SentAtUs.Select(at => (int)(at - startUs)));
         }
-        if (lost != 0)
+        if (result.Sent * 2 != result.Received)
         {
             ReportLoss(clients);
         }
@@ -209,7 +297,7 @@ internal static class Program
         {
             c.Client.Dispose();
         }
-        return lost == 0 && outOfOrder == 0 && malformed == 0 ? 0 : 3;
+        return result;
     }
 
     private static void Drive(LoadClient[] mine, LoadOptions o, string payload, long intervalUs, Func<int> phase, Func<long> endUs)
@@ -335,24 +423,6 @@ internal static class Program
         {
             Lateness.Add(stats);
         }
-    }
-
-    private const int WindowSeconds = 5;
-
-    /// <summary>The 99th percentile of the latencies of each window of the run, by send time: a queue that grows shows as a rising series.</summary>
-    private static string Windows(LoadClient[] clients, long startUs, int seconds)
-    {
-        var count = Math.Max(1, (seconds + WindowSeconds - 1) / WindowSeconds);
-        var byWindow = Enumerable.Range(0, count).Select(_ => new List<int>()).ToArray();
-        foreach (var c in clients)
-        {
-            for (var i = 0; i < c.LatenciesUs.Count; i++)
-            {
-                var w = (int)((c.SentAtUs[i] - startUs) / (WindowSeconds * 1_000_000L));
-                byWindow[Math.Clamp(w, 0, count - 1)].Add(c.LatenciesUs[i]);
-            }
-        }
-        return string.Join(" ", byWindow.Select(l => l.Count == 0 ? "-" : LatencySummary.Of(l).P99Ms.ToString("F2", CultureInfo.InvariantCulture)));
     }
 
     /// <summary>Which streams lost what: for each member, the next sequence it expects from each sender against what that sender raised.</summary>

@@ -16,7 +16,7 @@ internal sealed class ServerProcess : IDisposable
         owned = false;
     }
 
-    public ServerProcess(string exe, int port, int receiveSockets, int maxSeconds)
+    public ServerProcess(string exe, int port, int receiveSockets, int maxSeconds, bool? nativeSockets = null)
     {
         var start = new ProcessStartInfo(exe)
         {
@@ -24,28 +24,68 @@ internal sealed class ServerProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var arg in new[]
+        // Settings go through the environment, which a server ignores where it lacks one, so that
+        // older builds of the server can be loaded the same way for a before-and-after.
+        var settings = new Dictionary<string, string>
         {
-            "--port", port.ToString(CultureInfo.InvariantCulture), "--bind-address", "127.0.0.1",
+            ["Port"] = port.ToString(CultureInfo.InvariantCulture),
+            ["BindAddress"] = "127.0.0.1",
             // The load peers send far faster than a player; the tool measures the relay, not the limits.
-            "--max-frames-per-second", "100000", "--frame-burst", "100000",
-            "--max-pending-connections", "5000", "--max-rooms-per-address", "1000000", "--status-interval", "5",
-            "--receive-sockets", receiveSockets.ToString(CultureInfo.InvariantCulture),
+            ["MaxFramesPerSecond"] = "100000",
+            ["FrameBurst"] = "100000",
+            ["MaxPendingConnections"] = "5000",
+            ["MaxRoomsPerAddress"] = "1000000",
+            ["StatusIntervalSeconds"] = "5",
+            ["ReceiveSockets"] = receiveSockets.ToString(CultureInfo.InvariantCulture),
+            // The relay alone: no HTTP services beside it.
+            ["HttpPort"] = "-1",
             // Stops by itself even if this tool dies.
-            "--duration", maxSeconds.ToString(CultureInfo.InvariantCulture),
-        })
+            ["DurationSeconds"] = maxSeconds.ToString(CultureInfo.InvariantCulture),
+        };
+        if (nativeSockets is { } native)
         {
-            start.ArgumentList.Add(arg);
+            settings["UseNativeSockets"] = native ? "true" : "false";
+        }
+        foreach (var (name, value) in settings)
+        {
+            start.Environment["VELLORIN_ROOMS_" + name.ToUpperInvariant()] = value;
         }
         process = Process.Start(start) ?? throw new InvalidOperationException("The server could not be started.");
-        process.OutputDataReceived += (_, e) => { if (e.Data != null) { Log.Add(e.Data); } };
-        process.ErrorDataReceived += (_, e) => { if (e.Data != null) { Log.Add(e.Data); } };
+        process.OutputDataReceived += (_, e) => { if (e.Data != null) { Log.Enqueue(e.Data); } };
+        process.ErrorDataReceived += (_, e) => { if (e.Data != null) { Log.Enqueue(e.Data); } };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
+        var waited = Stopwatch.StartNew();
+        while (!Log.ToArray().Any(l => l.Contains("Room server listening", StringComparison.Ordinal)))
+        {
+            if (process.HasExited || waited.Elapsed.TotalSeconds > 30)
+            {
+                throw new InvalidOperationException($"The room server did not start: {string.Join(" / ", Log.ToArray().TakeLast(3))}");
+            }
+            Thread.Sleep(50);
+        }
+    }
+
+    /// <summary>The room server built in the same configuration as this tool, when there is one.</summary>
+    public static string? BuiltBesideThisTool()
+    {
+        // .../tools/Vellorin.LoadTool/bin/<configuration>/<framework>/
+        var framework = new DirectoryInfo(AppContext.BaseDirectory);
+        var configuration = framework.Parent;
+        for (var dir = framework; dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Vellorin.sln")) && configuration != null)
+            {
+                var server = Path.Combine(dir.FullName, "src", "Vellorin.RoomServer", "bin", configuration.Name, framework.Name, "Vellorin.RoomServer");
+                return File.Exists(server) ? server : File.Exists(server + ".exe") ? server + ".exe" : null;
+            }
+        }
+        return null;
     }
 
     public int Pid => process.Id;
-    public List<string> Log { get; } = [];
+    /// <summary>The server's output lines (added to from its output threads: read a copy).</summary>
+    public System.Collections.Concurrent.ConcurrentQueue<string> Log { get; } = new();
 
     /// <summary>User plus system CPU seconds of the server so far.</summary>
     public double CpuSeconds()

@@ -16,6 +16,10 @@ public sealed class PlayerDataManager : Singleton<PlayerDataManager>
     /// <summary>The save file's path, set when the manager starts.</summary>
     public string savePath { get; private set; } = "";
 
+    // One store for the run: it knows the file it wrote last, which lets every save after the first take the
+    // quick way (a new store would check, copy and flush the old file again every time).
+    private SaveFileStore? _store;
+
     /// <summary>The loaded profile.</summary>
     public PlayerData PlayerData { get; private set; } = new();
 
@@ -35,6 +39,9 @@ public sealed class PlayerDataManager : Singleton<PlayerDataManager>
         PlayerData.Init();
         Save();
     }
+
+    // The last save's name change reaches the disk before the game is gone.
+    protected override void OnDestroy() => _store?.WaitForFolderFlush();
 
     /// <summary>The profile in the save file; a new one when there is none or none can be used.</summary>
     public static PlayerData LoadPlayerData() => Store(CurrentSavePath()).Load();
@@ -65,5 +72,9 @@ public sealed class PlayerDataManager : Singleton<PlayerDataManager>
     private static string CurrentSavePath() =>
         Instance is { savePath.Length: > 0 } manager ? manager.savePath : PersistentDataFolder.Path + "/" + DefaultFileName;
 
-    private static SaveFileStore Store(string path) => new(path, Log.Warning);
+    private static SaveFileStore Store(string path)
+    {
+        if (Instance is not { } manager || manager.savePath != path) return new(path, Log.Warning);
+        return manager._store ??= new SaveFileStore(path, Log.Warning);
+    }
 }

@@ -6,23 +6,31 @@ namespace Vellorin.Game.Profile;
 /// <summary>
 /// Reads and writes the save file so that no save can lose or damage the profile.
 ///
-/// Writing: the new content goes to "&lt;file&gt;.tmp", is flushed to the disk, and is renamed over the file
-/// (atomic on one file system); before that, the current file, when it is sound, becomes "&lt;file&gt;.bak".
-/// A file this store loaded or wrote itself, unchanged since, is known sound: the backup becomes a second name
-/// for it (a hard link; no re-read, no second write and flush). Any other file is read and checked first, then
-/// copied. A crash at any moment leaves the file holding either the old or the new profile.
+/// Writing, the usual way (Linux, once this store has read or written the file and there is a backup): three
+/// files take turns. The new profile is written in place into the spare, "&lt;file&gt;.next", and flushed
+/// (data only: no journal commit); then one atomic swap of names makes the spare the file, and a second makes
+/// the old file the backup and the old backup the spare. Every name always exists and names a file of its
+/// own, and only the spare is ever written, so a killed game always finds the old or the new profile under
+/// the file's name and a sound backup. The folder is flushed right after, off the caller's thread: until it
+/// is, a power cut may bring back the names as they were, which give the profile before this save. Every save
+/// waits for the previous one's folder flush before it writes, so during a save the disk holds the names as
+/// that save found them or as it is changing them, and any of those gives the old or the new profile under
+/// the file's name or the backup's (only the spare is being written; the two others are on the disk).
+/// <see cref="Save"/> returns once the new profile is on the disk and under the file's name for every
+/// reader; <see cref="WaitForFolderFlush"/> waits until the name change is on the disk as well.
 ///
-/// The backup one generation older is not kept: from the second save of a session on, the old backup's file
-/// is renamed to "&lt;file&gt;.tmp" and the new profile written into it in place. Overwriting blocks a file
-/// already holds needs a data-only flush and no journal commit, which keeps a slow disk's worst saves short.
-/// The file itself is never written in place, only replaced by a rename; the recycled file is never the file
-/// (a different size or write time proves they are two files), and the folder flush that ends every save
-/// makes the names durable before the next save reuses a file.
-///
-/// After the rename the folder itself is flushed, so that a power cut cannot lose the new name.
+/// Writing, otherwise (no backup yet, a file this store did not read or write, or a file system that can't
+/// swap names): the new content goes to "&lt;file&gt;.tmp", is flushed to the disk, and is renamed over
+/// the file (atomic on one file system); before that, the current file, when it is sound, becomes
+/// "&lt;file&gt;.bak". A file this store loaded or wrote itself, unchanged since, is known sound: the backup
+/// becomes a second name for it (a hard link; no re-read, no second write and flush). Any other file is read
+/// and checked first, then copied. Without name swaps, from the second save of a session on the old backup's
+/// file is renamed to "&lt;file&gt;.tmp" and the new profile written into it in place (a data-only flush too).
+/// These ways flush the folder before they return, and wait for any flush still running first, since they
+/// reason from the names on the disk.
 ///
 /// Reading: a missing or empty file means a new profile. A damaged file is renamed aside with a timestamp
-/// (never deleted, never overwritten), a warning is logged, and the backup is tried.
+/// (never deleted, never overwritten), a warning is logged, and the backup is tried. The spare is never read.
 ///
 /// A file from a newer game stays where it is, so that the newer game finds it first when it runs again;
 /// this version then keeps its own progress beside it, in "&lt;file&gt;.v&lt;format&gt;" (with its own backup).
@@ -35,6 +43,11 @@ public sealed class SaveFileStore
 
     // The file this store last read or wrote sound, with its size and write time then; null when unknown.
     private (string Path, long Length, DateTime WrittenUtc)? _knownSound;
+
+    private readonly Lock _saveGate = new();
+    private readonly Lock _flushGate = new();
+    private Task _folderFlush = Task.CompletedTask;
+    private bool _cannotSwapNames;
 
     /// <param name="syncFolder">Flushes a folder's entries to the disk (tests watch it); the system's by default.</param>
     public SaveFileStore(string path, Action<string>? warn = null, TimeProvider? clock = null, Action<string>? syncFolder = null)
@@ -110,19 +123,37 @@ public sealed class SaveFileStore
     /// <summary>
     /// Writes the profile (after <see cref="PlayerData.PrepareSerialization"/>). Throws <see cref="IOException"/>
     /// or <see cref="UnauthorizedAccessException"/> when the folder can't be written; the old file then stays.
+    /// On return the new profile is flushed to the disk and is the file's content for every reader; the
+    /// folder flush that makes its name survive a power cut may still be running (<see cref="WaitForFolderFlush"/>);
+    /// the next save waits for it before it writes.
     /// </summary>
     public void Save(PlayerData data)
     {
         ArgumentNullException.ThrowIfNull(data);
+        lock (_saveGate) SaveNow(data);
+    }
+
+    private void SaveNow(PlayerData data)
+    {
         data.PrepareSerialization();
         byte[] bytes = SaveFile.Encode(data);
 
         string? folder = Path.GetDirectoryName(Path.GetFullPath(FilePath));
-        if (folder is not null) Directory.CreateDirectory(folder);
+        // The main file as this store last wrote it: its folder exists and it is no newer version's.
+        bool ours = _knownSound is { } known && known.Path == FilePath && Known(FilePath) == known;
+        if (!ours && folder is not null) Directory.CreateDirectory(folder);
 
-        string target = IsFromNewerVersion(FilePath) ? OwnVersionPath : FilePath;
+        string target = ours || !IsFromNewerVersion(FilePath) ? FilePath : OwnVersionPath;
         try
         {
+            // Every way below reasons from the names on the disk being the names the previous save left.
+            WaitForFolderFlush();
+            if (TryWriteIntoSpare(target, bytes))
+            {
+                _knownSound = Known(target);
+                FlushFolderSoon(folder);
+                return;
+            }
             if (!TryWriteIntoOldBackup(target, bytes))
             {
                 WriteDurably(target + ".tmp", bytes);
@@ -138,6 +169,63 @@ public sealed class SaveFileStore
             throw;
         }
         SyncFolder(folder);
+    }
+
+    /// <summary>Waits until the folder flushes of the saves so far are done (the game waits on it as it closes).</summary>
+    public void WaitForFolderFlush()
+    {
+        Task pending;
+        lock (_flushGate) pending = _folderFlush;
+        pending.Wait();
+    }
+
+    // The save that started this one has waited for the previous flush: one runs at a time.
+    private void FlushFolderSoon(string? folder)
+    {
+        if (folder is null) return;
+        // A folder removed meanwhile has nothing left to flush.
+        Task flush = Task.Run(() => { if (Directory.Exists(folder)) SyncFolder(folder); });
+        lock (_flushGate) _folderFlush = flush;
+    }
+
+    // The usual save: the new profile goes into the spare, which then swaps names with the file, and the old
+    // file with the backup. False, having changed no name, when that is not certain to be safe; the caller
+    // then saves another way. Safe needs the file unchanged since this store wrote or read it, and the file,
+    // the backup and the spare three files with one name each, on one file system.
+    private bool TryWriteIntoSpare(string path, byte[] bytes)
+    {
+        if (!PosixFiles.Available || _cannotSwapNames || _knownSound is not { } known || known.Path != path || Known(path) != known) return false;
+        string backup = path + ".bak", spare = path + ".next";
+        if (PosixFiles.Identify(path) is not { Links: 1 } file
+            || PosixFiles.Identify(backup) is not { Links: 1 } old
+            || old.Device != file.Device || old.Inode == file.Inode)
+            return false;
+        FileStream stream;
+        try
+        {
+            stream = new FileStream(spare, FileMode.OpenOrCreate, FileAccess.Write, FileShare.None);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+        using (stream)
+        {
+            if (PosixFiles.Identify(stream.SafeFileHandle) is not { Links: 1 } free
+                || free.Device != file.Device || free.Inode == file.Inode || free.Inode == old.Inode)
+                return false;
+            stream.Write(bytes);
+            if (stream.Length != bytes.Length) stream.SetLength(bytes.Length);
+            PosixFiles.FlushData(stream);
+        }
+        if (!PosixFiles.TryExchange(spare, path))
+        {
+            _cannotSwapNames = true;
+            return false;
+        }
+        // Should this swap fail, the backup stays a sound older profile and the next save goes on from there.
+        PosixFiles.TryExchange(spare, backup);
+        return true;
     }
 
     // The fast save: the old backup's file becomes the temporary file and takes the new profile in place;

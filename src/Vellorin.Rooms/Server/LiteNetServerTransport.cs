@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using LiteNetLib;
 using Microsoft.Extensions.Logging;
 using Vellorin.Rooms.Wire;
@@ -7,34 +8,48 @@ namespace Vellorin.Rooms.Server;
 /// <summary>
 /// The server core's transport over one or more LiteNetLib managers sharing a port: one
 /// reliable ordered channel. A peer's id is unique across the managers
-/// (<see cref="IdOf"/>); a send marks the peer's manager so that the host wakes its send loop.
+/// (<see cref="IdOf(NetPeer, int)"/>); a send marks the peer's manager so that the thread that
+/// sent wakes that manager's send loop (<see cref="Flush"/>).
 /// </summary>
-internal sealed class LiteNetServerTransport : IServerTransport
+/// <remarks>
+/// Sends come from every receive thread at once and look peers up without a lock; adding and
+/// removing peers (rare) take one.
+/// </remarks>
+internal sealed class LiteNetServerTransport : IServerTransport, IDisposable
 {
-    private readonly Dictionary<int, NetPeer> peers = [];
-    private readonly Dictionary<System.Net.IPEndPoint, int> idsByEndPoint = [];
+    private readonly ConcurrentDictionary<int, NetPeer> peers = new();
+    private readonly ConcurrentDictionary<System.Net.IPEndPoint, int> idsByEndPoint = new();
+    private readonly Lock changes = new();
     private readonly ILogger logger;
     private NetManager?[] managers = [null];
-    private bool[] sentOn = [false];
+    private SendBatcher? batcher;
+    // Which managers this thread queued frames on since its last flush.
+    private readonly ThreadLocal<bool[]> sentOn;
 
-    public LiteNetServerTransport(ILogger logger) => this.logger = logger;
-
-    /// <summary>Sets how many managers share the port, before any of them starts.</summary>
-    public void Configure(int count)
+    public LiteNetServerTransport(ILogger logger)
     {
-        managers = new NetManager?[count];
-        sentOn = new bool[count];
+        this.logger = logger;
+        sentOn = new ThreadLocal<bool[]>(() => new bool[managers.Length]);
     }
 
+    /// <summary>Sets how many managers share the port, before any of them starts.</summary>
+    public void Configure(int count) => managers = new NetManager?[count];
+
     public void SetManager(int shard, NetManager manager) => managers[shard] = manager;
+
+    /// <summary>Send passes go through <paramref name="sends"/> from now on instead of waking the managers directly.</summary>
+    public void UseBatcher(SendBatcher? sends) => batcher = sends;
 
     /// <summary>The core's id of a peer of manager <paramref name="shard"/>: LiteNetLib numbers the peers of each manager from 0.</summary>
     public int IdOf(NetPeer peer, int shard) => (peer.Id * managers.Length) + shard;
 
     public void Add(int id, NetPeer peer)
     {
-        peers[id] = peer;
-        idsByEndPoint[new System.Net.IPEndPoint(peer.Address, peer.Port)] = id;
+        lock (changes)
+        {
+            peers[id] = peer;
+            idsByEndPoint[new System.Net.IPEndPoint(peer.Address, peer.Port)] = id;
+        }
     }
 
     /// <summary>The core's id of the connected peer at that address and port, if any.</summary>
@@ -47,20 +62,23 @@ internal sealed class LiteNetServerTransport : IServerTransport
         var endPoint = new System.Net.IPEndPoint(peer.Address, peer.Port);
         if (idsByEndPoint.TryGetValue(endPoint, out var known) && known == id)
         {
-            idsByEndPoint.Remove(endPoint);
+            idsByEndPoint.TryRemove(endPoint, out _);
         }
     }
 
     /// <summary>Forgets a peer; false when the core had already let it go (kicked or replaced).</summary>
     public bool Remove(int id, NetPeer peer)
     {
-        if (peers.TryGetValue(id, out var known) && ReferenceEquals(known, peer))
+        lock (changes)
         {
-            peers.Remove(id);
-            Forget(id, peer);
-            return true;
+            if (peers.TryGetValue(id, out var known) && ReferenceEquals(known, peer))
+            {
+                peers.TryRemove(id, out _);
+                Forget(id, peer);
+                return true;
+            }
+            return false;
         }
-        return false;
     }
 
     public void Send(int peerId, ReadOnlySpan<byte> frame)
@@ -68,30 +86,75 @@ internal sealed class LiteNetServerTransport : IServerTransport
         if (peers.TryGetValue(peerId, out var peer))
         {
             peer.Send(frame, 0, DeliveryMethod.ReliableOrdered);
-            sentOn[peerId % managers.Length] = true;
+            Marks()[peerId % managers.Length] = true;
         }
     }
 
-    /// <summary>Wakes the send loop of every manager something was queued on since the last call.</summary>
+    /// <summary>Asks for a send pass of every manager this thread queued something on since its last call.</summary>
     public void Flush()
     {
-        for (var i = 0; i < sentOn.Length; i++)
+        var mine = Marks();
+        for (var i = 0; i < mine.Length; i++)
         {
-            if (sentOn[i])
+            if (mine[i])
             {
-                sentOn[i] = false;
-                managers[i]?.TriggerUpdate();
+                mine[i] = false;
+                if (batcher != null)
+                {
+                    batcher.Wake(i);
+                }
+                else
+                {
+                    managers[i]?.TriggerUpdate();
+                }
             }
         }
     }
 
+    private bool[] Marks()
+    {
+        var mine = sentOn.Value!;
+        if (mine.Length != managers.Length)
+        {
+            sentOn.Value = mine = new bool[managers.Length];
+        }
+        return mine;
+    }
+
+    /// <summary>The connected peer whose client sends from this loopback port (tests).</summary>
+    internal NetPeer? PeerFrom(int port) => peers.Values.FirstOrDefault(p => p.Port == port);
+
+    /// <summary>
+    /// Lists again for sending every peer channel left holding frames by LiteNetLib's lost wake-up
+    /// (<see cref="LiteNetChannels"/>) and wakes the managers concerned.
+    /// </summary>
+    public void RearmStalledChannels()
+    {
+        var woken = Marks();
+        foreach (var (id, peer) in peers)
+        {
+            if (LiteNetChannels.Rearm(peer))
+            {
+                woken[id % managers.Length] = true;
+            }
+        }
+        Flush();
+    }
+
     public void Disconnect(int peerId, DisconnectCause cause, string message)
     {
-        if (peers.Remove(peerId, out var peer))
+        NetPeer? peer;
+        lock (changes)
         {
+            if (!peers.TryRemove(peerId, out peer))
+            {
+                return;
+            }
             Forget(peerId, peer);
-            logger.LogDebug("Disconnecting peer {Peer}: {Cause}", peerId, cause);
-            peer.Disconnect(WireCodec.EncodeDisconnect(cause, message));
         }
+        logger.LogDebug("Disconnecting peer {Peer}: {Cause}", peerId, cause);
+        peer.Disconnect(WireCodec.EncodeDisconnect(cause, message));
     }
+
+    public void Dispose() => sentOn.Dispose();
 }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using MessagePack;
 using Microsoft.Extensions.Logging;
@@ -9,22 +10,32 @@ namespace Vellorin.Rooms.Server;
 /// <summary>
 /// The room service without sockets: sessions, lobbies, rooms, actors, master election,
 /// time-to-live of dropped members and of empty rooms, event routing and the limits that
-/// protect the server. Driven by one thread: the transport calls in, the core answers
-/// through <see cref="IServerTransport"/>. Nothing a peer sends can throw out of it.
+/// protect the server. The transport calls in from any thread and the core answers through
+/// <see cref="IServerTransport"/>. Nothing a peer sends can throw out of it.
 /// </summary>
+/// <remarks>
+/// Relaying an event, by far the most frequent frame, takes only its room's lock, so rooms relay in
+/// parallel on every receive thread. Everything else (connections, joins, leaves, timers, reads) takes
+/// the structure lock, then the lock of each room it changes: a room's members and what they are sent
+/// change only under both, so a relay sees a room either before or after a change, never in between.
+/// </remarks>
 public sealed class RoomServerCore
 {
     private readonly RoomServerOptions options;
     private readonly IRoomClock clock;
     private readonly IServerTransport transport;
     private readonly ILogger logger;
-    private readonly Dictionary<int, ServerSession> sessions = [];
+    private readonly Lock structure = new();
+    // Written under the structure lock; read without it by relays.
+    private readonly ConcurrentDictionary<int, ServerSession> sessions = new();
+    private int sessionCount;
     private readonly Dictionary<string, ServerRoom> rooms = new(StringComparer.Ordinal);
     private readonly Dictionary<string, LinkedList<ServerRoom>> lobbies = new(StringComparer.Ordinal);
     private readonly HashSet<ServerRoom> timedRooms = [];
     private readonly Dictionary<string, int> roomsByAddress = new(StringComparer.Ordinal);
     private readonly List<ServerRoom> scratchRooms = [];
-    private readonly System.Buffers.ArrayBufferWriter<byte> relayBuffer = new(1024);
+    // One per receive thread: the relayed frame is built in place, and the transport copies it.
+    [ThreadStatic] private static System.Buffers.ArrayBufferWriter<byte>? relayBuffer;
     private readonly FailedJoinLimiter failedJoinsByConnection;
     private readonly FailedJoinLimiter failedJoinsByAddress;
     private long lastJoinSweepMs;
@@ -43,7 +54,26 @@ public sealed class RoomServerCore
     public RoomServerOptions Options => options;
 
     /// <summary>Names of the rooms that exist, for tests and tooling.</summary>
-    public IReadOnlyCollection<string> RoomNames => rooms.Keys;
+    public IReadOnlyCollection<string> RoomNames
+    {
+        get
+        {
+            lock (structure)
+            {
+                return [.. rooms.Keys];
+            }
+        }
+    }
+
+    /// <summary>Runs <paramref name="read"/> while nothing but relays changes the core (services, operator view).</summary>
+    public T Read<T>(Func<RoomServerCore, T> read)
+    {
+        ArgumentNullException.ThrowIfNull(read);
+        lock (structure)
+        {
+            return read(this);
+        }
+    }
 
     /// <summary>
     /// The room member holding this user id and join token, or null when none does (the token alone is a
@@ -52,58 +82,67 @@ public sealed class RoomServerCore
     /// </summary>
     public MemberLookup? FindMember(string userId, string token)
     {
-        foreach (ServerRoom room in rooms.Values)
+        lock (structure)
         {
-            ServerActor? actor = room.FindByUserId(userId);
-            if (actor == null || !TokensEqual(actor.RejoinToken, token)) continue;
-            return new MemberLookup(room.Name, !actor.IsInactive, room.MasterActorNumber == actor.ActorNumber, room.Actors.ConvertAll(a => a.UserId));
+            foreach (ServerRoom room in rooms.Values)
+            {
+                ServerActor? actor = room.FindByUserId(userId);
+                if (actor == null || !TokensEqual(actor.RejoinToken, token)) continue;
+                return new MemberLookup(room.Name, !actor.IsInactive, room.MasterActorNumber == actor.ActorNumber, room.Actors.ConvertAll(a => a.UserId));
+            }
+            return null;
         }
-        return null;
     }
 
     /// <summary>The rooms and their members now, for the operator (no user ids, no tokens).</summary>
     public List<RoomOverview> Overview(int maxRooms)
     {
-        var list = new List<RoomOverview>(Math.Min(maxRooms, rooms.Count));
-        foreach (ServerRoom room in rooms.Values)
+        lock (structure)
         {
-            if (list.Count >= maxRooms) break;
-            list.Add(new RoomOverview(room.Name, room.Lobby, room.IsOpen, room.IsVisible,
-                room.Actors.ConvertAll(a => new MemberOverview(a.ActorNumber, a.Nickname, !a.IsInactive, room.MasterActorNumber == a.ActorNumber))));
+            var list = new List<RoomOverview>(Math.Min(maxRooms, rooms.Count));
+            foreach (ServerRoom room in rooms.Values)
+            {
+                if (list.Count >= maxRooms) break;
+                list.Add(new RoomOverview(room.Name, room.Lobby, room.IsOpen, room.IsVisible,
+                    room.Actors.ConvertAll(a => new MemberOverview(a.ActorNumber, a.Nickname, !a.IsInactive, room.MasterActorNumber == a.ActorNumber))));
+            }
+            return list;
         }
-        return list;
     }
 
     /// <summary>Decides on a connection request from its payload.</summary>
     public ConnectDecision Authorize(ReadOnlyMemory<byte> payload)
     {
-        ConnectHello hello;
-        try
+        lock (structure)
         {
-            if (payload.Length > 4096)
+            ConnectHello hello;
+            try
             {
-                throw new WireFormatException("Connection request too large.");
+                if (payload.Length > 4096)
+                {
+                    throw new WireFormatException("Connection request too large.");
+                }
+                hello = WireCodec.DecodeHello(payload);
             }
-            hello = WireCodec.DecodeHello(payload);
+            catch (WireFormatException e)
+            {
+                return Refuse(DisconnectCause.MalformedData, e.Message);
+            }
+            if (options.AcceptedVersions.Count > 0 && !options.AcceptedVersions.Contains(hello.AppVersion))
+            {
+                return Refuse(DisconnectCause.VersionMismatch,
+                    $"Application version {hello.AppVersion} is not accepted by this server (expected {string.Join(", ", options.AcceptedVersions)}).");
+            }
+            if (!WireCodec.IsValidUserId(hello.UserId))
+            {
+                return Refuse(DisconnectCause.InvalidIdentity, "The user id must be a 36-character lowercase GUID.");
+            }
+            if (sessionCount >= options.MaxPeers)
+            {
+                return Refuse(DisconnectCause.ServerFull, "The server has no room for more players.");
+            }
+            return new ConnectDecision(hello, DisconnectCause.None, "");
         }
-        catch (WireFormatException e)
-        {
-            return Refuse(DisconnectCause.MalformedData, e.Message);
-        }
-        if (options.AcceptedVersions.Count > 0 && !options.AcceptedVersions.Contains(hello.AppVersion))
-        {
-            return Refuse(DisconnectCause.VersionMismatch,
-                $"Application version {hello.AppVersion} is not accepted by this server (expected {string.Join(", ", options.AcceptedVersions)}).");
-        }
-        if (!WireCodec.IsValidUserId(hello.UserId))
-        {
-            return Refuse(DisconnectCause.InvalidIdentity, "The user id must be a 36-character lowercase GUID.");
-        }
-        if (sessions.Count >= options.MaxPeers)
-        {
-            return Refuse(DisconnectCause.ServerFull, "The server has no room for more players.");
-        }
-        return new ConnectDecision(hello, DisconnectCause.None, "");
     }
 
     private ConnectDecision Refuse(DisconnectCause cause, string message)
@@ -116,108 +155,163 @@ public sealed class RoomServerCore
     /// <summary>A peer whose request was accepted is now connected, from <paramref name="address"/> when known.</summary>
     public void Connected(int peerId, ConnectHello hello, string? address = null)
     {
-        var session = new ServerSession(peerId, hello, clock.NowMs, options.FrameBurst, address);
-        sessions[peerId] = session;
-        Stats.Peers = sessions.Count;
-        if (hello.RejoinRoom != null)
+        lock (structure)
         {
-            Rejoin(session, hello.RejoinRoom, hello.RejoinToken);
+            var session = new ServerSession(peerId, hello, clock.NowMs, options.FrameBurst, address);
+            if (!sessions.ContainsKey(peerId))
+            {
+                sessionCount++;
+            }
+            sessions[peerId] = session;
+            Stats.Peers = sessionCount;
+            if (hello.RejoinRoom != null)
+            {
+                Rejoin(session, hello.RejoinRoom, hello.RejoinToken);
+            }
         }
     }
 
     /// <summary>A peer is gone (dropped, timed out or disconnected on request).</summary>
     public void Disconnected(int peerId)
     {
-        if (!sessions.Remove(peerId, out var session))
+        lock (structure)
         {
-            return;
+            if (!sessions.TryRemove(peerId, out var session))
+            {
+                return;
+            }
+            sessionCount--;
+            session.Closed = true;
+            failedJoinsByConnection.Forget(ConnectionKey(session));
+            Stats.Peers = sessionCount;
+            foreach (var opened in session.OpenedRooms)
+            {
+                opened.Creator = null;
+            }
+            session.OpenedRooms.Clear();
+            if (session.Room is { } room)
+            {
+                lock (room.Gate)
+                {
+                    if (session.Actor != null)
+                    {
+                        DropActor(room, session.Actor);
+                    }
+                    session.Room = null;
+                    session.Actor = null;
+                }
+            }
         }
-        session.Closed = true;
-        failedJoinsByConnection.Forget(ConnectionKey(session));
-        Stats.Peers = sessions.Count;
-        foreach (var opened in session.OpenedRooms)
-        {
-            opened.Creator = null;
-        }
-        session.OpenedRooms.Clear();
-        if (session.Room != null && session.Actor != null)
-        {
-            DropActor(session.Room, session.Actor);
-        }
-        session.Room = null;
-        session.Actor = null;
     }
 
     /// <summary>A frame from a peer. Faulty or abusive peers are disconnected; others never see it.</summary>
+    /// <remarks>A peer's frames come in one at a time, in order; frames of different peers may come in on several threads at once.</remarks>
     public void Received(int peerId, ReadOnlyMemory<byte> frame)
     {
         if (!sessions.TryGetValue(peerId, out var session) || session.Closed)
         {
             return;
         }
-        Stats.FramesIn++;
+        Stats.AddFrameIn();
         if (frame.Length > options.MaxFrameBytes)
         {
-            Kick(session, DisconnectCause.LimitExceeded, $"Frame of {frame.Length} bytes exceeds the limit of {options.MaxFrameBytes}.");
+            KickLocked(session, DisconnectCause.LimitExceeded, $"Frame of {frame.Length} bytes exceeds the limit of {options.MaxFrameBytes}.");
             return;
         }
-        if (!session.TakeFrameToken(clock.NowMs, options.MaxFramesPerSecond, options.FrameBurst))
+        bool allowed;
+        lock (session)
         {
-            Kick(session, DisconnectCause.LimitExceeded, $"More than {options.MaxFramesPerSecond} frames per second.");
+            allowed = session.TakeFrameToken(clock.NowMs, options.MaxFramesPerSecond, options.FrameBurst);
+        }
+        if (!allowed)
+        {
+            KickLocked(session, DisconnectCause.LimitExceeded, $"More than {options.MaxFramesPerSecond} frames per second.");
             return;
         }
         try
         {
-            Dispatch(session, frame);
+            var reader = new MessagePackReader(frame);
+            var type = (ClientFrameType)WireCodec.OpenFrame(ref reader, out var count);
+            if (type == ClientFrameType.RaiseEvent)
+            {
+                WireCodec.Expect(count, 4);
+                RaiseEvent(session, ref reader, frame);
+                if (!reader.End)
+                {
+                    throw new WireFormatException("Trailing bytes after the frame.");
+                }
+                return;
+            }
+            lock (structure)
+            {
+                if (!session.Closed)
+                {
+                    Dispatch(session, type, count, ref reader);
+                }
+            }
         }
         catch (WireFormatException e)
         {
-            Kick(session, DisconnectCause.MalformedData, e.Message);
+            KickLocked(session, DisconnectCause.MalformedData, e.Message);
         }
         catch (Exception e) when (e is MessagePackSerializationException or EndOfStreamException or InvalidOperationException or OverflowException or ArgumentException or InsufficientExecutionStackException)
         {
-            Kick(session, DisconnectCause.MalformedData, "Malformed frame: " + e.Message);
+            KickLocked(session, DisconnectCause.MalformedData, "Malformed frame: " + e.Message);
+        }
+    }
+
+    private void KickLocked(ServerSession session, DisconnectCause cause, string message)
+    {
+        lock (structure)
+        {
+            if (!session.Closed)
+            {
+                Kick(session, cause, message);
+            }
         }
     }
 
     /// <summary>Runs the timers: expires dropped members and empty rooms.</summary>
     public void Tick()
     {
-        if (clock.NowMs - lastJoinSweepMs >= options.FailedJoinWindowMs)
+        lock (structure)
         {
-            lastJoinSweepMs = clock.NowMs;
-            failedJoinsByAddress.Sweep(lastJoinSweepMs);
-        }
-        if (timedRooms.Count == 0)
-        {
-            return;
-        }
-        var now = clock.NowMs;
-        // Under load an empty room lives no longer than the server allows, whatever was asked for it.
-        var loaded = rooms.Count >= options.MaxRooms * options.HighLoadRoomShare;
-        scratchRooms.Clear();
-        scratchRooms.AddRange(timedRooms);
-        foreach (var room in scratchRooms)
-        {
-            for (var i = room.Actors.Count - 1; i >= 0; i--)
+            if (clock.NowMs - lastJoinSweepMs >= options.FailedJoinWindowMs)
             {
-                var actor = room.Actors[i];
-                if (actor.IsInactive && now - actor.InactiveSinceMs >= room.PlayerTtlMs)
-                {
-                    logger.LogDebug("Room {Room}: actor {Actor} did not come back in time", room.Name, actor.ActorNumber);
-                    RemoveActor(room, actor);
-                }
+                lastJoinSweepMs = clock.NowMs;
+                failedJoinsByAddress.Sweep(lastJoinSweepMs);
             }
-            if (room.ActiveCount > 0)
+            if (timedRooms.Count == 0)
             {
-                if (!room.HasInactive)
-                {
-                    timedRooms.Remove(room);
-                }
+                return;
             }
-            else if (!room.HasInactive && now - room.EmptySinceMs >= (loaded ? Math.Min(room.EmptyRoomTtlMs, options.LoadedEmptyRoomTtlMs) : room.EmptyRoomTtlMs))
+            var now = clock.NowMs;
+            // Under load an empty room lives no longer than the server allows, whatever was asked for it.
+            var loaded = rooms.Count >= options.MaxRooms * options.HighLoadRoomShare;
+            scratchRooms.Clear();
+            scratchRooms.AddRange(timedRooms);
+            foreach (var room in scratchRooms)
             {
-                CloseRoom(room);
+                for (var i = room.Actors.Count - 1; i >= 0; i--)
+                {
+                    var actor = room.Actors[i];
+                    if (actor.IsInactive && now - actor.InactiveSinceMs >= room.PlayerTtlMs)
+                    {
+                        logger.LogDebug("Room {Room}: actor {Actor} did not come back in time", room.Name, actor.ActorNumber);
+                        RemoveActor(room, actor);
+                    }
+                }
+                if (room.ActiveCount > 0)
+                {
+                    if (!room.HasInactive)
+                    {
+                        timedRooms.Remove(room);
+                    }
+                }
+                else if (!room.HasInactive && now - room.EmptySinceMs >= (loaded ? Math.Min(room.EmptyRoomTtlMs, options.LoadedEmptyRoomTtlMs) : room.EmptyRoomTtlMs))
+                {
+                    CloseRoom(room);
+                }
             }
         }
     }
@@ -225,18 +319,24 @@ public sealed class RoomServerCore
     /// <summary>Disconnects every peer, telling it the server stops.</summary>
     public void Shutdown()
     {
-        foreach (var session in sessions.Values.ToList())
+        lock (structure)
         {
-            transport.Disconnect(session.PeerId, DisconnectCause.ServerShutdown, "The server is shutting down.");
+            foreach (var session in sessions.Values.ToList())
+            {
+                transport.Disconnect(session.PeerId, DisconnectCause.ServerShutdown, "The server is shutting down.");
+            }
         }
     }
 
     /// <summary>Drops a connected peer that the transport caught misbehaving.</summary>
     public void Drop(int peerId, DisconnectCause cause, string message)
     {
-        if (sessions.TryGetValue(peerId, out var session) && !session.Closed)
+        lock (structure)
         {
-            Kick(session, cause, message);
+            if (sessions.TryGetValue(peerId, out var session) && !session.Closed)
+            {
+                Kick(session, cause, message);
+            }
         }
     }
 
@@ -251,16 +351,10 @@ public sealed class RoomServerCore
         Disconnected(session.PeerId);
     }
 
-    private void Dispatch(ServerSession session, ReadOnlyMemory<byte> frame)
+    private void Dispatch(ServerSession session, ClientFrameType type, int count, ref MessagePackReader reader)
     {
-        var reader = new MessagePackReader(frame);
-        var type = (ClientFrameType)WireCodec.OpenFrame(ref reader, out var count);
         switch (type)
         {
-            case ClientFrameType.RaiseEvent:
-                WireCodec.Expect(count, 4);
-                RaiseEvent(session, ref reader, frame);
-                break;
             case ClientFrameType.JoinRandomRoom:
             {
                 WireCodec.Expect(count, 3);
@@ -347,56 +441,48 @@ public sealed class RoomServerCore
         var contentStart = (int)reader.Consumed;
         EventContentFormatter.Validate(ref reader);
         var content = frame[contentStart..(int)reader.Consumed];
-        Stats.EventsIn++;
+        Stats.AddEventIn();
 
         if (code >= RoomsInfo.FirstServiceEventCode)
         {
             logger.LogDebug("Peer {Peer} raised reserved event code {Code}; ignored", session.PeerId, code);
             return;
         }
-        var room = session.Room;
-        var sender = session.Actor;
-        if (room == null || sender == null)
+        if (session.Room is not { } room)
         {
             logger.LogDebug("Peer {Peer} raised event {Code} outside a room; ignored", session.PeerId, code);
             return;
         }
-
-        // The relayed frame is built once in a reused buffer: the hot path allocates nothing.
-        relayBuffer.ResetWrittenCount();
-        var w = new MessagePackWriter(relayBuffer);
-        w.WriteArrayHeader(4);
-        w.Write((int)ServerFrameType.Event);
-        w.Write(code);
-        w.Write(sender.ActorNumber);
-        w.WriteRaw(content.Span);
-        w.Flush();
-        var relay = relayBuffer.WrittenSpan;
-        if (targets == null)
+        lock (room.Gate)
         {
-            foreach (var actor in room.Actors)
+            // The member may have left, been dropped or replaced since the room was read.
+            if (session.Closed || session.Room != room || session.Actor is not { } sender)
             {
-                SendToActor(actor, relay);
+                logger.LogDebug("Peer {Peer} raised event {Code} while leaving its room; ignored", session.PeerId, code);
+                return;
             }
-        }
-        else
-        {
+
+            // The relayed frame is built once in a reused buffer: the hot path allocates nothing.
+            var buffer = relayBuffer ??= new System.Buffers.ArrayBufferWriter<byte>(1024);
+            buffer.ResetWrittenCount();
+            var w = new MessagePackWriter(buffer);
+            w.WriteArrayHeader(4);
+            w.Write((int)ServerFrameType.Event);
+            w.Write(code);
+            w.Write(sender.ActorNumber);
+            w.WriteRaw(content.Span);
+            w.Flush();
+            var relay = buffer.WrittenSpan;
+            var sent = 0;
             foreach (var actor in room.Actors)
             {
-                if (Array.IndexOf(targets, actor.ActorNumber) >= 0)
+                if ((targets == null || Array.IndexOf(targets, actor.ActorNumber) >= 0) && actor.Session is { Closed: false } target)
                 {
-                    SendToActor(actor, relay);
+                    transport.Send(target.PeerId, relay);
+                    sent++;
                 }
             }
-        }
-    }
-
-    private void SendToActor(ServerActor actor, ReadOnlySpan<byte> frame)
-    {
-        if (actor.Session is { Closed: false } target)
-        {
-            transport.Send(target.PeerId, frame);
-            Stats.EventsOut++;
+            Stats.AddEventsOut(sent);
         }
     }
 
@@ -542,39 +628,46 @@ public sealed class RoomServerCore
             Fail(session, op, RoomErrorCodes.RoomDoesNotExist, $"Room {roomName} does not exist any more.");
             return;
         }
-        var actor = room.FindByUserId(session.UserId);
-        if (actor == null || token == null || !TokensEqual(actor.RejoinToken, token))
+        lock (room.Gate)
         {
-            logger.LogWarning("Peer {Peer} (user {User}) was refused a rejoin of room {Room}", session.PeerId, session.UserId, roomName);
-            Fail(session, op, RoomErrorCodes.RejoinRefused, "Rejoin refused: this player holds no place in the room.");
-            return;
+            var actor = room.FindByUserId(session.UserId);
+            if (actor == null || token == null || !TokensEqual(actor.RejoinToken, token))
+            {
+                logger.LogWarning("Peer {Peer} (user {User}) was refused a rejoin of room {Room}", session.PeerId, session.UserId, roomName);
+                Fail(session, op, RoomErrorCodes.RejoinRefused, "Rejoin refused: this player holds no place in the room.");
+                return;
+            }
+            if (actor.Session is { } old)
+            {
+                // The server has not noticed the old connection drop yet: the new one takes over.
+                old.Room = null;
+                old.Actor = null;
+                old.Closed = true;
+                if (sessions.TryRemove(old.PeerId, out _))
+                {
+                    sessionCount--;
+                    Stats.Peers = sessionCount;
+                }
+                transport.Disconnect(old.PeerId, DisconnectCause.ReplacedByNewConnection, "A newer connection rejoined the room.");
+            }
+            actor.Session = session;
+            actor.Nickname = session.Nickname;
+            actor.Properties = session.Properties;
+            session.Room = room;
+            session.Actor = actor;
+            if (room.MasterActorNumber == 0 || room.Actors.Find(a => a.ActorNumber == room.MasterActorNumber)?.IsInactive != false)
+            {
+                room.MasterActorNumber = room.LowestActiveActor();
+            }
+            if (!room.HasInactive)
+            {
+                timedRooms.Remove(room);
+            }
+            SendJoined(session, room, actor, op);
+            var entered = PlayerFrame(ServerFrameType.PlayerEntered, actor.Snapshot(room.PublishUserId));
+            BroadcastExcept(room, actor, entered);
+            BroadcastMaster(room, actor);
         }
-        if (actor.Session is { } old)
-        {
-            // The server has not noticed the old connection drop yet: the new one takes over.
-            old.Room = null;
-            old.Actor = null;
-            old.Closed = true;
-            sessions.Remove(old.PeerId);
-            transport.Disconnect(old.PeerId, DisconnectCause.ReplacedByNewConnection, "A newer connection rejoined the room.");
-        }
-        actor.Session = session;
-        actor.Nickname = session.Nickname;
-        actor.Properties = session.Properties;
-        session.Room = room;
-        session.Actor = actor;
-        if (room.MasterActorNumber == 0 || room.Actors.Find(a => a.ActorNumber == room.MasterActorNumber)?.IsInactive != false)
-        {
-            room.MasterActorNumber = room.LowestActiveActor();
-        }
-        if (!room.HasInactive)
-        {
-            timedRooms.Remove(room);
-        }
-        SendJoined(session, room, actor, op);
-        var entered = PlayerFrame(ServerFrameType.PlayerEntered, actor.Snapshot(room.PublishUserId));
-        BroadcastExcept(room, actor, entered);
-        BroadcastMaster(room, actor);
     }
 
     private static bool TokensEqual(string expected, string given) =>
@@ -583,31 +676,34 @@ public sealed class RoomServerCore
 
     private void AddActor(ServerRoom room, ServerSession session, RoomOperation op)
     {
-        var actor = new ServerActor(room.NextActorNumber(), session, NewToken());
-        room.Actors.Add(actor);
-        session.Room = room;
-        session.Actor = actor;
-        var hadMaster = room.MasterActorNumber != 0;
-        if (!hadMaster)
+        lock (room.Gate)
         {
-            room.MasterActorNumber = room.LowestActiveActor();
-        }
-        var flagsChanged = false;
-        if (room.Actors.Count >= room.MaxPlayers && (room.IsOpen || room.IsVisible))
-        {
-            room.IsOpen = false;
-            room.IsVisible = false;
-            flagsChanged = true;
-        }
-        if (!room.HasInactive)
-        {
-            timedRooms.Remove(room);
-        }
-        SendJoined(session, room, actor, op);
-        BroadcastExcept(room, actor, PlayerFrame(ServerFrameType.PlayerEntered, actor.Snapshot(room.PublishUserId)));
-        if (flagsChanged)
-        {
-            BroadcastExcept(room, actor, FlagsFrame(room));
+            var actor = new ServerActor(room.NextActorNumber(), session, NewToken());
+            room.Actors.Add(actor);
+            session.Room = room;
+            session.Actor = actor;
+            var hadMaster = room.MasterActorNumber != 0;
+            if (!hadMaster)
+            {
+                room.MasterActorNumber = room.LowestActiveActor();
+            }
+            var flagsChanged = false;
+            if (room.Actors.Count >= room.MaxPlayers && (room.IsOpen || room.IsVisible))
+            {
+                room.IsOpen = false;
+                room.IsVisible = false;
+                flagsChanged = true;
+            }
+            if (!room.HasInactive)
+            {
+                timedRooms.Remove(room);
+            }
+            SendJoined(session, room, actor, op);
+            BroadcastExcept(room, actor, PlayerFrame(ServerFrameType.PlayerEntered, actor.Snapshot(room.PublishUserId)));
+            if (flagsChanged)
+            {
+                BroadcastExcept(room, actor, FlagsFrame(room));
+            }
         }
     }
 
@@ -615,11 +711,17 @@ public sealed class RoomServerCore
 
     private void Leave(ServerSession session)
     {
-        if (session.Room is { } room && session.Actor is { } actor)
+        if (session.Room is { } room)
         {
-            session.Room = null;
-            session.Actor = null;
-            RemoveActor(room, actor);
+            lock (room.Gate)
+            {
+                if (session.Actor is { } actor)
+                {
+                    session.Room = null;
+                    session.Actor = null;
+                    RemoveActor(room, actor);
+                }
+            }
         }
         transport.Send(session.PeerId, WireCodec.Build(1, (ref MessagePackWriter w) => w.Write((int)ServerFrameType.LeftRoom)));
     }
@@ -627,29 +729,35 @@ public sealed class RoomServerCore
     /// <summary>A member's connection is gone: it stays as inactive for the room's player time-to-live.</summary>
     private void DropActor(ServerRoom room, ServerActor actor)
     {
-        if (room.PlayerTtlMs <= 0)
+        lock (room.Gate)
         {
-            RemoveActor(room, actor);
-            return;
+            if (room.PlayerTtlMs <= 0)
+            {
+                RemoveActor(room, actor);
+                return;
+            }
+            actor.Session = null;
+            actor.InactiveSinceMs = clock.NowMs;
+            timedRooms.Add(room);
+            BroadcastExcept(room, actor, LeftFrame(actor.ActorNumber, inactive: true));
+            AfterActiveLeft(room, actor);
         }
-        actor.Session = null;
-        actor.InactiveSinceMs = clock.NowMs;
-        timedRooms.Add(room);
-        BroadcastExcept(room, actor, LeftFrame(actor.ActorNumber, inactive: true));
-        AfterActiveLeft(room, actor);
     }
 
     private void RemoveActor(ServerRoom room, ServerActor actor)
     {
-        if (actor.Session is { } s)
+        lock (room.Gate)
         {
-            s.Room = null;
-            s.Actor = null;
+            if (actor.Session is { } s)
+            {
+                s.Room = null;
+                s.Actor = null;
+            }
+            actor.Session = null;
+            room.Actors.Remove(actor);
+            BroadcastExcept(room, actor, LeftFrame(actor.ActorNumber, inactive: false));
+            AfterActiveLeft(room, actor);
         }
-        actor.Session = null;
-        room.Actors.Remove(actor);
-        BroadcastExcept(room, actor, LeftFrame(actor.ActorNumber, inactive: false));
-        AfterActiveLeft(room, actor);
     }
 
     private void AfterActiveLeft(ServerRoom room, ServerActor actor)
@@ -706,12 +814,15 @@ public sealed class RoomServerCore
             logger.LogDebug("Peer {Peer} is not the master of room {Room}: its room flags were ignored", session.PeerId, room.Name);
             return;
         }
-        room.IsOpen = open;
-        room.IsVisible = visible;
-        var frame = FlagsFrame(room);
-        foreach (var actor in room.Actors)
+        lock (room.Gate)
         {
-            SendTo(actor, frame);
+            room.IsOpen = open;
+            room.IsVisible = visible;
+            var frame = FlagsFrame(room);
+            foreach (var actor in room.Actors)
+            {
+                SendTo(actor, frame);
+            }
         }
     }
 
@@ -721,12 +832,15 @@ public sealed class RoomServerCore
         session.Properties = properties;
         if (session.Room is { } room && session.Actor is { } actor)
         {
-            actor.Nickname = nickname;
-            actor.Properties = properties;
-            var frame = PlayerFrame(ServerFrameType.PlayerUpdated, actor.Snapshot(room.PublishUserId));
-            foreach (var member in room.Actors)
+            lock (room.Gate)
             {
-                SendTo(member, frame);
+                actor.Nickname = nickname;
+                actor.Properties = properties;
+                var frame = PlayerFrame(ServerFrameType.PlayerUpdated, actor.Snapshot(room.PublishUserId));
+                foreach (var member in room.Actors)
+                {
+                    SendTo(member, frame);
+                }
             }
         }
     }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
 using LiteNetLib;
@@ -12,7 +13,8 @@ namespace Vellorin.Rooms.Server;
 /// the server core (unsynced events) and wakes the logic thread, which sends at once (and
 /// resends every <see cref="RoomServerOptions.FlushIntervalMs"/>); a timer thread runs the
 /// core's time-to-live checks. With several <see cref="RoomServerOptions.ReceiveSockets"/>
-/// each socket has its own manager and threads. One lock keeps the core single-threaded.
+/// each socket has its own manager and threads. The core takes its own locks: relays of
+/// different rooms run in parallel on the receive threads.
 /// Usable inside the game (an embedded server on loopback) and by the server executable.
 /// </summary>
 public sealed class RoomServerHost : IDisposable
@@ -20,12 +22,13 @@ public sealed class RoomServerHost : IDisposable
     private readonly RoomServerOptions options;
     private readonly ILogger logger;
     private readonly LiteNetServerTransport transport;
-    private readonly Dictionary<int, ConnectHello> pending = [];
+    private readonly SendBatcher batcher = new();
+    private readonly ConcurrentDictionary<int, ConnectHello> pending = new();
     private NetManager[] managers = [];
-    private readonly Lock gate = new();
     private Thread? timer;
     private volatile bool running;
-    private ConnectHello? accepting;
+    // Per socket: each socket's connection requests come in on its own receive thread.
+    private ConnectHello?[] accepting = [null];
 
     public RoomServerHost(RoomServerOptions? options = null, ILoggerFactory? loggerFactory = null)
     {
@@ -41,16 +44,12 @@ public sealed class RoomServerHost : IDisposable
     /// <summary>How long relaying a frame takes here, over the last minute.</summary>
     public RelayMeter Relay { get; } = new();
 
-    /// <summary>Reads the core's state under the lock that keeps it single-threaded (services, operator view).</summary>
-    public T Inspect<T>(Func<RoomServerCore, T> read)
-    {
-        ArgumentNullException.ThrowIfNull(read);
-        lock (gate)
-        {
-            return read(Core);
-        }
-    }
+    /// <summary>Reads the core's state while only relays run (services, operator view).</summary>
+    public T Inspect<T>(Func<RoomServerCore, T> read) => Core.Read(read);
     public RoomServerStats Stats => Core.Stats;
+
+    /// <summary>The server's LiteNetLib peer of the client that sends from this port (tests).</summary>
+    internal NetPeer? PeerFrom(int port) => transport.PeerFrom(port);
 
     /// <summary>The UDP port the server listens on (useful when started on port 0).</summary>
     public int Port { get; private set; }
@@ -76,6 +75,7 @@ public sealed class RoomServerHost : IDisposable
         }
         var started = new List<NetManager>(count);
         transport.Configure(count);
+        accepting = new ConnectHello?[count];
         for (var shard = 0; shard < count; shard++)
         {
             var manager = CreateManager(shard, shared: count > 1);
@@ -91,7 +91,13 @@ public sealed class RoomServerHost : IDisposable
             started.Add(manager);
         }
         managers = [.. started];
+        batcher.Start(managers, options.SendBatchMs);
+        transport.UseBatcher(batcher);
         running = true;
+        if (!LiteNetChannels.Available)
+        {
+            logger.LogWarning("LiteNetLib's channels could not be reached: a frame caught by its lost wake-up waits for the next one");
+        }
         timer = new Thread(RunTimers) { IsBackground = true, Name = "Vellorin room timers" };
         timer.Start();
         logger.LogInformation("Room server listening on {Address}:{Port} ({Sockets} socket(s))", address, Port, count);
@@ -129,9 +135,7 @@ public sealed class RoomServerHost : IDisposable
             MaxFragmentsCount = FragmentsFor(options.MaxFrameBytes),
             ChannelsCount = 1,
             IPv6Enabled = false,
-            // LiteNetLib's native socket calls save about 15 % CPU, but with them a client now and
-            // then connected and never got an answer to its first request: left off.
-            UseNativeSockets = false,
+            UseNativeSockets = options.UseNativeSockets,
             // SO_REUSEPORT on Linux, so that the sockets share the port.
             ReuseAddress = shared,
         };
@@ -147,11 +151,10 @@ public sealed class RoomServerHost : IDisposable
         running = false;
         timer?.Join();
         timer = null;
-        lock (gate)
-        {
-            Core.Shutdown();
-            transport.Flush();
-        }
+        transport.UseBatcher(null);
+        batcher.Stop();
+        Core.Shutdown();
+        transport.Flush();
         foreach (var manager in managers)
         {
             manager.DisconnectAll();
@@ -160,7 +163,12 @@ public sealed class RoomServerHost : IDisposable
         logger.LogInformation("Room server stopped");
     }
 
-    public void Dispose() => Stop();
+    public void Dispose()
+    {
+        Stop();
+        transport.Dispose();
+        batcher.Dispose();
+    }
 
     /// <summary>Enough fragments for the largest frame at the smallest packet size LiteNetLib uses.</summary>
     internal static ushort FragmentsFor(int maxFrameBytes) => (ushort)Math.Min(ushort.MaxValue, (maxFrameBytes / 400) + 16);
@@ -196,11 +204,9 @@ public sealed class RoomServerHost : IDisposable
         {
             try
             {
-                lock (gate)
-                {
-                    Core.Tick();
-                    transport.Flush();
-                }
+                Core.Tick();
+                transport.Flush();
+                transport.RearmStalledChannels();
             }
             catch (Exception e)
             {
@@ -213,89 +219,74 @@ public sealed class RoomServerHost : IDisposable
     /// <summary>A connected peer sent a frame larger than any the server takes: it goes, with one log line.</summary>
     private void OnOversizedFrame(IPEndPoint endPoint)
     {
-        lock (gate)
+        if (transport.IdOf(endPoint) is { } id)
         {
-            if (transport.IdOf(endPoint) is { } id)
-            {
-                Core.Drop(id, DisconnectCause.LimitExceeded, $"Frame of more than {FragmentsFor(options.MaxFrameBytes)} fragments exceeds the limit of {options.MaxFrameBytes} bytes.");
-                transport.Flush();
-            }
+            Core.Drop(id, DisconnectCause.LimitExceeded, $"Frame of more than {FragmentsFor(options.MaxFrameBytes)} fragments exceeds the limit of {options.MaxFrameBytes} bytes.");
+            transport.Flush();
         }
     }
 
     private void OnConnectionRequest(ConnectionRequest request, int shard)
     {
-        lock (gate)
+        if (pending.Count >= options.MaxPendingConnections)
         {
-            if (pending.Count >= options.MaxPendingConnections)
-            {
-                request.Reject(WireCodec.EncodeDisconnect(DisconnectCause.ServerFull, "Too many connections are being opened; try again."));
-                return;
-            }
-            var decision = Core.Authorize(request.Data.GetRemainingBytes());
-            if (!decision.Accepted)
-            {
-                request.Reject(WireCodec.EncodeDisconnect(decision.Cause, decision.Message));
-                return;
-            }
-            // The connected event may fire inside Accept, before the peer's id is known here.
-            accepting = decision.Hello;
-            var peer = request.Accept();
-            if (accepting != null)
-            {
-                pending[transport.IdOf(peer, shard)] = accepting;
-                accepting = null;
-            }
+            request.Reject(WireCodec.EncodeDisconnect(DisconnectCause.ServerFull, "Too many connections are being opened; try again."));
+            return;
+        }
+        var decision = Core.Authorize(request.Data.GetRemainingBytes());
+        if (!decision.Accepted)
+        {
+            request.Reject(WireCodec.EncodeDisconnect(decision.Cause, decision.Message));
+            return;
+        }
+        // The connected event may fire inside Accept, before the peer's id is known here.
+        accepting[shard] = decision.Hello;
+        var peer = request.Accept();
+        if (accepting[shard] is { } hello)
+        {
+            pending[transport.IdOf(peer, shard)] = hello;
+            accepting[shard] = null;
         }
     }
 
     private void OnPeerConnected(NetPeer peer, int shard)
     {
-        lock (gate)
+        var id = transport.IdOf(peer, shard);
+        if (!pending.TryRemove(id, out var hello))
         {
-            var id = transport.IdOf(peer, shard);
-            if (!pending.Remove(id, out var hello))
-            {
-                hello = accepting;
-                accepting = null;
-            }
-            if (hello == null)
-            {
-                peer.Disconnect(WireCodec.EncodeDisconnect(DisconnectCause.MalformedData, "Connection without a request."));
-                return;
-            }
-            transport.Add(id, peer);
-            Core.Connected(id, hello, peer.Address.ToString());
-            transport.Flush();
+            hello = accepting[shard];
+            accepting[shard] = null;
         }
+        if (hello == null)
+        {
+            peer.Disconnect(WireCodec.EncodeDisconnect(DisconnectCause.MalformedData, "Connection without a request."));
+            return;
+        }
+        transport.Add(id, peer);
+        Core.Connected(id, hello, peer.Address.ToString());
+        transport.Flush();
     }
 
     private void OnPeerDisconnected(NetPeer peer, int shard)
     {
-        lock (gate)
+        var id = transport.IdOf(peer, shard);
+        pending.TryRemove(id, out _);
+        // A peer the core dropped itself is already gone there, and its id may be reused.
+        if (transport.Remove(id, peer))
         {
-            var id = transport.IdOf(peer, shard);
-            pending.Remove(id);
-            // A peer the core dropped itself is already gone there, and its id may be reused.
-            if (transport.Remove(id, peer))
-            {
-                Core.Disconnected(id);
-            }
-            transport.Flush();
+            Core.Disconnected(id);
         }
+        transport.Flush();
     }
 
     private void OnReceive(NetPeer peer, int shard, NetPacketReader reader, DeliveryMethod method)
     {
         long start = RelayMeter.Now();
-        lock (gate)
-        {
-            var id = transport.IdOf(peer, shard);
-            // Every frame travels reliably and in order; anything else is not ours.
-            Core.Received(id, method == DeliveryMethod.ReliableOrdered ? reader.GetRemainingBytesMemory() : ReadOnlyMemory<byte>.Empty);
-            // Wake the send loops now rather than at their next period.
-            transport.Flush();
-        }
+        var id = transport.IdOf(peer, shard);
+        // Every frame travels reliably and in order; anything else is not ours.
+        Core.Received(id, method == DeliveryMethod.ReliableOrdered ? reader.GetRemainingBytesMemory() : ReadOnlyMemory<byte>.Empty);
+        // Wake the send loops now rather than at their next period.
+        transport.Flush();
         Relay.Record(start);
     }
 }

@@ -42,8 +42,18 @@ public sealed class RoomServerOptions
     public int MaxPlayerTtlMs { get; set; } = 10 * 60 * 1000;
     public int MaxEmptyRoomTtlMs { get; set; } = 10 * 60 * 1000;
 
-    /// <summary>Milliseconds between two sends of queued frames (LiteNetLib's update period).</summary>
-    public int FlushIntervalMs { get; set; } = 1;
+    /// <summary>
+    /// LiteNetLib's update period in milliseconds: resends, acknowledgements of frames that got no
+    /// answer, pings and timeouts. Answers and relays do not wait for it (the server wakes the send
+    /// loop as soon as it queues a frame); every period walks every peer, which is what an idle server costs.
+    /// </summary>
+    public int FlushIntervalMs { get; set; } = 15;
+
+    /// <summary>
+    /// Longest wait, in milliseconds, of a queued answer or relay for its send pass, so that one pass
+    /// carries every frame queued meanwhile; 0 wakes a pass for every received frame.
+    /// </summary>
+    public int SendBatchMs { get; set; } = 1;
 
     /// <summary>Receive and send buffer of the server socket, in bytes (the system may cap it).</summary>
     public int SocketBufferBytes { get; set; } = 8 * 1024 * 1024;
@@ -54,6 +64,9 @@ public sealed class RoomServerOptions
     /// address; elsewhere, or with 1, the server has a single socket.
     /// </summary>
     public int ReceiveSockets { get; set; } = 1;
+
+    /// <summary>LiteNetLib's direct socket calls for receive and send (Linux and Windows) instead of .NET's sockets.</summary>
+    public bool UseNativeSockets { get; set; }
 
     /// <summary>
     /// Failed joins by room name a connection, and an address, may make within <see cref="FailedJoinWindowMs"/>;

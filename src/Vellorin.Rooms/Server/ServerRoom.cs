@@ -18,6 +18,9 @@ internal sealed class ServerRoom
         EmptySinceMs = nowMs;
     }
 
+    /// <summary>Held while the members change or an event is relayed to them.</summary>
+    public Lock Gate { get; } = new();
+
     public string Name { get; }
     public string Lobby { get; }
     public int MaxPlayers { get; }

@@ -45,6 +45,22 @@ public sealed class PlayerDataManagerTests : IDisposable
     }
 
     [Fact]
+    public void SavesOfOneRunGoOnFromTheFileTheRunWroteLast()
+    {
+        var manager = StartManager();
+        for (int games = 1; games <= 3; games++)
+        {
+            manager.PlayerData.numberOfGamesPlayed = games;
+            PlayerDataManager.Save();
+        }
+        // Only a store that knows the file it wrote takes the quick way, which leaves the spare beside it.
+        if (PosixFiles.Available) Assert.True(File.Exists(SavePath + ".next"));
+        Assert.Equal(3, PlayerDataManager.LoadPlayerData().numberOfGamesPlayed);
+        Assert.Equal(2, SaveFile.Decode(File.ReadAllBytes(SavePath + ".bak")).numberOfGamesPlayed);
+        Assert.DoesNotContain(_log.Entries, e => e.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
     public void StartLoadsTheSavedProfileAndSaveKeepsChanges()
     {
         var sample = ProfileAssert.Sample();

@@ -147,6 +147,10 @@ public sealed class SaveFileStoreTests : IDisposable
         store.Save(Profile(2));
         Assert.Equal([(_folder.Path, 1), (_folder.Path, 2)], synced.DistinctBy(s => s.Games));
         Assert.Equal(2, synced[^1].Games);
+        // From the third save on the flush runs behind the save, and the name is given before it starts.
+        store.Save(Profile(3));
+        store.WaitForFolderFlush();
+        Assert.Equal((_folder.Path, 3), synced[^1]);
     }
 
     [Fact]
@@ -185,13 +189,17 @@ public sealed class SaveFileStoreTests : IDisposable
         var next = new SaveFileStore(_store.FilePath);
         next.Save(Profile(6));
         Assert.Equal(5, SaveFile.Decode(File.ReadAllBytes(_store.BackupPath)).numberOfGamesPlayed);
-        Assert.Equal(["save.murn", "save.murn.bak"], _folder.Names());
+        // The spare the quick saves write into; nothing reads it.
+        Assert.Equal(["save.murn", "save.murn.bak", "save.murn.next"], _folder.Names());
+        Assert.Equal(6, new SaveFileStore(_store.FilePath).Load().numberOfGamesPlayed);
     }
     [Fact]
     public void AProfileSmallerThanTheRecycledFileLeavesNoTailOfTheOldOne()
     {
         PlayerData big = Profile(1);
         for (int i = 0; i < 40; i++) big.puzzlePlayerData.MarkPuzzleLevelAsCompleted(Guid.NewGuid().ToString());
+        // The third save leaves the first big file as the spare; the fourth writes into it.
+        _store.Save(big);
         _store.Save(big);
         _store.Save(big);
         _store.Save(Profile(2));
@@ -211,5 +219,38 @@ public sealed class SaveFileStoreTests : IDisposable
         Assert.Equal(3, SaveFile.Decode(File.ReadAllBytes(_store.FilePath)).numberOfGamesPlayed);
         Assert.Equal(2, SaveFile.Decode(File.ReadAllBytes(_store.BackupPath)).numberOfGamesPlayed);
         Assert.Equal(["save.murn", "save.murn.bak"], _folder.Names());
+    }
+
+    [Fact]
+    public void EveryArrangementOfTheThreeNamesAPowerCutMayLeaveGivesOneOfTheLastTwoProfiles()
+    {
+        for (int games = 1; games <= 4; games++) _store.Save(Profile(games));
+        _store.WaitForFolderFlush();
+        // The fifth save is tearing the spare; names swapped since the last folder flush may come back swapped.
+        string[] names = ["save.murn", "save.murn.bak", "save.murn.next"];
+        byte[][] contents = [File.ReadAllBytes(_store.FilePath), File.ReadAllBytes(_store.BackupPath), SaveFile.Encode(Profile(5))[..40]];
+        int[][] arrangements = [[0, 1, 2], [0, 2, 1], [1, 0, 2], [1, 2, 0], [2, 0, 1], [2, 1, 0]];
+        foreach (int[] arrangement in arrangements)
+        {
+            using var folder = new TempFolder();
+            for (int i = 0; i < 3; i++) File.WriteAllBytes(folder.File(names[arrangement[i]]), contents[i]);
+            int loaded = new SaveFileStore(folder.File("save.murn")).Load().numberOfGamesPlayed;
+            Assert.True(loaded is 3 or 4, $"arrangement {string.Join(",", arrangement)} loaded profile {loaded}");
+        }
+    }
+
+    [Theory]
+    [InlineData("save.murn")]
+    [InlineData("save.murn.bak")]
+    public void ASpareThatIsASecondNameOfAnotherFileIsNeverWrittenInto(string linkedTo)
+    {
+        for (int games = 1; games <= 3; games++) _store.Save(Profile(games));
+        File.Delete(_folder.File("save.murn.next"));
+        Assert.True(PosixFiles.TryLink(_folder.File(linkedTo), _folder.File("save.murn.next")) || !PosixFiles.Available);
+        _store.Save(Profile(4));
+        _store.Save(Profile(5));
+        Assert.Equal(5, SaveFile.Decode(File.ReadAllBytes(_store.FilePath)).numberOfGamesPlayed);
+        Assert.Equal(4, SaveFile.Decode(File.ReadAllBytes(_store.BackupPath)).numberOfGamesPlayed);
+        Assert.Empty(_warnings);
     }
 }

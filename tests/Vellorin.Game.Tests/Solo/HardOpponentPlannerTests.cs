@@ -52,6 +52,38 @@ public class HardOpponentPlannerTests
     }
 
     [Fact]
+    public void A_busy_machine_gets_the_plan_an_idle_one_gets()
+    {
+        using var rig = new SoloRig(5);
+        BoardState board = HalfFullBoard(rig);
+        var opponent = new FreeplayData { enemyOptions = SoloMatch.DefaultEnemyOptions() };
+        opponent.BuildBattalion();
+        List<UnitLogic> hand = HandManager.GetRandomHand(opponent.enemyBattalion, 5, null, 0);
+        var request = new HardOpponentPlanner.Request(board, hand, 4, Factions.Enemy, awakeningTier: 2, seed: 31);
+        HardOpponentPlanner.Plan idle = Task.Run(() => new HardOpponentPlanner().MakePlan(request, opponent)).GetAwaiter().GetResult();
+
+        // Spinning threads compete with the planner's worker: a search cut short by time would differ.
+        using var stop = new CancellationTokenSource();
+        Thread[] spinners = Enumerable.Range(0, Math.Min(Environment.ProcessorCount, 6)).Select(_ => new Thread(() =>
+        {
+            while (!stop.IsCancellationRequested) Thread.SpinWait(1000);
+        }) { IsBackground = true }).ToArray();
+        foreach (Thread spinner in spinners) spinner.Start();
+        HardOpponentPlanner.Plan busy;
+        try
+        {
+            busy = Task.Run(() => new HardOpponentPlanner().MakePlan(request, opponent)).GetAwaiter().GetResult();
+        }
+        finally
+        {
+            stop.Cancel();
+            foreach (Thread spinner in spinners) spinner.Join();
+        }
+        Assert.Equal(Describe(idle), Describe(busy));
+        Assert.Equal(idle.candidatesTried, busy.candidatesTried);
+    }
+
+    [Fact]
     public void On_an_awakening_the_plan_picks_a_power_the_hero_may_still_pick_and_places_on_free_tiles_of_its_rows()
     {
         using var rig = new SoloRig(6);
