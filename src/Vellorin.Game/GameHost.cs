@@ -68,6 +68,15 @@ internal static class GameHost
             return 1;
         }
 
+        // The profile first: the window's quality comes from its stored settings.
+        if (options.Profile is not null)
+        {
+            string folder = Path.GetFullPath(options.Profile);
+            Directory.CreateDirectory(folder);
+            PlayerPrefs.StoragePath = Path.Combine(folder, "prefs.json");
+            Profile.PersistentDataFolder.Path = folder;
+        }
+
         IBackend backend;
         try
         {
@@ -89,13 +98,6 @@ internal static class GameHost
         {
             errors.WriteLine($"Unknown scene '{options.Scene}'. Scenes: {string.Join(", ", host.Scenes.RegisteredScenes.Order(StringComparer.Ordinal))}.");
             return 2;
-        }
-        if (options.Profile is not null)
-        {
-            string folder = Path.GetFullPath(options.Profile);
-            Directory.CreateDirectory(folder);
-            PlayerPrefs.StoragePath = Path.Combine(folder, "prefs.json");
-            Profile.PersistentDataFolder.Path = folder;
         }
         if (options.Server is not null) Network.NetworkServiceHost.ServerAddressOverride = Network.RoomServerAddress.Parse(options.Server);
         if (options.Online is not null && Modes.Online.OnlineAutoPlay.Parse(options.Online) is var (way, code))
@@ -129,12 +131,9 @@ internal static class GameHost
     }
 
     // Anti-aliasing is the costly part of the high quality level on machines without a GPU; the window needs
-    // the choice before it opens, so it is read here rather than through the settings component.
-    private static bool StoredHighQuality()
-    {
-        string key = Profile.PlayerPrefKeys.HighQuality.ToString();
-        return !PlayerPrefs.HasKey(key) || PlayerPrefs.GetInt(key) != 0;
-    }
+    // a level before it opens, so the stored choice is read here. The automatic choice starts low and the
+    // settings component raises it once it knows the renderer.
+    private static bool StoredHighQuality() => Settings.UserSettings.Quality == Settings.QualityChoice.High;
 
     [System.Diagnostics.Conditional("DEBUG")]
     private static void RegisterDebugScenes(SceneManager scenes)

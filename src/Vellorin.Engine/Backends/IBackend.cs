@@ -56,6 +56,9 @@ public interface IBackend : IDisposable
     int QualityLevel { get; }
 
     void SetQualityLevel(int level);
+
+    /// <summary>The GL renderer's name (GL_RENDERER), "" when it cannot be read, null where nothing is drawn.</summary>
+    string? RendererName => null;
 }
 
 /// <summary>Raw input of one frame in screen pixels; the runtime maps it to the logical canvas.</summary>

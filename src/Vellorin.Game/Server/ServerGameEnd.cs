@@ -17,6 +17,12 @@ public sealed class ServerGameEnd : ServerComponent
     public void OnSurrender(string surrenderedPlayerId, bool allowReplay)
     {
         if (!IsHost()) return;
+        // A battle that felled a hero decided the match: a surrender or leave after it must not overturn the result.
+        if (Sibling<ServerBoard>().Logic.HasDeadHero())
+        {
+            Log.Info("Ignored the surrender of " + surrenderedPlayerId + ": the match is already decided.");
+            return;
+        }
         string winner = surrenderedPlayerId == StaticData.allyId ? StaticData.enemyId : StaticData.allyId;
         SendToAll(GameEventCodes.ServerImmediateGameOver, winner, allowReplay);
         Match.GameRecord.SetWinner(winner);

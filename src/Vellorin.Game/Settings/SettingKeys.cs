@@ -14,4 +14,6 @@ public static class SettingKeys
     public const string ReduceMotion = "ReduceMotion";
     /// <summary>1: the picture fills the display.</summary>
     public const string FullScreen = "FullScreen";
+    /// <summary>The quality choice: 0 automatic, 1 high, 2 low (see <see cref="Settings.QualityChoice"/>).</summary>
+    public const string QualityChoice = "QualityChoice";
 }

@@ -23,8 +23,10 @@ public sealed class SettingsPanel : Component
     public const string Table = "Settings";
     public const float ColumnWidth = 390f;
     public const float ColumnGap = 20f;
-    public const float RowHeight = 48f;
+    public const float RowHeight = 45f;
     public const int RowsPerColumn = 6;
+    /// <summary>The line under the rows that says what the automatic quality chose and why.</summary>
+    public const float NoteHeight = 24f;
 
     private readonly List<ChoiceRow> rows = [];
     private readonly List<SliderAudioVolume> volumes = [];
@@ -36,7 +38,14 @@ public sealed class SettingsPanel : Component
     public IReadOnlyList<ChoiceRow> Rows => rows;
     public IReadOnlyList<SliderAudioVolume> Volumes => volumes;
 
-    public static Vector2 Size => new(ColumnWidth * 2 + ColumnGap, RowHeight * RowsPerColumn);
+    public static Vector2 Size => new(ColumnWidth * 2 + ColumnGap, RowHeight * RowsPerColumn + NoteHeight);
+
+    private static readonly string[] QualityNames = ["Automatic", "High", "Low"];
+    private Text? qualityNote;
+    private (QualityDecision? Decision, QualityChoice Choice, string? Locale) noteShows;
+
+    /// <summary>The line about the automatic quality, as shown.</summary>
+    public string QualityNote => qualityNote?.Value ?? "";
 
     /// <summary>Builds the panel's rows under a new object of the parent, centred at the given position.</summary>
     public static SettingsPanel Build(Transform parent, Vector2 anchor, Vector2 position)
@@ -68,13 +77,29 @@ public sealed class SettingsPanel : Component
             i => UserSettings.InterfaceScales[i].ToString(CultureInfo.InvariantCulture) + " %");
         AddSwitch(root, Left(), "DebugOverlay", () => Services.GameServicesLink.DebugDisplayOn, v => Services.GameServicesLink.SetDebugDisplay(Host, v), "On", "Off");
 
-        AddSwitch(root, Right(), "Quality", () => UserSettings.HighQuality, v => { UserSettings.HighQuality = v; Quality(); }, "High", "Low");
+        AddChoice(root, Right(), "Quality", () => QualityNames.Length, () => (int)UserSettings.Quality,
+            i => { UserSettings.Quality = (QualityChoice)i; Quality(); RefreshQualityNote(); }, i => T(QualityNames[i]));
         AddSwitch(root, Right(), "FrameRate", () => UserSettings.HighFps, v => { UserSettings.HighFps = v; Quality(); },
             () => Fps(SettingsApplier.Quality(Host).highFramerate), () => Fps(SettingsApplier.Quality(Host).lowFramerate));
         AddSwitch(root, Right(), "Resolution", () => UserSettings.HighResolution, v => { UserSettings.HighResolution = v; Quality(); }, "High", "Low");
         AddSwitch(root, Right(), "FullScreen", () => UserSettings.FullScreen, v => { UserSettings.FullScreen = v; Quality(); }, "On", "Off");
         AddSwitch(root, Right(), "ColorBlind", () => UserSettings.ColorBlindPalette, v => { UserSettings.ColorBlindPalette = v; SettingsApplier.ApplyAccessibility(Host); }, "On", "Off");
         AddSwitch(root, Right(), "ReduceMotion", () => UserSettings.ReduceMotion, v => { UserSettings.ReduceMotion = v; SettingsApplier.ApplyAccessibility(Host); }, "On", "Off");
+
+        qualityNote = FrontendUi.Label(root, "", 16, Vector2.Zero, new Vector2(0, RowHeight * RowsPerColumn), new Vector2(Size.X, NoteHeight), FrontendUi.Muted, "Quality Note", TextAlignment.Center);
+        qualityNote.Wrap = false;
+        RefreshQualityNote();
+    }
+
+    // The automatic choice may come in while the panel is open (the probe measures the first frames).
+    private void RefreshQualityNote()
+    {
+        if (qualityNote is null) return;
+        var shows = (GameQuality.AutomaticDecision, UserSettings.Quality, Localization.SelectedLocale?.Code);
+        if (shows == noteShows) return;
+        noteShows = shows;
+        // An explicit choice with nothing measured has nothing to tell.
+        qualityNote.Value = shows.Item1 is null && shows.Item2 != QualityChoice.Automatic ? "" : AutoQuality.Describe(shows.Item1, shows.Item2);
     }
 
     // A match on screen takes the new speed at once.
@@ -157,12 +182,14 @@ public sealed class SettingsPanel : Component
     {
         localeSelector?.Fill();
         foreach (var row in rows) row.Refresh();
+        RefreshQualityNote();
     }
 
     public ChoiceRow Row(string key) => rows.First(r => r.Key == key);
 
     protected override void Update()
     {
+        RefreshQualityNote();
         var focused = Host.Ui.Focused;
         if (focused is null || focused is InputField) return;
         if (Host.Input.GetKeyDown(Key.Down)) Host.Ui.FocusNext();

@@ -36,6 +36,32 @@ public static class UserSettings
     public static bool HighQuality { get => PlayerPrefsUtil.IsOn(PlayerPrefKeys.HighQuality); set => SetSwitch(PlayerPrefKeys.HighQuality, value); }
     public static bool HighResolution { get => PlayerPrefsUtil.IsOn(PlayerPrefKeys.HighResolution); set => SetSwitch(PlayerPrefKeys.HighResolution, value); }
 
+    /// <summary>
+    /// The quality the player chose. A profile from before the automatic choice stored only the switch, on by
+    /// default: off there was the player's own choice and stays low; on reads as automatic.
+    /// </summary>
+    public static QualityChoice Quality
+    {
+        get
+        {
+            if (PlayerPrefs.HasKey(SettingKeys.QualityChoice))
+            {
+                int v = PlayerPrefs.GetInt(SettingKeys.QualityChoice, 0);
+                return Enum.IsDefined((QualityChoice)v) ? (QualityChoice)v : QualityChoice.Automatic;
+            }
+            string legacy = nameof(PlayerPrefKeys.HighQuality);
+            return PlayerPrefs.HasKey(legacy) && PlayerPrefs.GetInt(legacy) == PlayerPrefsUtil.Off ? QualityChoice.Low : QualityChoice.Automatic;
+        }
+        set
+        {
+            if (!Enum.IsDefined(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "Unknown quality choice.");
+            PlayerPrefs.SetInt(SettingKeys.QualityChoice, (int)value);
+            // The old switch follows an explicit choice, for what still reads it (analytics).
+            if (value != QualityChoice.Automatic) PlayerPrefs.SetInt(nameof(PlayerPrefKeys.HighQuality), value == QualityChoice.High ? PlayerPrefsUtil.On : PlayerPrefsUtil.Off);
+            PlayerPrefs.Save();
+        }
+    }
+
     public static bool FullScreen { get => Flag(SettingKeys.FullScreen); set => SetInt(SettingKeys.FullScreen, value ? 1 : 0); }
     public static bool ColorBlindPalette { get => Flag(SettingKeys.ColorBlindPalette); set => SetInt(SettingKeys.ColorBlindPalette, value ? 1 : 0); }
     public static bool ReduceMotion { get => Flag(SettingKeys.ReduceMotion); set => SetInt(SettingKeys.ReduceMotion, value ? 1 : 0); }

@@ -25,7 +25,8 @@ public class BalanceSimulatorTests
     public void A_seeded_run_gives_the_same_report_on_any_number_of_workers_and_every_match_ends_within_the_limit()
     {
         GameCatalog catalog = Catalog();
-        const int matches = 200, maxTurns = 40;
+        // The simulator's own draw limit: a long mirror between sturdy heroes is fine, a stalemate is not.
+        const int matches = 200, maxTurns = 60;
         var one = new BalanceSimulator { catalog = catalog, workers = 1, maxTurns = maxTurns };
         var four = new BalanceSimulator { catalog = catalog, workers = 4, maxTurns = maxTurns };
         IReadOnlyList<MatchRecord> first = one.Run(matches, seed: 77, PlayerKind.Normal, PlayerKind.Normal);

@@ -43,8 +43,11 @@ public sealed class OnlineMatchBetweenProcessesTests(ITestOutputHelper output) :
             Match resultA = Expect(a, GameProcess.MatchOver(), deadline, "the end of the match");
             Match resultB = Expect(b, GameProcess.MatchOver(), deadline, "the end of the match");
             output.WriteLine(a.Name + ": " + resultA.Value + "\n" + b.Name + ": " + resultB.Value + " (" + (DateTime.UtcNow - (deadline - Limit)).TotalSeconds.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " s)");
-            Assert.Equal(resultA.Groups[1].Value, resultB.Groups[1].Value);
-            Assert.Equal(resultA.Groups[2].Value, resultB.Groups[2].Value);
+            if (resultA.Groups[1].Value != resultB.Groups[1].Value || resultA.Groups[2].Value != resultB.Groups[2].Value)
+            {
+                // What each side did last tells a late leave from a board out of step.
+                Assert.Fail("The two sides of " + a.Name + " / " + b.Name + " ended apart.\n" + a.Tail() + "\n" + b.Tail());
+            }
         }
         AssertNoErrors(quickA, quickB, creator, joiner);
     }

@@ -141,6 +141,28 @@ public sealed class OnlineSceneTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void The_other_player_leaving_while_the_announced_end_still_plays_changes_no_result_only_the_rematch()
+    {
+        using var rig = new OnlineSceneRig(seed: 11);
+        rig.RunUntil(() => rig.A<ClientTurnStart>().TurnId == 2 && rig.Online.Panel.IsRecruiting, "the recruitment of turn 2");
+        rig.RunUntil(() => !rig.Online.Panel.IsRecruiting && rig.Online.Phases.IsPlayingActions, "the battle of turn 2 on the screen");
+        // The result comes in while this device's show is behind, and the other player quits on seeing its own end.
+        rig.A<ClientGameEnd>().OnGameOver(OnlineSceneRig.IdB);
+        InProcessRoomHub.DropConnection(rig.B.Room);
+        rig.Hub.AdvanceTime(rig.Params.playerTimeToLive + 1);
+        for (int i = 0; i < 5000 && rig.A<ClientGameEnd>().Winner is null; i++)
+        {
+            rig.Backend.Advance(OnlineSceneRig.Frame);
+            rig.Host.RunFrame();
+            InProcessRoomHub.Pump(rig.RoomA);
+        }
+        Assert.Equal(OnlineSceneRig.IdB, rig.A<ClientGameEnd>().Winner);
+        Assert.Equal("Defeat", rig.Online.Banner!.title!.Value);
+        Assert.Equal("Bruno has left the game.", rig.Online.Banner.DisconnectionText);
+        Assert.False(rig.Online.Banner.IsReplayEnabled);
+    }
+
+    [Fact]
     public void A_link_lost_after_the_end_banner_tries_no_rejoin_and_turns_the_rematch_off()
     {
         using var rig = new OnlineSceneRig(seed: 13);

@@ -20,9 +20,14 @@ namespace Vellorin.Game.Tests.Settings;
 internal sealed class SettingsRig : IDisposable
 {
     private readonly TempFolder folder = new();
+    private readonly string? renderer;
+    private readonly double frameSeconds;
 
-    public SettingsRig()
+    /// <summary>A rig whose backend claims <paramref name="renderer"/> and whose frames last <paramref name="frameSeconds"/>.</summary>
+    public SettingsRig(string? renderer = null, double frameSeconds = 1.0 / 60)
     {
+        this.renderer = renderer;
+        this.frameSeconds = frameSeconds;
         Localization.LoadDirectory(Path.Combine(DataFolder.DefaultPath, "locales"));
         PersistentDataFolder.Path = folder.Path;
         PlayerPrefs.StoragePath = folder.File("prefs.json");
@@ -35,7 +40,7 @@ internal sealed class SettingsRig : IDisposable
 
     private void Start()
     {
-        Backend = new HeadlessBackend { AutoAdvanceSeconds = 1.0 / 60 };
+        Backend = new HeadlessBackend { AutoAdvanceSeconds = frameSeconds, RendererName = renderer };
         Host = new EngineHost(Backend) { RethrowComponentExceptions = true };
         Host.MakeCurrent();
         Host.Scenes.Register(SceneNames.Settings, SettingsScreen.Build);

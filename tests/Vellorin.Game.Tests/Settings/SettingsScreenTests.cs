@@ -22,7 +22,7 @@ public sealed class SettingsScreenTests : IDisposable
     {
         // row, steps to the right, what the change governs once made
         { "FrameRate", 1, "fps 120" },
-        { "Quality", 1, "quality 0" },
+        { "Quality", 2, "quality 0" },   // automatic (high where nothing is measured), high, low
         { "FullScreen", 1, "fullscreen True" },
         { "Resolution", 1, "resolution 1920x1080" },
         { "InterfaceScale", 2, "canvas 480" },

@@ -32,6 +32,8 @@ public sealed class HeadlessBackend : IBackend
     /// <summary>Pretend display; tests set it to try other screens.</summary>
     public Vector2 DisplaySize { get; set; } = new(1920, 1080);
     public int QualityLevel { get; private set; } = 1;
+    /// <summary>The renderer name it claims (null: none, as nothing is drawn); tests name real ones.</summary>
+    public string? RendererName { get; set; }
     /// <summary>How many times the full-screen resolution was set (a change costs a mode switch).</summary>
     public int ResolutionChanges { get; private set; }
 

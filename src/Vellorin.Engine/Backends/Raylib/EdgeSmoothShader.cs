@@ -3,8 +3,7 @@ namespace Vellorin.Engine.Backends.Raylib;
 /// <summary>
 /// A full-screen pass that smooths the stair steps of the 3D picture (fast approximate anti-aliasing): it
 /// finds edges by the contrast of the neighbours' brightness and blends along them. Flat areas keep the
-/// centre texel untouched, so the cost stays low where nothing is to smooth. The texture must be filtered
-/// bilinearly: the blend reads between texels.
+/// centre texel untouched. The texture must be filtered bilinearly: the blend along an edge reads between texels.
 /// </summary>
 internal static class EdgeSmoothShader
 {
@@ -18,11 +17,16 @@ internal static class EdgeSmoothShader
         const vec3 lumaWeights = vec3(0.299, 0.587, 0.114);
         void main()
         {
-            vec3 rgbM = texture(texture0, fragTexCoord).rgb;
-            vec3 rgbNW = texture(texture0, fragTexCoord + vec2(-1.0, -1.0) * texel).rgb;
-            vec3 rgbNE = texture(texture0, fragTexCoord + vec2(1.0, -1.0) * texel).rgb;
-            vec3 rgbSW = texture(texture0, fragTexCoord + vec2(-1.0, 1.0) * texel).rgb;
-            vec3 rgbSE = texture(texture0, fragTexCoord + vec2(1.0, 1.0) * texel).rgb;
+            // The picture is copied texel for texel, so the neighbours sit on texel centres: fetching them
+            // unfiltered reads the same values at a fraction of a filtered read's cost in a software renderer.
+            // Clamped like the filtered reads, so the picture's border rows do not read outside it.
+            ivec2 p = ivec2(fragTexCoord / texel);
+            ivec2 last = textureSize(texture0, 0) - 1;
+            vec3 rgbM = texelFetch(texture0, p, 0).rgb;
+            vec3 rgbNW = texelFetch(texture0, clamp(p + ivec2(-1, -1), ivec2(0), last), 0).rgb;
+            vec3 rgbNE = texelFetch(texture0, clamp(p + ivec2(1, -1), ivec2(0), last), 0).rgb;
+            vec3 rgbSW = texelFetch(texture0, clamp(p + ivec2(-1, 1), ivec2(0), last), 0).rgb;
+            vec3 rgbSE = texelFetch(texture0, clamp(p + ivec2(1, 1), ivec2(0), last), 0).rgb;
             float lumaM = dot(rgbM, lumaWeights);
             float lumaNW = dot(rgbNW, lumaWeights);
             float lumaNE = dot(rgbNE, lumaWeights);

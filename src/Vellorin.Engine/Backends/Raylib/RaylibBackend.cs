@@ -39,6 +39,7 @@ public sealed unsafe class RaylibBackend : IBackend
         Rl.SetTargetFPS(options.TargetFps);
         keepLastFrame = options.KeepLastFrame;
         renderer = new RaylibRenderer(() => ScreenSize, warn, options.SmoothEdges);
+        RendererName = GlInfo.Renderer();
         audio = new RaylibAudioDevice(warn);
     }
 
@@ -53,6 +54,7 @@ public sealed unsafe class RaylibBackend : IBackend
     public bool BeginFrame()
     {
         if (disposed || !Rl.IsWindowReady()) return false;
+        FrameProfile.Mark(FrameProfile.Begin, finish: false);
         input.Capture();
         bool alt = Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt);
         if (alt && input.WasPressed(KeyboardKey.Enter))
@@ -72,6 +74,7 @@ public sealed unsafe class RaylibBackend : IBackend
     {
         if (!inFrame) return;
         renderer.EndCanvas();
+        FrameProfile.Mark(FrameProfile.Canvas);
         if (keepLastFrame)
         {
             Rlgl.DrawRenderBatchActive();
@@ -79,6 +82,8 @@ public sealed unsafe class RaylibBackend : IBackend
             lastFrame = Rl.LoadImageFromScreen();
         }
         Rl.EndDrawing();
+        FrameProfile.Mark(FrameProfile.Swap, finish: false);
+        FrameProfile.EndFrame();
         inFrame = false;
     }
 
@@ -158,6 +163,8 @@ public sealed unsafe class RaylibBackend : IBackend
     // there would leave it in a corner rather than scale it up, so the chosen size is only kept for now.
     private void ApplyFullscreenResolution() { }
 
+    public string? RendererName { get; }
+
     public int QualityLevel => renderer.SmoothEdges ? 1 : 0;
 
     public void SetQualityLevel(int level) => renderer.SmoothEdges = level > 0;
@@ -169,6 +176,7 @@ public sealed unsafe class RaylibBackend : IBackend
         if (inFrame) EndFrame();
         if (lastFrame is { } image) Rl.UnloadImage(image);
         lastFrame = null;
+        FrameProfile.Close();
         renderer.Dispose();
         audio.Dispose();
         input.Dispose();

@@ -138,6 +138,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void Clear(ColorRgba color)
     {
+        FrameProfile.Mark(FrameProfile.Logic, finish: false);
         if (target != null)
         {
             Rl.ClearBackground(ToColor(color));
@@ -294,7 +295,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DisableDepthTest();
         if (target is { } t) Rlgl.Viewport(0, 0, t.Width, t.Height);
         else Rlgl.Viewport(0, 0, Rl.GetRenderWidth(), Rl.GetRenderHeight());
-        if (target is null && sceneTargetBegun) { sceneTargetBegun = false; EndScene(); }
+        if (target is null) FrameProfile.Mark(FrameProfile.Scene);
+        if (target is null && sceneTargetBegun) { sceneTargetBegun = false; EndScene(); FrameProfile.Mark(FrameProfile.Smooth); }
     }
 
     /// <summary>Points the 3D pass of the window at the scene target (made or remade at the window's size), cleared once a frame.</summary>

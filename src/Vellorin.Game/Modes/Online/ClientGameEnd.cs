@@ -22,13 +22,44 @@ public sealed class ClientGameEnd : ClientComponent
 
     private bool ended;
 
-    public void OnGameOver(string winningPlayerId) => Online.Phases.Enqueue(EndPhase(winningPlayerId, surrender: false, allowReplay: true));
+    /// <summary>The result once announced: the end phase may still be queued behind the last battle's show.</summary>
+    private string? announcedWinner;
+
+    /// <summary>Set when a side left for good after the result was announced: true when it was the other player.</summary>
+    private bool? leftAfterResult;
+
+    public void OnGameOver(string winningPlayerId)
+    {
+        if (announcedWinner is not null) return;
+        announcedWinner = winningPlayerId;
+        Online.Phases.Enqueue(EndPhase(winningPlayerId, surrender: false, allowReplay: true));
+    }
 
     public void OnImmediateGameOver(string winningPlayerId, bool allowReplay)
     {
+        if (announcedWinner is not null)
+        {
+            // The match was already decided (often by the battle still playing here, when the other player quit on
+            // seeing its end): a leave after it changes no result, it only takes the rematch away.
+            if (!allowReplay) MarkLeftAfterResult(winningPlayerId == Online.Identity.allyId);
+            return;
+        }
+        announcedWinner = winningPlayerId;
         Online.Phases.CancelAll();
         Online.Panel.StopRecruitment();
         Online.Phases.Enqueue(EndPhase(winningPlayerId, surrender: true, allowReplay));
+    }
+
+    private void MarkLeftAfterResult(bool otherPlayerLeft)
+    {
+        leftAfterResult = otherPlayerLeft;
+        if (Winner is not null) ShowLeaver(Online.Banner);
+    }
+
+    private void ShowLeaver(EndOfGameBanner? banner)
+    {
+        if (leftAfterResult == true) banner?.ShowEnemyDisconnected();
+        else if (leftAfterResult == false) banner?.ShowAllyDisconnected();
     }
 
     private IEnumerator EndPhase(string winningPlayerId, bool surrender, bool allowReplay)
@@ -60,6 +91,7 @@ public sealed class ClientGameEnd : ClientComponent
             if (Online.Identity.allyHero is { } hero) Services.GameAnalytics.OnWinGame(hero, Sibling<ClientTurnStart>().TurnId);
         }
         if (!Online.Network.IsConnected()) banner?.ShowAllyDisconnected();
+        ShowLeaver(banner);
         if (profile is not null) profile.numberOfGamesPlayed++;
         PlayerDataManager.Save();
         Services.GameAnalytics.OnGameOver(Online.Identity.enemyUsername);
