@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Vellorin.Rooms.Client;
 using Vellorin.Rooms.Server;
 using Vellorin.Rooms.Wire;
@@ -176,6 +177,37 @@ public class LoopbackTests
         a.RaiseEvent(1, ["back"]);
         net.Pump(() => eventsB.Count == 1, "event after rejoin");
         Assert.Equal(1, eventsB[0].SenderActorNumber);
+    }
+
+    /// <summary>
+    /// Pings are sparse (a few per timeout): a quiet but live pair outlasts several timeouts, while
+    /// a client that stops answering altogether is still dropped once its timeout passes.
+    /// </summary>
+    [Fact]
+    public void QuietPeersStayConnectedAndASilentOneIsDroppedAfterItsTimeout()
+    {
+        using var net = new Loopback();
+        var (a, logA, _) = net.Client(1, manual: true);
+        var (b, logB, _) = net.Client(2, manual: true);
+        IntoOneRoom(net, a, logA, b, logB, playerTtl: 20_000);
+
+        // Nothing sent for two and a half timeouts (2 s each): only the pings keep the pair alive.
+        var quiet = Stopwatch.StartNew();
+        net.Pump(() => quiet.ElapsedMilliseconds > 5000, "a quiet spell");
+        Assert.True(a.IsConnected && b.IsConnected);
+        Assert.DoesNotContain(logA.Concat(logB), l => l.StartsWith("disconnected", StringComparison.Ordinal) || l.StartsWith("left", StringComparison.Ordinal));
+
+        // A stops servicing its connection: no pings, no answers.
+        var silent = Stopwatch.StartNew();
+        while (!logB.Contains("left:1:inactive"))
+        {
+            b.Service();
+            Assert.True(silent.ElapsedMilliseconds < 15_000, "The silent client was never dropped");
+            Thread.Sleep(1);
+        }
+        // Not before its timeout: the server had no reason to doubt it sooner.
+        Assert.True(silent.ElapsedMilliseconds >= 1000, $"Dropped after {silent.ElapsedMilliseconds} ms");
+        Assert.True(b.IsConnected);
     }
 
     [Fact]

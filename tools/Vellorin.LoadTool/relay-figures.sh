@@ -3,7 +3,7 @@
 # to back): 1,000 rooms x 10 events/s (p99, server CPU per event, idle CPU), then the rate stepped
 # up over the same rooms until the p99 passes 10 ms (the knee).
 #   tools/Vellorin.LoadTool/relay-figures.sh [server executable] [extra load tool options...]
-# Build first: dotnet build -c Release tools/Vellorin.LoadTool src/Vellorin.RoomServer
+# Build first (one project per command): dotnet build -c Release tools/Vellorin.LoadTool && dotnet build -c Release src/Vellorin.RoomServer
 set -euo pipefail
 root=$(cd "$(dirname "$0")/../.." && pwd)
 tool="$root/tools/Vellorin.LoadTool/bin/Release/net10.0/Vellorin.LoadTool"

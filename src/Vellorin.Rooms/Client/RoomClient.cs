@@ -330,6 +330,9 @@ public sealed class RoomClient : IDisposable
         {
             AutoRecycle = true,
             DisconnectTimeout = options.DisconnectTimeoutMs,
+            // Three pings per timeout: a live server is not dropped for one or two lost packets,
+            // and the server answers a third of the pings it used to.
+            PingInterval = Math.Max(100, options.DisconnectTimeoutMs / 3),
             MaxFragmentsCount = Server.RoomServerHost.FragmentsFor(options.MaxFrameBytes + 64),
             ChannelsCount = 1,
             IPv6Enabled = false,

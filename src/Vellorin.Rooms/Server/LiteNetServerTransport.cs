@@ -90,6 +90,9 @@ internal sealed class LiteNetServerTransport : IServerTransport, IDisposable
         }
     }
 
+    /// <summary>Asks for a send pass of manager <paramref name="shard"/> at this thread's next <see cref="Flush"/>.</summary>
+    public void MarkForSend(int shard) => Marks()[shard] = true;
+
     /// <summary>Asks for a send pass of every manager this thread queued something on since its last call.</summary>
     public void Flush()
     {

@@ -132,6 +132,7 @@ public sealed class RoomServerHost : IDisposable
             UnsyncedEvents = true,
             UpdateTime = Math.Max(1, options.FlushIntervalMs),
             DisconnectTimeout = options.DisconnectTimeoutMs,
+            PingInterval = PingIntervalFor(options.DisconnectTimeoutMs),
             MaxFragmentsCount = FragmentsFor(options.MaxFrameBytes),
             ChannelsCount = 1,
             IPv6Enabled = false,
@@ -170,6 +171,13 @@ public sealed class RoomServerHost : IDisposable
         batcher.Dispose();
     }
 
+    /// <summary>
+    /// Every ping costs a packet each way for every peer, which is most of what a quiet server
+    /// does. Clients ping three times per timeout (old ones every second) and a pong counts as a
+    /// packet too, so two server pings per timeout keep a live peer well inside it.
+    /// </summary>
+    internal static int PingIntervalFor(int disconnectTimeoutMs) => Math.Max(100, disconnectTimeoutMs / 2);
+
     /// <summary>Enough fragments for the largest frame at the smallest packet size LiteNetLib uses.</summary>
     internal static ushort FragmentsFor(int maxFrameBytes) => (ushort)Math.Min(ushort.MaxValue, (maxFrameBytes / 400) + 16);
 
@@ -198,6 +206,10 @@ public sealed class RoomServerHost : IDisposable
         }
     }
 
+    private const int TimerPeriodMs = 10;
+    private const int RearmEveryTicks = 5;
+    private int sweepCountdown;
+
     private void RunTimers()
     {
         while (running)
@@ -206,13 +218,18 @@ public sealed class RoomServerHost : IDisposable
             {
                 Core.Tick();
                 transport.Flush();
-                transport.RearmStalledChannels();
+                // The sweep walks every peer: a rare stalled frame may wait a few periods for it.
+                if (++sweepCountdown >= RearmEveryTicks)
+                {
+                    sweepCountdown = 0;
+                    transport.RearmStalledChannels();
+                }
             }
             catch (Exception e)
             {
                 logger.LogError(e, "Room timers failed");
             }
-            Thread.Sleep(10);
+            Thread.Sleep(TimerPeriodMs);
         }
     }
 
@@ -285,7 +302,12 @@ public sealed class RoomServerHost : IDisposable
         var id = transport.IdOf(peer, shard);
         // Every frame travels reliably and in order; anything else is not ours.
         Core.Received(id, method == DeliveryMethod.ReliableOrdered ? reader.GetRemainingBytesMemory() : ReadOnlyMemory<byte>.Empty);
-        // Wake the send loops now rather than at their next period.
+        // Wake the send loops now rather than at their next period, the sender's own too: its
+        // acknowledgement must not wait for a period longer than the sender's resend delay.
+        if (method == DeliveryMethod.ReliableOrdered)
+        {
+            transport.MarkForSend(shard);
+        }
         transport.Flush();
         Relay.Record(start);
     }

@@ -43,11 +43,11 @@ public sealed class RoomServerOptions
     public int MaxEmptyRoomTtlMs { get; set; } = 10 * 60 * 1000;
 
     /// <summary>
-    /// LiteNetLib's update period in milliseconds: resends, acknowledgements of frames that got no
-    /// answer, pings and timeouts. Answers and relays do not wait for it (the server wakes the send
-    /// loop as soon as it queues a frame); every period walks every peer, which is what an idle server costs.
+    /// LiteNetLib's update period in milliseconds: resends, pings and timeouts. Answers, relays and
+    /// acknowledgements do not wait for it (a received frame wakes the send loop); every period walks
+    /// every peer, which is what an idle server costs.
     /// </summary>
-    public int FlushIntervalMs { get; set; } = 15;
+    public int FlushIntervalMs { get; set; } = 50;
 
     /// <summary>
     /// Longest wait, in milliseconds, of a queued answer or relay for its send pass, so that one pass

@@ -15,6 +15,12 @@ public sealed class ActionStack
 
     public List<Action> Actions { get; }
 
+    /// <summary>
+    /// The board this stack's board is a fresh copy of (<see cref="BoardLogic.NewActionStack"/>), which its
+    /// owner replaces and never edits; none for a stack opened on a board of the caller's own.
+    /// </summary>
+    internal BoardState? CopiedFrom { get; init; }
+
     /// <summary>Adds the action and executes it; an error propagates and the action stays in the list.</summary>
     public void Append(Action newAction)
     {

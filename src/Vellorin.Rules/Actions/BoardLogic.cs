@@ -21,7 +21,7 @@ public sealed class BoardLogic
 
     public BoardState BoardState { get; private set; }
 
-    public ActionStack NewActionStack() => new(BoardState.Clone());
+    public ActionStack NewActionStack() => new(BoardState.Clone()) { CopiedFrom = BoardState };
 
     /// <summary>The authoritative board becomes a deep copy of the stack's board; the stack stays usable.</summary>
     public void Apply(ActionStack actionStack) => BoardState = actionStack.BoardState.Clone();

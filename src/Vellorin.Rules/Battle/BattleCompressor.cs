@@ -63,12 +63,12 @@ public sealed class BattleCompressor
         where T : Action
     {
         List<Action> all = actionStack!.Actions;
-        var run = new List<T> { (T)all[currentIndex] };
-        while (currentIndex + 1 < totalActions && all[currentIndex + 1] is T next)
-        {
-            run.Add(next);
-            currentIndex++;
-        }
+        // Measured first, so the list the grouped action keeps is allocated once at its size.
+        int end = currentIndex + 1;
+        while (end < totalActions && all[end] is T) end++;
+        var run = new List<T>(end - currentIndex);
+        for (; currentIndex < end; currentIndex++) run.Add((T)all[currentIndex]);
+        currentIndex--;
         return run;
     }
 
@@ -78,8 +78,8 @@ public sealed class BattleCompressor
     /// </summary>
     public static MoveUnitsAction MergeConsecutiveMoveActions(List<Action> allActions, int startIndex, int endIndex)
     {
-        var ids = new List<string>();
-        var targets = new List<BoardPosition>();
+        var ids = new List<string>(endIndex - startIndex + 1);
+        var targets = new List<BoardPosition>(endIndex - startIndex + 1);
         for (int i = startIndex; i <= endIndex; i++)
         {
             var move = (MoveUnitAction)allActions[i];

@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Vellorin.Rules.Actions;
 using Action = Vellorin.Rules.Actions.Action;
 using Vellorin.Rules.Model;
@@ -18,9 +20,13 @@ public sealed class Battler
     public const int AbnormalBehaviorThreshold = 1000;
 
     public BattleCompressor battleCompressor = new();
-    /// <summary>Uses of each spell slot in this battle, keyed by (summon id, ability id, index): the parts of
-    /// <see cref="GetUnitAbilityId"/> without building its text on every check.</summary>
-    public Dictionary<SpellSlot, int> spellUsage = [];
+    // Uses of each spell slot in this battle, keyed by (unit, ability, index): the parts of
+    // GetUnitAbilityId as small numbers, so a check hashes no text.
+    private Dictionary<SpellKey, int> spellUsage = null!;
+    // Summon id -> number, for this battle; a unit remembers its number (UnitLogic.battleKey).
+    private Dictionary<string, int> unitNumbers = null!;
+    private int battleStamp;
+    private static int lastBattleStamp;
     public HashSet<string> unitsWhoHaveMoved = new(StringComparer.Ordinal);
     public Factions attackingFaction = Factions.None;
     public BoardState? boardStateBeforeBattle;
@@ -29,20 +35,79 @@ public sealed class Battler
     public List<BoardPosition> orderedEnemyPositions = [];
     public int turnId;
 
+    // The board size the public ordering lists above were made for (made when first asked).
+    private BoardPosition orderedFor = BoardPosition.UndefinedPosition;
+
     // At-any-moment spells are checked before every spell check of the battle. Most boards hold none, so
     // the last scan that found none is remembered until the stack grows (every board change is an action).
-    private BoardPosition orderedFor = BoardPosition.UndefinedPosition;
     private ActionStack? scannedStack;
     private int scannedActionCount = -1;
 
     // Duels of the current column whose last exchange changed no health, with the numbers both units had
     // then. Such a pair is not sent into the same stalemate again each round unless one of them changed.
-    private readonly Dictionary<(string Attacker, string Opponent), (int, int, int, int)> stalledDuels = [];
+    private Dictionary<(string Attacker, string Opponent), (int, int, int, int)> stalledDuels = null!;
 
     // Lists for the unit loops of a battle, reused from round to round. Loops nest (every spell check first
     // walks all units for at-any-moment spells), so each loop rents its own list and hands it back.
-    private readonly Stack<List<UnitLogic>> freeUnitLists = new();
-    private readonly Dictionary<string, BoardPosition> lastAttackerPositions = new(StringComparer.Ordinal);
+    private Stack<List<UnitLogic>> freeUnitLists = null!;
+    private Dictionary<string, BoardPosition> lastAttackerPositions = null!;
+    private ActingOrder actingOrder = null!;
+
+    // The collections above come from a set kept per thread between battles, so a battle made for one turn
+    // (a new Battler each time) finds them grown already. A battler gives its set back when its battle ends
+    // and keeps using it until another battler on the thread takes it.
+    private Buffers? buffers;
+
+    private sealed class Buffers
+    {
+        [ThreadStatic] private static Buffers? spare;
+
+        public readonly Dictionary<SpellKey, int> spellUsage = [];
+        public readonly Dictionary<string, int> unitNumbers = new(StringComparer.Ordinal);
+        public readonly Dictionary<(string Attacker, string Opponent), (int, int, int, int)> stalledDuels = [];
+        public readonly Stack<List<UnitLogic>> freeUnitLists = new();
+        public readonly Dictionary<string, BoardPosition> lastAttackerPositions = new(StringComparer.Ordinal);
+        public readonly ActingOrder actingOrder = new();
+        public Battler? owner;
+
+        public static Buffers Take(Battler owner)
+        {
+            Buffers taken = spare ?? new Buffers();
+            spare = null;
+            taken.owner = owner;
+            return taken;
+        }
+
+        /// <summary>The owner's set is not to be handed out while its battle runs.</summary>
+        public static void Keep(Buffers buffers)
+        {
+            if (ReferenceEquals(spare, buffers)) spare = null;
+        }
+
+        public static void GiveBack(Buffers buffers)
+        {
+            // The next owner starts afresh: nothing of this battle may leak into its numbers.
+            buffers.stalledDuels.Clear();
+            buffers.lastAttackerPositions.Clear();
+            buffers.actingOrder.Forget();
+            spare = buffers;
+        }
+    }
+
+    private void EnsureBuffers()
+    {
+        if (buffers is not null && ReferenceEquals(buffers.owner, this)) return;
+        // A set taken over by another battler keeps its data there; this battler starts with empty books.
+        buffers = Buffers.Take(this);
+        buffers.spellUsage.Clear();
+        buffers.unitNumbers.Clear();
+        spellUsage = buffers.spellUsage;
+        unitNumbers = buffers.unitNumbers;
+        stalledDuels = buffers.stalledDuels;
+        freeUnitLists = buffers.freeUnitLists;
+        lastAttackerPositions = buffers.lastAttackerPositions;
+        actingOrder = buffers.actingOrder;
+    }
 
     // Spell moments. Cached delegates: they are passed on every spell check.
     private static readonly Func<Ability, bool> ChargeBeginFight = static s => s.triggerOnCharge && s.triggerOnBeginFight;
@@ -73,14 +138,47 @@ public sealed class Battler
 
     /// <summary>
     /// Resolves the battle on the stack's board. The caller applies the returned (compressed) actions to
-    /// its own board and keeps the board copy taken at the start for the next respawn.
+    /// its own board and keeps the board as it was at the start for the next respawn (never to be edited).
     /// </summary>
     public BattleOutcome Run(ActionStack actionStack)
     {
+        EnsureBuffers();
+        Buffers.Keep(buffers!);
+        ForgetBoard();
+        inBattle = true;
+        try
+        {
+            return Resolve(actionStack);
+        }
+        finally
+        {
+            inBattle = false;
+        }
+    }
+
+    // What the caches of board versions know holds only while every change is an action, as in a battle.
+    // Between calls from outside a battle the caller may have changed the board by hand.
+    private void ForgetBoard()
+    {
+        summaryStack = null;
+        actingOrder.stack = null;
+    }
+
+    private void ForgetBoardOutsideBattle()
+    {
+        if (!inBattle) ForgetBoard();
+    }
+
+    private bool inBattle;
+
+    private BattleOutcome Resolve(ActionStack actionStack)
+    {
         TriggerHeroPowers(actionStack, HeroPowerMoments.BeforeBattleStart, [turnId]);
-        Init(actionStack.BoardState);
+        Init(actionStack);
+        // A full board's battle appends a few actions per unit: one array instead of a doubling series.
+        actionStack.Actions.EnsureCapacity(actionStack.Actions.Count + (8 * actionStack.BoardState.unitsBySummonId.Count));
         TriggerHeroPowers(actionStack, HeroPowerMoments.OnBattleStart, []);
-        RemoveDeadUnits(actionStack);
+        RemoveDead(actionStack);
 
         TriggerFightSpells(actionStack, ChargeBeginFight, GuardBeginFight, GraveyardBeginFight);
 
@@ -97,19 +195,23 @@ public sealed class Battler
 
         TriggerFightSpells(actionStack, ChargeEndFight, GuardEndFight, GraveyardEndFight);
 
+        Buffers.GiveBack(buffers!);
         return new BattleOutcome(battleCompressor.Compress(actionStack), boardStateBeforeBattle!);
     }
 
-    private void Init(BoardState boardState)
+    private void Init(ActionStack actionStack)
     {
+        BoardState boardState = actionStack.BoardState;
         spellUsage.Clear();
+        unitNumbers.Clear();
+        battleStamp = Interlocked.Increment(ref lastBattleStamp);
         unitsWhoHaveMoved.Clear();
         scannedStack = null;
         scannedActionCount = -1;
-        orderedAllyPositions = GetOrderedPositions(boardState, Factions.Ally);
-        orderedEnemyPositions = GetOrderedPositions(boardState, Factions.Enemy);
-        orderedFor = boardState.BoardSize;
-        boardStateBeforeBattle = boardState.Clone();
+        // The board before the battle is kept for the next respawn. When the stack's board is an untouched copy
+        // of its owner's board, that board is it already: the owner replaces its board and never edits it.
+        BoardState? source = actionStack.CopiedFrom;
+        boardStateBeforeBattle = actionStack.Actions.Count == 0 && source is not null && source.CouldStandForCopyOf(boardState) ? source : boardState.Clone();
     }
 
     // ---- Ordering ---------------------------------------------------------------------------------------
@@ -153,10 +255,96 @@ public sealed class Battler
     private List<UnitLogic> CollectOrdered(BoardState boardState, Factions faction, int column) => CollectOrdered(boardState, faction, column, []);
 
     // The ordered units appended to a rented list: a snapshot like the public lists, without a new list per loop.
-    private List<UnitLogic> RentOrdered(BoardState boardState, Factions faction, int column)
+    private List<UnitLogic> RentOrdered(ActionStack actionStack, Factions faction, int column)
     {
         List<UnitLogic> list = freeUnitLists.Count > 0 ? freeUnitLists.Pop() : new List<UnitLogic>(16);
-        return CollectOrdered(boardState, faction, column, list);
+        return AppendOrdered(actionStack, faction, column, list);
+    }
+
+    // The same units as CollectOrdered, from the acting order taken once per board version.
+    private List<UnitLogic> AppendOrdered(ActionStack actionStack, Factions faction, int column, List<UnitLogic> result)
+    {
+        OrderOf(actionStack).AppendTo(result, faction, column);
+        return result;
+    }
+
+    // Every board change is an action, so the stack's board with its action count names one board state.
+    private ActingOrder OrderOf(ActionStack actionStack)
+    {
+        BoardState board = actionStack.BoardState;
+        int version = actionStack.Actions.Count;
+        if (ReferenceEquals(actingOrder.stack, actionStack) && ReferenceEquals(actingOrder.board, board) && actingOrder.version == version) return actingOrder;
+        actingOrder.Take(actionStack, board, version);
+        return actingOrder;
+    }
+
+
+    /// <summary>
+    /// The board's tiles in a plain array, taken once per board version: the acting order walks it column by
+    /// column (a side's front-most tile first) as it would walk the position map tile by tile, without a
+    /// map lookup per tile.
+    /// </summary>
+    private sealed class ActingOrder
+    {
+        private UnitLogic?[] cells = new UnitLogic?[64];
+        private int columns;
+        private int rows;
+        public ActionStack? stack;
+        public BoardState? board;
+        public int version = -1;
+
+        public void Forget()
+        {
+            stack = null;
+            board = null;
+            version = -1;
+            Array.Clear(cells);
+        }
+
+        public void Take(ActionStack actionStack, BoardState boardState, int count)
+        {
+            stack = actionStack;
+            board = boardState;
+            version = count;
+            columns = boardState.numberOfColumns;
+            rows = boardState.numberOfRows;
+            int size = columns * rows;
+            if (cells.Length < size) cells = new UnitLogic?[size];
+            else Array.Clear(cells, 0, size);
+            foreach (KeyValuePair<int, UnitLogic> entry in boardState.unitsByPosition)
+            {
+                // Only keys of tiles on the board are ever asked for by the tile-by-tile walk.
+                int key = entry.Key;
+                if (key < 0) continue;
+                int x = key / 100, y = key % 100;
+                if (x < columns && y < rows) cells[(x * rows) + y] = entry.Value;
+            }
+        }
+
+        public void AppendTo(List<UnitLogic> result, Factions faction, int column)
+        {
+            int first = column < 0 ? 0 : column, last = column < 0 ? columns - 1 : Math.Min(column, columns - 1);
+            for (int x = first; x <= last; x++)
+            {
+                int start = x * rows;
+                if (faction == Factions.Ally)
+                {
+                    for (int y = rows - 1; y >= 0; y--)
+                    {
+                        UnitLogic? unit = cells[start + y];
+                        if (unit is not null && unit.Faction == faction) result.Add(unit);
+                    }
+                }
+                else
+                {
+                    for (int y = 0; y < rows; y++)
+                    {
+                        UnitLogic? unit = cells[start + y];
+                        if (unit is not null && unit.Faction == faction) result.Add(unit);
+                    }
+                }
+            }
+        }
     }
 
     private void Return(List<UnitLogic> list)
@@ -196,21 +384,21 @@ public sealed class Battler
 
     private void TriggerFightSpells(ActionStack actionStack, Func<Ability, bool> charge, Func<Ability, bool> guard, Func<Ability, bool> graveyard)
     {
-        List<UnitLogic> attackers = RentOrdered(actionStack.BoardState, attackingFaction, -1);
+        List<UnitLogic> attackers = RentOrdered(actionStack, attackingFaction, -1);
         foreach (UnitLogic unit in attackers)
         {
             if (IsDeadHero(actionStack)) break;
             TriggerSpells(actionStack, unit, charge);
         }
         Return(attackers);
-        List<UnitLogic> defenders = RentOrdered(actionStack.BoardState, defendingFaction, -1);
+        List<UnitLogic> defenders = RentOrdered(actionStack, defendingFaction, -1);
         foreach (UnitLogic unit in defenders)
         {
             if (IsDeadHero(actionStack)) break;
             TriggerSpells(actionStack, unit, guard);
         }
         Return(defenders);
-        RemoveDeadUnits(actionStack);
+        RemoveDead(actionStack);
         // Graveyard spells run even after a hero died: a fallen unit's last word is part of the battle.
         foreach (UnitLogic unit in actionStack.BoardState.graveyard.Values.ToList()) TriggerSpells(actionStack, unit, graveyard);
     }
@@ -248,13 +436,13 @@ public sealed class Battler
 
     private void TriggerColumnSpells(ActionStack actionStack, int c, Func<Ability, bool> charge, Func<Ability, bool> guard)
     {
-        List<UnitLogic> attackers = RentOrdered(actionStack.BoardState, attackingFaction, c);
+        List<UnitLogic> attackers = RentOrdered(actionStack, attackingFaction, c);
         foreach (UnitLogic unit in attackers) TriggerSpells(actionStack, unit, charge);
         Return(attackers);
-        List<UnitLogic> defenders = RentOrdered(actionStack.BoardState, defendingFaction, c);
+        List<UnitLogic> defenders = RentOrdered(actionStack, defendingFaction, c);
         foreach (UnitLogic unit in defenders) TriggerSpells(actionStack, unit, guard);
         Return(defenders);
-        RemoveDeadUnits(actionStack);
+        RemoveDead(actionStack);
     }
 
     /// <summary>
@@ -263,44 +451,48 @@ public sealed class Battler
     /// </summary>
     public void TriggerOnEnterRangeSpells(ActionStack actionStack, int c, Dictionary<string, BoardPosition> lastAttackerPositions)
     {
+        EnsureBuffers();
+        ForgetBoardOutsideBattle();
         BoardState board = actionStack.BoardState;
-        List<UnitLogic> attackers = RentOrdered(board, attackingFaction, c);
+        List<UnitLogic> attackers = RentOrdered(actionStack, attackingFaction, c);
         foreach (UnitLogic attacker in attackers)
         {
             if (attacker.IsDead()) continue;
             HitDefendersInRange(actionStack, attacker);
             if (!lastAttackerPositions.TryGetValue(attacker.SummonId, out BoardPosition last) || last != attacker.Position)
             {
-                List<UnitLogic> defenders = RentOrdered(board, defendingFaction, -1);
+                List<UnitLogic> defenders = RentOrdered(actionStack, defendingFaction, -1);
                 foreach (UnitLogic defender in defenders) HitAttackerInRange(actionStack, defender, attacker);
                 Return(defenders);
             }
         }
         Return(attackers);
         lastAttackerPositions.Clear();
-        attackers = RentOrdered(board, attackingFaction, c);
+        attackers = RentOrdered(actionStack, attackingFaction, c);
         foreach (UnitLogic attacker in attackers) lastAttackerPositions[attacker.SummonId] = attacker.Position;
         Return(attackers);
-        RemoveDeadUnits(actionStack);
+        RemoveDead(actionStack);
     }
 
     private void HitDefendersInRange(ActionStack actionStack, UnitLogic attacker)
     {
-        List<Ability> spells = attacker.GetCurrentSpells();
-        for (int i = 0; i < spells.Count; i++)
+        int level = attacker.Level;
+        OrderedSlotMap<int, List<Ability>> map = attacker.SpellsToRead;
+        List<Ability> spells = map[level];
+        for (int i = 0; i < SpellsAt(attacker, level, ref map, ref spells).Count; i++)
         {
             Ability spell = spells[i];
-            if (!spell.triggerOnCharge || !spell.triggerOnEnterRange || !CanUseSpell(attacker.SummonId, spell, i)) continue;
+            if (!spell.triggerOnCharge || !spell.triggerOnEnterRange || !CanUseSpell(attacker, spell, i)) continue;
             if (spell.HasSharedRange)
             {
-                if (AbilityRange.RangeHoldsAnyUnit(spell, attacker.SummonId, actionStack.BoardState)) UseSpell(spell, i, attacker.SummonId, actionStack);
+                if (AbilityRange.RangeHoldsAnyUnit(spell, attacker.SummonId, actionStack.BoardState)) UseSpell(spell, i, attacker, actionStack);
                 continue;
             }
             foreach (BoardPosition tile in GetRange(spell, attacker.SummonId, actionStack.BoardState))
             {
                 if (actionStack.BoardState.IsUnit(tile))
                 {
-                    UseSpell(spell, i, attacker.SummonId, actionStack);
+                    UseSpell(spell, i, attacker, actionStack);
                     break;
                 }
             }
@@ -309,32 +501,46 @@ public sealed class Battler
 
     private void HitAttackerInRange(ActionStack actionStack, UnitLogic defender, UnitLogic attacker)
     {
-        List<Ability> spells = defender.GetCurrentSpells();
-        for (int i = 0; i < spells.Count; i++)
+        int level = defender.Level;
+        OrderedSlotMap<int, List<Ability>> map = defender.SpellsToRead;
+        List<Ability> spells = map[level];
+        for (int i = 0; i < SpellsAt(defender, level, ref map, ref spells).Count; i++)
         {
             Ability spell = spells[i];
-            if (!spell.triggerOnGuard || !spell.triggerOnEnterRange || !CanUseSpell(defender.SummonId, spell, i)) continue;
+            if (!spell.triggerOnGuard || !spell.triggerOnEnterRange || !CanUseSpell(defender, spell, i)) continue;
             if (spell.HasSharedRange)
             {
-                if (AbilityRange.RangeHoldsUnit(spell, defender.SummonId, actionStack.BoardState, attacker.SummonId)) UseSpell(spell, i, defender.SummonId, actionStack);
+                if (AbilityRange.RangeHoldsUnit(spell, defender.SummonId, actionStack.BoardState, attacker.SummonId)) UseSpell(spell, i, defender, actionStack);
                 continue;
             }
             foreach (BoardPosition tile in GetRange(spell, defender.SummonId, actionStack.BoardState))
             {
                 if (IsValidAttackerTarget(attacker, actionStack.BoardState, tile))
                 {
-                    UseSpell(spell, i, defender.SummonId, actionStack);
+                    UseSpell(spell, i, defender, actionStack);
                     break;
                 }
             }
         }
     }
 
+    // The list of one level taken when a loop starts, followed when a spell granted meanwhile gives the
+    // unit lists of its own (a copy shares them until then): the loop sees the grant as it always did.
+    private static List<Ability> SpellsAt(UnitLogic unit, int level, ref OrderedSlotMap<int, List<Ability>> map, ref List<Ability> spells)
+    {
+        if (!ReferenceEquals(map, unit.SpellsToRead))
+        {
+            map = unit.SpellsToRead;
+            spells = map[level];
+        }
+        return spells;
+    }
+
     // ---- Duels ------------------------------------------------------------------------------------------
 
     private void MakeDuels(ActionStack actionStack, int c)
     {
-        List<UnitLogic> attackers = RentOrdered(actionStack.BoardState, attackingFaction, c);
+        List<UnitLogic> attackers = RentOrdered(actionStack, attackingFaction, c);
         foreach (UnitLogic attacker in attackers)
         {
             MakeUnitVsUnitDuel(actionStack, attacker);
@@ -342,7 +548,7 @@ public sealed class Battler
             if (IsDeadHero(actionStack)) break;
         }
         Return(attackers);
-        RemoveDeadUnits(actionStack);
+        RemoveDead(actionStack);
     }
 
     private void MakeUnitVsUnitDuel(ActionStack actionStack, UnitLogic attacker)
@@ -355,7 +561,7 @@ public sealed class Battler
         if (stalledDuels.TryGetValue((attacker.SummonId, opponent.SummonId), out var stalled) && stalled == DuelNumbers(attacker, opponent)) return;
 
         TriggerSpells(actionStack, attacker, ChargeDuel);
-        RemoveDeadUnits(actionStack);
+        RemoveDead(actionStack);
 
         if (!FactionHelper.AreEnemies(attacker, opponent) || (attacker.Attack == 0 && opponent.Attack == 0)) return;
 
@@ -369,7 +575,7 @@ public sealed class Battler
             TriggerDuelAbilities(actionStack, attacker, opponent);
             TriggerSpells(actionStack, attacker, ChargeDuelHit);
             TriggerSpells(actionStack, opponent, GuardDuelHit);
-            RemoveDeadUnits(actionStack);
+            RemoveDead(actionStack);
 
             // Duel abilities may miss or deal nothing: without a bound such a duel would never end.
             if (attacker.FullHealth == attackerHealth && opponent.FullHealth == opponentHealth)
@@ -411,7 +617,7 @@ public sealed class Battler
         // The damage is fixed now; hero powers see the pending strike and may strike the attacker first.
         var strike = new UnitAttacksHeroAction(attacker.SummonId, defendingFaction, attacker.FullAttack);
         TriggerHeroPowers(actionStack, HeroPowerMoments.BeforeGettingHit, [strike]);
-        RemoveDeadUnits(actionStack);
+        RemoveDead(actionStack);
         if (attacker.IsDead() || !board.IsUnit(attacker.SummonId)) return;
 
         actionStack.Append(strike);
@@ -422,7 +628,7 @@ public sealed class Battler
         }
         // The striker leaves for the graveyard and comes back with the others after the battle.
         actionStack.Append(new RemoveUnitsAction(attacker.SummonId));
-        RemoveDeadUnits(actionStack);
+        RemoveDead(actionStack);
     }
 
     // ---- Moves ------------------------------------------------------------------------------------------
@@ -433,11 +639,11 @@ public sealed class Battler
     /// </summary>
     private void MoveUnits(ActionStack actionStack, int c)
     {
-        List<UnitLogic> units = RentOrdered(actionStack.BoardState, attackingFaction, c);
+        List<UnitLogic> units = RentOrdered(actionStack, attackingFaction, c);
         foreach (UnitLogic unit in units)
         {
             TriggerSpells(actionStack, unit, ChargeBeforeMoving);
-            RemoveDeadUnits(actionStack);
+            RemoveDead(actionStack);
         }
         foreach (UnitLogic unit in units)
         {
@@ -448,10 +654,10 @@ public sealed class Battler
         }
         foreach (UnitLogic unit in units) TriggerSpells(actionStack, unit, ChargeAfterMoving);
         Return(units);
-        List<UnitLogic> defenders = RentOrdered(actionStack.BoardState, defendingFaction, -1);
+        List<UnitLogic> defenders = RentOrdered(actionStack, defendingFaction, -1);
         foreach (UnitLogic unit in defenders) TriggerSpells(actionStack, unit, GuardAfterMoving);
         Return(defenders);
-        RemoveDeadUnits(actionStack);
+        RemoveDead(actionStack);
     }
 
     // ---- Spells -----------------------------------------------------------------------------------------
@@ -462,13 +668,17 @@ public sealed class Battler
     /// </summary>
     public void TriggerSpells(ActionStack actionStack, UnitLogic unit, Func<Ability, bool> triggerCondition)
     {
+        EnsureBuffers();
+        ForgetBoardOutsideBattle();
         TriggerAtAnyMomentSpells(actionStack);
-        for (int i = 0; i < unit.GetCurrentSpells().Count; i++)
+        for (int i = 0; ; i++)
         {
-            Ability spell = unit.GetCurrentSpells()[i];
-            if ((unit.IsAlive() || spell.triggerInGraveyard) && triggerCondition(spell) && CanUseSpell(unit.SummonId, spell, i))
+            List<Ability> spells = unit.CurrentSpellsToRead;
+            if (i >= spells.Count) break;
+            Ability spell = spells[i];
+            if ((unit.IsAlive() || spell.triggerInGraveyard) && triggerCondition(spell) && CanUseSpell(unit, spell, i))
             {
-                UseSpell(spell, i, unit.SummonId, actionStack);
+                UseSpell(spell, i, unit, actionStack);
             }
         }
     }
@@ -476,7 +686,7 @@ public sealed class Battler
     private void TriggerAtAnyMomentSpells(ActionStack actionStack)
     {
         if (ReferenceEquals(scannedStack, actionStack) && scannedActionCount == actionStack.Actions.Count) return;
-        if (!HasAtAnyMomentSpell(actionStack.BoardState))
+        if (!SummaryOf(actionStack).anyAtAnyMoment)
         {
             scannedStack = actionStack;
             scannedActionCount = actionStack.Actions.Count;
@@ -484,33 +694,22 @@ public sealed class Battler
         }
         scannedStack = null;
         BoardState board = actionStack.BoardState;
-        List<UnitLogic> units = RentOrdered(board, attackingFaction, -1);
-        CollectOrdered(board, defendingFaction, -1, units);
+        List<UnitLogic> units = RentOrdered(actionStack, attackingFaction, -1);
+        AppendOrdered(actionStack, defendingFaction, -1, units);
         foreach (UnitLogic unit in units)
         {
-            for (int i = 0; i < unit.GetCurrentSpells().Count; i++)
+            for (int i = 0; ; i++)
             {
-                Ability spell = unit.GetCurrentSpells()[i];
-                if ((unit.IsAlive() || spell.triggerInGraveyard) && spell.triggerAtAnyMoment && CanUseSpell(unit.SummonId, spell, i))
+                List<Ability> spells = unit.CurrentSpellsToRead;
+                if (i >= spells.Count) break;
+                Ability spell = spells[i];
+                if ((unit.IsAlive() || spell.triggerInGraveyard) && spell.triggerAtAnyMoment && CanUseSpell(unit, spell, i))
                 {
-                    UseSpell(spell, i, unit.SummonId, actionStack);
+                    UseSpell(spell, i, unit, actionStack);
                 }
             }
         }
         Return(units);
-    }
-
-    private static bool HasAtAnyMomentSpell(BoardState board)
-    {
-        foreach (KeyValuePair<string, UnitLogic> entry in board.unitsBySummonId)
-        {
-            if (!entry.Value.SpellsByLevel.TryGetValue(entry.Value.Level, out List<Ability>? spells)) continue;
-            foreach (Ability spell in spells)
-            {
-                if (spell.triggerAtAnyMoment) return true;
-            }
-        }
-        return false;
     }
 
     /// <summary>The key under which one spell slot of one unit counts its uses: "unit_ability_index".</summary>
@@ -519,14 +718,26 @@ public sealed class Battler
 
     public bool CanUseSpell(string unitSummonId, Ability ability, int abilityIndex)
     {
+        EnsureBuffers();
         if (ability.triggerInStartPositionOnly && unitsWhoHaveMoved.Contains(unitSummonId)) return false;
         if (ability.maxUsagePerTurn <= 0) return true;
-        return !spellUsage.TryGetValue(new SpellSlot(unitSummonId, ability.id, abilityIndex), out int uses) || uses < ability.maxUsagePerTurn;
+        return !spellUsage.TryGetValue(new SpellKey(UnitNumber(unitSummonId), TextKeys.Of(ability.id), abilityIndex), out int uses) || uses < ability.maxUsagePerTurn;
+    }
+
+    // The same test for a unit at hand: its number is remembered on it, so no summon id is hashed.
+    private bool CanUseSpell(UnitLogic unit, Ability ability, int abilityIndex)
+    {
+        if (ability.triggerInStartPositionOnly && unitsWhoHaveMoved.Contains(unit.SummonId)) return false;
+        if (ability.maxUsagePerTurn <= 0) return true;
+        return !spellUsage.TryGetValue(new SpellKey(UnitNumber(unit), ability.TextKey, abilityIndex), out int uses) || uses < ability.maxUsagePerTurn;
     }
 
     /// <summary>Uses of one spell slot so far in this battle.</summary>
-    public int GetSpellUsage(string unitSummonId, string abilityId, int abilityIndex) =>
-        spellUsage.GetValueOrDefault(new SpellSlot(unitSummonId, abilityId, abilityIndex));
+    public int GetSpellUsage(string unitSummonId, string abilityId, int abilityIndex)
+    {
+        EnsureBuffers();
+        return spellUsage.GetValueOrDefault(new SpellKey(UnitNumber(unitSummonId), TextKeys.Of(abilityId), abilityIndex));
+    }
 
     /// <summary>Uses the spell; only a use that did something counts toward its limit.</summary>
     public bool UseSpell(Ability spell, int spellIndex, string casterId, ActionStack actionStack)
@@ -536,11 +747,43 @@ public sealed class Battler
         return true;
     }
 
+    // UseSpell for a unit at hand. The caster's number is taken before the spell acts: a chameleon may
+    // leave the board as it casts, and its summon id (so its number) stays the same.
+    private bool UseSpell(Ability spell, int spellIndex, UnitLogic caster, ActionStack actionStack)
+    {
+        int unit = UnitNumber(caster);
+        if (!spell.Trigger(caster.SummonId, actionStack)) return false;
+        ref int uses = ref CollectionsMarshal.GetValueRefOrAddDefault(spellUsage, new SpellKey(unit, spell.TextKey, spellIndex), out _);
+        uses++;
+        return true;
+    }
+
     public void IncrementAbilityUsage(string unitSummonId, string abilityId, int abilityIndex)
     {
-        var key = new SpellSlot(unitSummonId, abilityId, abilityIndex);
-        spellUsage[key] = spellUsage.GetValueOrDefault(key) + 1;
+        EnsureBuffers();
+        ref int uses = ref CollectionsMarshal.GetValueRefOrAddDefault(spellUsage, new SpellKey(UnitNumber(unitSummonId), TextKeys.Of(abilityId), abilityIndex), out _);
+        uses++;
     }
+
+    private int UnitNumber(string summonId)
+    {
+        ref int number = ref CollectionsMarshal.GetValueRefOrAddDefault(unitNumbers, summonId, out bool known);
+        if (!known) number = unitNumbers.Count;
+        return number;
+    }
+
+    // A unit object keeps its number for the battle that gave it, as long as its summon id is the same text.
+    private int UnitNumber(UnitLogic unit)
+    {
+        if (unit.battleStamp == battleStamp && ReferenceEquals(unit.battleKeyId, unit.SummonId)) return unit.battleKey;
+        int number = UnitNumber(unit.SummonId);
+        unit.battleKeyId = unit.SummonId;
+        unit.battleKey = number;
+        unit.battleStamp = battleStamp;
+        return number;
+    }
+
+    private readonly record struct SpellKey(int Unit, int Ability, int Index);
 
     public static List<BoardPosition> GetRange(Ability spell, string unitId, BoardState boardState) => spell.GetRange(unitId, boardState);
 
@@ -566,14 +809,25 @@ public sealed class Battler
     private void TriggerPowersOf(ActionStack actionStack, HeroLogic hero, Func<HeroPower, bool> condition, object[] optionalArgs)
     {
         if (hero.HeroPowers.Count == 0) return;
-        // A power may add or remove powers when it fires; walk the list as it stood.
-        HeroPower[] powers = [.. hero.HeroPowers];
-        foreach (HeroPower power in powers)
+        // A power may add or remove powers when it fires; walk the list as it stood (in a rented array, as
+        // this runs at every column and every strike at a hero).
+        int count = hero.HeroPowers.Count;
+        HeroPower[] powers = ArrayPool<HeroPower>.Shared.Rent(count);
+        hero.HeroPowers.CopyTo(powers);
+        try
         {
-            if (!condition(power) || !CanTriggerHeroPower(hero, power, turnId)) continue;
-            if (!power.WillTrigger(actionStack, hero, optionalArgs)) continue;
-            actionStack.Append(new TriggerHeroPowerAction(hero.faction, power.id, turnId));
-            power.Trigger(actionStack, hero, optionalArgs);
+            for (int i = 0; i < count; i++)
+            {
+                HeroPower power = powers[i];
+                if (!condition(power) || !CanTriggerHeroPower(hero, power, turnId)) continue;
+                if (!power.WillTrigger(actionStack, hero, optionalArgs)) continue;
+                actionStack.Append(new TriggerHeroPowerAction(hero.faction, power.id, turnId));
+                power.Trigger(actionStack, hero, optionalArgs);
+            }
+        }
+        finally
+        {
+            ArrayPool<HeroPower>.Shared.Return(powers, clearArray: true);
         }
     }
 
@@ -623,6 +877,74 @@ public sealed class Battler
     }
 
     [ThreadStatic] private static List<UnitLogic>? deadScratch;
+
+    // RemoveDeadUnits, skipped when the board's summary finds nobody dead.
+    private void RemoveDead(ActionStack actionStack)
+    {
+        if (!SummaryOf(actionStack).anyDead) return;
+        int before = actionStack.Actions.Count;
+        RemoveDeadUnits(actionStack);
+        // Nothing appended: the removal's own walk found nobody dead on this very board.
+        if (actionStack.Actions.Count == before) summary.anyDead = false;
+    }
+
+    // What the per-step checks ask of every unit (anyone dead, any at-any-moment spell) for the stack's board
+    // as it stands. Each flag may say yes wrongly, never no wrongly: a yes only sends the caller to its own
+    // exact walk. So the actions appended since the last answer update it where their kind allows (health
+    // only goes down by damage, units are only taken away by removals); any other action means a new walk.
+    private (bool anyDead, bool anyAtAnyMoment) SummaryOf(ActionStack actionStack)
+    {
+        List<Action> actions = actionStack.Actions;
+        int version = actions.Count;
+        if (ReferenceEquals(summaryStack, actionStack) && ReferenceEquals(summaryBoard, actionStack.BoardState) && summaryVersion <= version)
+        {
+            while (summaryVersion < version)
+            {
+                Action action = actions[summaryVersion];
+                Type kind = action.GetType();
+                if (kind == typeof(DamageUnitAction) || (kind == typeof(ModifyHealthAction) && ((ModifyHealthAction)action).modifier < 0))
+                {
+                    summary.anyDead = true;
+                }
+                else if (kind != typeof(MoveUnitAction) && kind != typeof(UnitDuelAction) && kind != typeof(ModifyAttackAction)
+                    && kind != typeof(ModifyHealthAction) && kind != typeof(UnitAttacksHeroAction) && kind != typeof(StartBattleInColumnAction)
+                    && kind != typeof(EndBattleInColumnAction) && kind != typeof(UnitDieAction) && kind != typeof(WithdrawUnitAction)
+                    && kind != typeof(RemoveUnitsAction))
+                {
+                    break;
+                }
+                summaryVersion++;
+            }
+            if (summaryVersion == version) return summary;
+        }
+        bool anyDead = false, anyAtAnyMoment = false;
+        foreach (KeyValuePair<string, UnitLogic> entry in actionStack.BoardState.unitsBySummonId)
+        {
+            UnitLogic unit = entry.Value;
+            if (unit.IsDead()) anyDead = true;
+            if (!anyAtAnyMoment && unit.SpellsToRead.TryGetValue(unit.Level, out List<Ability>? spells))
+            {
+                foreach (Ability spell in spells)
+                {
+                    if (spell.triggerAtAnyMoment)
+                    {
+                        anyAtAnyMoment = true;
+                        break;
+                    }
+                }
+            }
+        }
+        summary = (anyDead, anyAtAnyMoment);
+        summaryStack = actionStack;
+        summaryBoard = actionStack.BoardState;
+        summaryVersion = version;
+        return summary;
+    }
+
+    private (bool anyDead, bool anyAtAnyMoment) summary;
+    private ActionStack? summaryStack;
+    private BoardState? summaryBoard;
+    private int summaryVersion = -1;
 
     public static bool IsDeadHero(ActionStack actionStack) => actionStack.BoardState.IsDeadHero;
 

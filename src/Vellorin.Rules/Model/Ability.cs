@@ -57,5 +57,23 @@ public abstract class Ability
 
     private bool? hasSharedRange;
 
+    /// <summary>The number of <see cref="id"/> (<see cref="Battle.TextKeys"/>); worked out again if the id is replaced.</summary>
+    internal int TextKey
+    {
+        get
+        {
+            // One object holding both, so threads that share this asset never see an id with another id's number.
+            KeyOfId? known = keyOfId;
+            if (known is not null && ReferenceEquals(known.Id, id)) return known.Key;
+            known = new KeyOfId(id, Battle.TextKeys.Of(id));
+            keyOfId = known;
+            return known.Key;
+        }
+    }
+
+    private KeyOfId? keyOfId;
+
+    private sealed record KeyOfId(string Id, int Key);
+
     public override string ToString() => name.Length > 0 ? name : id;
 }

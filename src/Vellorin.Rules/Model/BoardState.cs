@@ -236,6 +236,31 @@ public sealed class BoardState
         };
     }
 
+    /// <summary>
+    /// Whether <see cref="Clone"/> of this board would give a board equal to the other in everything the rules
+    /// read or write, map orders included: then this board can stand for such a copy of the other.
+    /// </summary>
+    internal bool CouldStandForCopyOf(BoardState other)
+    {
+        if (numberOfColumns != other.numberOfColumns || numberOfRows != other.numberOfRows || AttackingFaction != other.AttackingFaction) return false;
+        // A copy's maps have no free slots, and its summon-id map follows its position map.
+        if (!unitsByPosition.IsCompact || !unitsBySummonId.IsCompact || !graveyard.IsCompact) return false;
+        if (unitsByPosition.Count != other.unitsByPosition.Count || unitsBySummonId.Count != unitsByPosition.Count || graveyard.Count != other.graveyard.Count) return false;
+        OrderedSlotMap<int, UnitLogic>.Enumerator mine = unitsByPosition.GetEnumerator(), theirs = other.unitsByPosition.GetEnumerator();
+        OrderedSlotMap<string, UnitLogic>.Enumerator mineById = unitsBySummonId.GetEnumerator();
+        while (mine.MoveNext() && theirs.MoveNext() && mineById.MoveNext())
+        {
+            if (mine.Current.Key != theirs.Current.Key || !ReferenceEquals(mine.Current.Value, mineById.Current.Value)) return false;
+            if (!mine.Current.Value.SameAs(theirs.Current.Value)) return false;
+        }
+        OrderedSlotMap<string, UnitLogic>.Enumerator grave = graveyard.GetEnumerator(), otherGrave = other.graveyard.GetEnumerator();
+        while (grave.MoveNext() && otherGrave.MoveNext())
+        {
+            if (grave.Current.Key != otherGrave.Current.Key || !grave.Current.Value.SameAs(otherGrave.Current.Value)) return false;
+        }
+        return HeroLogic.Same(AllyHero, other.AllyHero) && HeroLogic.Same(EnemyHero, other.EnemyHero);
+    }
+
     private static HeroLogic RequireHero(HeroLogic? hero) =>
         hero ?? throw new InvalidOperationException("The hero of this side has not been summoned.");
 }

@@ -137,6 +137,39 @@ public sealed class HeroLogic
         };
     }
 
+    /// <summary>Whether the two heroes hold the same in everything a copy carries over (both absent counts).</summary>
+    internal static bool Same(HeroLogic? a, HeroLogic? b)
+    {
+        if (a is null || b is null) return a is null && b is null;
+        if (a.faction != b.faction || a.HeroId != b.HeroId || a.recruitsPerTurn != b.recruitsPerTurn || a.RecruitsPerTurnModifier != b.RecruitsPerTurnModifier
+            || a.SummonRange != b.SummonRange || a.CurrentHp != b.CurrentHp || a.IsDead != b.IsDead || a.RemainingRecruitsThisTurn != b.RemainingRecruitsThisTurn
+            || a.SummonId != b.SummonId || !a.HeroPowers.SequenceEqual(b.HeroPowers)
+            || a.RecruitsLevelChances.chancesToGetLevel2 != b.RecruitsLevelChances.chancesToGetLevel2
+            || a.RecruitsLevelChances.chancesToGetLevel3 != b.RecruitsLevelChances.chancesToGetLevel3
+            || a.RecruitsLevelChances.chancesToGetLevel4 != b.RecruitsLevelChances.chancesToGetLevel4
+            || !a.HeroPowerUsage.IsCompact || !a.HeroPowerPicks.IsCompact || a.HeroPowerUsage.Count != b.HeroPowerUsage.Count || a.HeroPowerPicks.Count != b.HeroPowerPicks.Count)
+        {
+            return false;
+        }
+        OrderedSlotMap<string, OrderedSlotMap<int, int>>.Enumerator usage = a.HeroPowerUsage.GetEnumerator(), otherUsage = b.HeroPowerUsage.GetEnumerator();
+        while (usage.MoveNext() && otherUsage.MoveNext())
+        {
+            OrderedSlotMap<int, int> turns = usage.Current.Value, otherTurns = otherUsage.Current.Value;
+            if (usage.Current.Key != otherUsage.Current.Key || !turns.IsCompact || turns.Count != otherTurns.Count) return false;
+            OrderedSlotMap<int, int>.Enumerator turn = turns.GetEnumerator(), otherTurn = otherTurns.GetEnumerator();
+            while (turn.MoveNext() && otherTurn.MoveNext())
+            {
+                if (turn.Current.Key != otherTurn.Current.Key || turn.Current.Value != otherTurn.Current.Value) return false;
+            }
+        }
+        OrderedSlotMap<string, int>.Enumerator picks = a.HeroPowerPicks.GetEnumerator(), otherPicks = b.HeroPowerPicks.GetEnumerator();
+        while (picks.MoveNext() && otherPicks.MoveNext())
+        {
+            if (picks.Current.Key != otherPicks.Current.Key || picks.Current.Value != otherPicks.Current.Value) return false;
+        }
+        return true;
+    }
+
     // The match settings give an interval of at least 1; a smaller one is treated as 1 (every turn).
     private static int SafeInterval(int interval) => interval < 1 ? 1 : interval;
 }

@@ -18,8 +18,6 @@ public sealed class OrderedSlotMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey
     private const int ScanLimit = 8;
     private const int UsedSlot = -2;
 
-    private static readonly EqualityComparer<TKey> Comparer = EqualityComparer<TKey>.Default;
-
     private Dictionary<TKey, int>? slotByKey;
     private TKey[] keys;
     private TValue[] values;
@@ -39,6 +37,9 @@ public sealed class OrderedSlotMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey
     }
 
     public int Count => count;
+
+    /// <summary>Whether no slot is free: a copy made by walking this map would take new keys in the same slots.</summary>
+    internal bool IsCompact => freeHead < 0;
 
     public TValue this[TKey key]
     {
@@ -133,7 +134,9 @@ public sealed class OrderedSlotMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey
         if (slotByKey is not null) return slotByKey.TryGetValue(key, out int slot) ? slot : -1;
         for (int i = 0; i < slotsInUse; i++)
         {
-            if (links[i] == UsedSlot && Comparer.Equals(keys[i], key)) return i;
+            // Default asked here, not kept in a static: the JIT then compares value keys directly, even in
+            // code shared by every reference value type (a static would be looked up on each call).
+            if (links[i] == UsedSlot && EqualityComparer<TKey>.Default.Equals(keys[i], key)) return i;
         }
         return -1;
     }

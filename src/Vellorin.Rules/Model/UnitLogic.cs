@@ -9,11 +9,17 @@ public sealed class UnitLogic
     public List<UnitLogic> absorbedUnits;
     public UnitDescriptionsByLevel? descriptionsByLevel;
 
+    // The battle's number for this unit's summon id, valid for the battle with that stamp and while the
+    // summon id is the very text it was given for; copies do not inherit it.
+    internal int battleStamp;
+    internal int battleKey;
+    internal string? battleKeyId;
+
     public UnitLogic()
     {
         UnitId = string.Empty;
         SummonId = string.Empty;
-        SpellsByLevel = [];
+        spells = [];
         absorbedUnits = [];
     }
 
@@ -22,8 +28,11 @@ public sealed class UnitLogic
     {
         UnitId = source.UnitId;
         SummonId = source.SummonId;
-        SpellsByLevel = source.CloneSpells();
-        absorbedUnits = [.. source.absorbedUnits];
+        // Copy on write: both units read the same spell map until one of them is handed it to change.
+        spells = source.spells;
+        spellsShared = true;
+        source.spellsShared = true;
+        absorbedUnits = source.absorbedUnits.Count == 0 ? [] : [.. source.absorbedUnits];
     }
 
     public UnitLogic(string unitId, string summonId, int summonTurnId, Factions faction, BoardPosition position, int level, int attackModifier, int healthModifier)
@@ -43,7 +52,7 @@ public sealed class UnitLogic
         MoveAbility = data.moveAbility;
         DuelAbility = data.duelAbility;
         descriptionsByLevel = data.descriptionsByLevel;
-        SpellsByLevel = new OrderedSlotMap<int, List<Ability>>(4)
+        spells = new OrderedSlotMap<int, List<Ability>>(4)
         {
             [1] = [.. data.spellsAtLevel1],
             [2] = [.. data.spellsAtLevel2],
@@ -79,7 +88,33 @@ public sealed class UnitLogic
 
     public Ability? DuelAbility { get; set; }
 
-    public OrderedSlotMap<int, List<Ability>> SpellsByLevel { get; set; }
+    /// <summary>
+    /// The unit's own spell lists by level, free to change. A copy of a unit shares them until either unit
+    /// asks for them here, which gives that unit lists of its own first.
+    /// </summary>
+    public OrderedSlotMap<int, List<Ability>> SpellsByLevel
+    {
+        get
+        {
+            if (spellsShared)
+            {
+                spells = CloneSpells();
+                spellsShared = false;
+            }
+            return spells;
+        }
+        set
+        {
+            spells = value;
+            spellsShared = false;
+        }
+    }
+
+    /// <summary>The spell lists for rules that only read them: maybe shared with copies, never to be changed.</summary>
+    internal OrderedSlotMap<int, List<Ability>> SpellsToRead => spells;
+
+    private OrderedSlotMap<int, List<Ability>> spells;
+    private bool spellsShared;
 
     public bool IsTemporary { get; set; }
 
@@ -133,6 +168,9 @@ public sealed class UnitLogic
     /// <summary>The spell list of the current level itself (not a copy).</summary>
     public List<Ability> GetCurrentSpells() => SpellsByLevel[Level];
 
+    /// <summary>The current level's spells for rules that only read them (see <see cref="SpellsToRead"/>).</summary>
+    internal List<Ability> CurrentSpellsToRead => spells[Level];
+
     /// <summary>A copy of the unit; absorbed units are shared and the copy is not in a hand.</summary>
     public UnitLogic Clone() => new(this)
     {
@@ -153,11 +191,37 @@ public sealed class UnitLogic
         CanFusion = CanFusion,
     };
 
+    /// <summary>Whether the other unit holds what a copy of this unit would hold (hand slot included: copies have none).</summary>
+    internal bool SameAs(UnitLogic other)
+    {
+        if (UnitId != other.UnitId || SummonId != other.SummonId || SummonTurnId != other.SummonTurnId || Faction != other.Faction
+            || Position != other.Position || RecruitmentPosition != -1 || other.RecruitmentPosition != -1 || Level != other.Level
+            || Health != other.Health || HealthModifier != other.HealthModifier || Attack != other.Attack || AttackModifier != other.AttackModifier
+            || !ReferenceEquals(MoveAbility, other.MoveAbility) || !ReferenceEquals(DuelAbility, other.DuelAbility) || !ReferenceEquals(descriptionsByLevel, other.descriptionsByLevel)
+            || IsTemporary != other.IsTemporary || IsLocked != other.IsLocked || CanWithdraw != other.CanWithdraw || CanFusion != other.CanFusion
+            || absorbedUnits.Count != other.absorbedUnits.Count)
+        {
+            return false;
+        }
+        for (int i = 0; i < absorbedUnits.Count; i++)
+        {
+            if (!ReferenceEquals(absorbedUnits[i], other.absorbedUnits[i])) return false;
+        }
+        if (ReferenceEquals(spells, other.spells)) return true;
+        if (spells.Count != other.spells.Count) return false;
+        OrderedSlotMap<int, List<Ability>>.Enumerator mine = spells.GetEnumerator(), theirs = other.spells.GetEnumerator();
+        while (mine.MoveNext() && theirs.MoveNext())
+        {
+            if (mine.Current.Key != theirs.Current.Key || !mine.Current.Value.SequenceEqual(theirs.Current.Value)) return false;
+        }
+        return true;
+    }
+
     /// <summary>A new map with the same keys in the same order, each with a new list of the same abilities.</summary>
     public OrderedSlotMap<int, List<Ability>> CloneSpells()
     {
-        var copy = new OrderedSlotMap<int, List<Ability>>(SpellsByLevel.Count);
-        foreach (KeyValuePair<int, List<Ability>> entry in SpellsByLevel) copy[entry.Key] = [.. entry.Value];
+        var copy = new OrderedSlotMap<int, List<Ability>>(spells.Count);
+        foreach (KeyValuePair<int, List<Ability>> entry in spells) copy[entry.Key] = [.. entry.Value];
         return copy;
     }
 
@@ -173,7 +237,7 @@ public sealed class UnitLogic
         HealthModifier = Math.Max(0, HealthModifier + otherUnit.HealthModifier);
         AttackModifier += otherUnit.AttackModifier;
         absorbedUnits.Add(otherUnit.Clone());
-        foreach (KeyValuePair<int, List<Ability>> entry in otherUnit.SpellsByLevel)
+        foreach (KeyValuePair<int, List<Ability>> entry in otherUnit.spells)
         {
             List<Ability> own = SpellsByLevel[entry.Key];
             var counts = new Dictionary<Ability, int>(ReferenceEqualityComparer.Instance);

@@ -29,7 +29,7 @@ public class BrasseurPotionMagiqueHeroPower : HeroPower
             {
                 continue;
             }
-            foreach (KeyValuePair<int, List<Ability>> level in ally.SpellsByLevel)
+            foreach (KeyValuePair<int, List<Ability>> level in ally.SpellsToRead)
             {
                 foreach (Ability spell in level.Value)
                 {
@@ -50,7 +50,7 @@ public class BrasseurPotionMagiqueHeroPower : HeroPower
 
     private static bool Knows(UnitLogic unit, int level, Ability spell)
     {
-        if (!unit.SpellsByLevel.TryGetValue(level, out List<Ability>? spells))
+        if (!unit.SpellsToRead.TryGetValue(level, out List<Ability>? spells))
         {
             return false;
         }

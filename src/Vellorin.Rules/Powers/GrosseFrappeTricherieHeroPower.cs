@@ -1,3 +1,4 @@
+using System.Buffers;
 using Vellorin.Rules.Actions;
 using Vellorin.Rules.Model;
 
@@ -12,26 +13,43 @@ public class GrosseFrappeTricherieHeroPower : HeroPower
 {
     public override void Trigger(ActionStack actionStack, HeroLogic caster, object[] optionalArgs)
     {
-        // Worked out on a copy so the moves can be appended after the announcement.
-        BoardState copy = actionStack.BoardState.Clone();
-        var moves = new List<MoveUnitAction>();
-        foreach (int row in GetRows(copy, caster.faction))
+        // Worked out on a grid of the board's tiles so the moves can be appended after the announcement;
+        // only where units stand matters, so the board itself is not copied.
+        BoardState board = actionStack.BoardState;
+        int columns = board.numberOfColumns, rows = board.numberOfRows;
+        UnitLogic?[] grid = ArrayPool<UnitLogic?>.Shared.Rent(columns * rows);
+        Array.Clear(grid, 0, columns * rows);
+        foreach (KeyValuePair<int, UnitLogic> entry in board.unitsByPosition)
         {
-            for (int column = 0; column < copy.numberOfColumns; column++)
+            int x = entry.Key / 100, y = entry.Key % 100;
+            if (entry.Key >= 0 && x < columns && y < rows) grid[(x * rows) + y] = entry.Value;
+        }
+        var moves = new List<MoveUnitAction>();
+        try
+        {
+            foreach (int row in GetRows(board, caster.faction))
             {
-                if (copy.IsUnit(column, row))
+                for (int column = 0; column < columns; column++)
                 {
-                    continue;
+                    if (grid[(column * rows) + row] is not null)
+                    {
+                        continue;
+                    }
+                    int from = FindNearestToTheRight(grid, columns, rows, column, row);
+                    UnitLogic? nearest = from < 0 ? null : grid[(from * rows) + row];
+                    if (nearest is null || nearest.MoveAbility is null)
+                    {
+                        continue;
+                    }
+                    grid[(from * rows) + row] = null;
+                    grid[(column * rows) + row] = nearest;
+                    moves.Add(new MoveUnitAction(nearest.SummonId, new BoardPosition(column, row)));
                 }
-                UnitLogic? nearest = FindNearestToTheRight(copy, column, row);
-                if (nearest is null || nearest.MoveAbility is null)
-                {
-                    continue;
-                }
-                var target = new BoardPosition(column, row);
-                copy.MoveUnit(nearest.SummonId, target);
-                moves.Add(new MoveUnitAction(nearest.SummonId, target));
             }
+        }
+        finally
+        {
+            ArrayPool<UnitLogic?>.Shared.Return(grid, clearArray: true);
         }
         actionStack.Append(new GrosseFrappeTricherieHeroPowerAction(caster.SummonId, id));
         actionStack.Append(moves);
@@ -56,15 +74,15 @@ public class GrosseFrappeTricherieHeroPower : HeroPower
         }
     }
 
-    private static UnitLogic? FindNearestToTheRight(BoardState boardState, int column, int row)
+    private static int FindNearestToTheRight(UnitLogic?[] grid, int columns, int rows, int column, int row)
     {
-        for (int x = column + 1; x < boardState.numberOfColumns; x++)
+        for (int x = column + 1; x < columns; x++)
         {
-            if (boardState.IsUnit(x, row))
+            if (grid[(x * rows) + row] is not null)
             {
-                return boardState.GetUnit(x, row);
+                return x;
             }
         }
-        return null;
+        return -1;
     }
 }
