@@ -52,7 +52,8 @@ public class BattleBenchmarks
     [Benchmark]
     public BattleOutcome Run() => Battle(logic.NewActionStack());
 
-    private static BattleOutcome Battle(ActionStack stack)
+    /// <summary>One battle as a match plays it: a fresh battler, turn 1, the ally attacking.</summary>
+    internal static BattleOutcome Battle(ActionStack stack)
     {
         var battler = new Battler();
         battler.InitNewTurn(1, Factions.Ally);

@@ -60,17 +60,10 @@ public class PoweredBattleBenchmarks
         logic.Apply(stack);
 
         ActionStack probe = logic.NewActionStack();
-        BattleOutcome outcome = Battle(probe);
+        BattleOutcome outcome = BattleBenchmarks.Battle(probe);
         Console.WriteLine($"// {Attacker} vs {enemy.name}: {powers} powers, {logic.BoardState.unitsBySummonId.Count} units, {probe.Actions.Count} actions, {outcome.battleActions.Count} after compression");
     }
 
     [Benchmark]
-    public BattleOutcome Run() => Battle(logic.NewActionStack());
-
-    private static BattleOutcome Battle(ActionStack stack)
-    {
-        var battler = new Battler();
-        battler.InitNewTurn(1, Factions.Ally);
-        return battler.Run(stack);
-    }
+    public BattleOutcome Run() => BattleBenchmarks.Battle(logic.NewActionStack());
 }
