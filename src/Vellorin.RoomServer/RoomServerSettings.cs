@@ -43,6 +43,7 @@ internal sealed class RoomServerSettings
     public int SocketBufferBytes { get; set; } = Defaults.SocketBufferBytes;
     public int ReceiveSockets { get; set; } = Defaults.ReceiveSockets;
     public bool UseNativeSockets { get; set; } = Defaults.UseNativeSockets;
+    public bool ManualNetworkLoop { get; set; } = Defaults.ManualNetworkLoop;
     public int StatusIntervalSeconds { get; set; } = 10;
     /// <summary>Stop by itself after this many seconds (0: run until stopped).</summary>
     public int DurationSeconds { get; set; }
@@ -95,6 +96,7 @@ internal sealed class RoomServerSettings
         SocketBufferBytes = SocketBufferBytes,
         ReceiveSockets = ReceiveSockets,
         UseNativeSockets = UseNativeSockets,
+        ManualNetworkLoop = ManualNetworkLoop,
     };
 
     public static RoomServerSettings Load(string[] args, Func<string, string?> environment)

@@ -28,7 +28,9 @@ internal static class LiteNetChannels
 
     private static readonly Action<object>? List = BuildList();
 
-    public static bool Available => ChannelsField != null && List != null;
+    private static readonly Func<NetPeer, Array?>? Channels = BuildChannels();
+
+    public static bool Available => Channels != null && List != null;
 
     /// <summary>Lists the peer's reliable channel for sending again if it holds queued frames; true when it did so.</summary>
     public static bool Rearm(NetPeer peer)
@@ -43,13 +45,24 @@ internal static class LiteNetChannels
     }
 
     /// <summary>The peer's reliable channel, once it exists.</summary>
-    internal static object? Channel(NetPeer peer) => (ChannelsField?.GetValue(peer) as Array)?.GetValue(ReliableOrderedChannel);
+    internal static object? Channel(NetPeer peer) => Channels?.Invoke(peer)?.GetValue(ReliableOrderedChannel);
 
     /// <summary>Whether the channel is marked as on its peer's send list (tests).</summary>
     internal static bool IsListed(object channel) => ListedField?.GetValue(channel) is 1;
 
     /// <summary>Sets the channel's "listed" mark, for tests that put a channel in the state the lost wake-up leaves.</summary>
     internal static void SetListedMark(object channel, bool listed) => ListedField?.SetValue(channel, listed ? 1 : 0);
+
+    /// <summary>A compiled read of the channels field: the server reads it for every peer it sends for.</summary>
+    private static Func<NetPeer, Array?>? BuildChannels()
+    {
+        if (ChannelsField == null || !typeof(Array).IsAssignableFrom(ChannelsField.FieldType))
+        {
+            return null;
+        }
+        var peer = Expression.Parameter(typeof(NetPeer), "peer");
+        return Expression.Lambda<Func<NetPeer, Array?>>(Expression.Convert(Expression.Field(peer, ChannelsField), typeof(Array)), peer).Compile();
+    }
 
     private static Action<object>? BuildList()
     {

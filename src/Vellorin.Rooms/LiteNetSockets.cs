@@ -14,5 +14,7 @@ internal static class LiteNetSockets
     private static readonly FieldInfo? Ipv4Field =
         typeof(LiteNetManager).GetField("_udpSocketv4", BindingFlags.NonPublic | BindingFlags.Instance);
 
+    public static bool Available => Ipv4Field != null;
+
     public static Socket? Ipv4(LiteNetManager manager) => Ipv4Field?.GetValue(manager) as Socket;
 }

@@ -8,8 +8,9 @@ namespace Vellorin.Rooms.Server;
 /// <summary>
 /// The server core's transport over one or more LiteNetLib managers sharing a port: one
 /// reliable ordered channel. A peer's id is unique across the managers
-/// (<see cref="IdOf(NetPeer, int)"/>); a send marks the peer's manager so that the thread that
-/// sent wakes that manager's send loop (<see cref="Flush"/>).
+/// (<see cref="IdOf(NetPeer, int)"/>). With LiteNetLib's own threads a send marks the peer's
+/// manager so that the thread that sent wakes that manager's send loop (<see cref="Flush"/>); with
+/// our own network loops (<see cref="UseLoops"/>) a send queues the peer on its manager's loop.
 /// </summary>
 /// <remarks>
 /// Sends come from every receive thread at once and look peers up without a lock; adding and
@@ -23,6 +24,7 @@ internal sealed class LiteNetServerTransport : IServerTransport, IDisposable
     private readonly ILogger logger;
     private NetManager?[] managers = [null];
     private SendBatcher? batcher;
+    private ManualServerLoop[]? loops;
     // Which managers this thread queued frames on since its last flush.
     private readonly ThreadLocal<bool[]> sentOn;
 
@@ -39,6 +41,9 @@ internal sealed class LiteNetServerTransport : IServerTransport, IDisposable
 
     /// <summary>Send passes go through <paramref name="sends"/> from now on instead of waking the managers directly.</summary>
     public void UseBatcher(SendBatcher? sends) => batcher = sends;
+
+    /// <summary>Sends go through the managers' own loops from now on, one per manager; null goes back to waking the managers.</summary>
+    public void UseLoops(ManualServerLoop[]? perManager) => loops = perManager;
 
     /// <summary>The core's id of a peer of manager <paramref name="shard"/>: LiteNetLib numbers the peers of each manager from 0.</summary>
     public int IdOf(NetPeer peer, int shard) => (peer.Id * managers.Length) + shard;
@@ -86,7 +91,27 @@ internal sealed class LiteNetServerTransport : IServerTransport, IDisposable
         if (peers.TryGetValue(peerId, out var peer))
         {
             peer.Send(frame, 0, DeliveryMethod.ReliableOrdered);
-            Marks()[peerId % managers.Length] = true;
+            if (loops is { } own)
+            {
+                own[peerId % own.Length].Queue(peer);
+            }
+            else
+            {
+                Marks()[peerId % managers.Length] = true;
+            }
+        }
+    }
+
+    /// <summary>Has the acknowledgements LiteNetLib owes the peer of manager <paramref name="shard"/> sent without waiting for a period.</summary>
+    public void Acknowledge(NetPeer peer, int shard)
+    {
+        if (loops is { } own)
+        {
+            own[shard].Queue(peer);
+        }
+        else
+        {
+            MarkForSend(shard);
         }
     }
 
@@ -96,6 +121,11 @@ internal sealed class LiteNetServerTransport : IServerTransport, IDisposable
     /// <summary>Asks for a send pass of every manager this thread queued something on since its last call.</summary>
     public void Flush()
     {
+        if (loops != null)
+        {
+            // The loops send as soon as a peer is queued.
+            return;
+        }
         var mine = Marks();
         for (var i = 0; i < mine.Length; i++)
         {
@@ -138,7 +168,14 @@ internal sealed class LiteNetServerTransport : IServerTransport, IDisposable
         {
             if (LiteNetChannels.Rearm(peer))
             {
-                woken[id % managers.Length] = true;
+                if (loops is { } own)
+                {
+                    own[id % own.Length].Queue(peer);
+                }
+                else
+                {
+                    woken[id % managers.Length] = true;
+                }
             }
         }
         Flush();

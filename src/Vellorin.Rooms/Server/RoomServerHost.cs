@@ -9,12 +9,15 @@ using Vellorin.Rooms.Wire;
 namespace Vellorin.Rooms.Server;
 
 /// <summary>
-/// A room server on a UDP port. LiteNetLib's receive thread hands every packet straight to
-/// the server core (unsynced events) and wakes the logic thread, which sends at once (and
-/// resends every <see cref="RoomServerOptions.FlushIntervalMs"/>); a timer thread runs the
-/// core's time-to-live checks. With several <see cref="RoomServerOptions.ReceiveSockets"/>
-/// each socket has its own manager and threads. The core takes its own locks: relays of
-/// different rooms run in parallel on the receive threads.
+/// A room server on a UDP port. On Linux each socket's manager runs in LiteNetLib's manual mode
+/// under one thread of ours (<see cref="ManualServerLoop"/>), which reads the datagrams, hands
+/// them to the server core and sends for the peers that have frames queued; elsewhere (or with
+/// <see cref="RoomServerOptions.ManualNetworkLoop"/> off) LiteNetLib's receive thread hands every
+/// packet straight to the core (unsynced events) and wakes the logic thread, which sends. Pings,
+/// resends and timeouts run every <see cref="RoomServerOptions.FlushIntervalMs"/>; a timer
+/// thread runs the core's time-to-live checks. With several
+/// <see cref="RoomServerOptions.ReceiveSockets"/> each socket has its own manager and threads.
+/// The core takes its own locks: relays of different rooms run in parallel on those threads.
 /// Usable inside the game (an embedded server on loopback) and by the server executable.
 /// </summary>
 public sealed class RoomServerHost : IDisposable
@@ -25,6 +28,7 @@ public sealed class RoomServerHost : IDisposable
     private readonly SendBatcher batcher = new();
     private readonly ConcurrentDictionary<int, ConnectHello> pending = new();
     private NetManager[] managers = [];
+    private ManualServerLoop[]? loops;
     private Thread? timer;
     private volatile bool running;
     // Per socket: each socket's connection requests come in on its own receive thread.
@@ -73,26 +77,54 @@ public sealed class RoomServerHost : IDisposable
             // mistake: check that the port is free first, as a single socket's bind does.
             port = FreePort(address, port);
         }
+        var manual = options.ManualNetworkLoop && OperatingSystem.IsLinux() && LiteNetSockets.Available && LiteNetPeerUpdates.Available;
         var started = new List<NetManager>(count);
+        var ownLoops = new List<ManualServerLoop>(count);
         transport.Configure(count);
         accepting = new ConnectHello?[count];
-        for (var shard = 0; shard < count; shard++)
+        try
         {
-            var manager = CreateManager(shard, shared: count > 1);
-            // The first socket picks the port when asked for port 0; the others join it.
-            if (!manager.Start(address, IPAddress.IPv6Loopback, shard == 0 ? port : Port))
+            for (var shard = 0; shard < count; shard++)
             {
-                started.ForEach(m => m.Stop());
-                throw new InvalidOperationException($"The room server could not listen on {address}:{(shard == 0 ? port : Port)}.");
+                var manager = CreateManager(shard, shared: count > 1);
+                // The first socket picks the port when asked for port 0; the others join it.
+                var listenPort = shard == 0 ? port : Port;
+                if (!(manual ? manager.StartInManualMode(address, IPAddress.IPv6Loopback, listenPort) : manager.Start(address, IPAddress.IPv6Loopback, listenPort)))
+                {
+                    throw new InvalidOperationException($"The room server could not listen on {address}:{listenPort}.");
+                }
+                started.Add(manager);
+                Port = manager.LocalPort;
+                EnlargeSocketBuffers(manager);
+                transport.SetManager(shard, manager);
+                if (manual)
+                {
+                    var socket = LiteNetSockets.Ipv4(manager) ?? throw new InvalidOperationException("LiteNetLib's socket could not be reached.");
+                    ownLoops.Add(new ManualServerLoop(manager, socket, options.FlushIntervalMs, QuietWalkMsFor(options.DisconnectTimeoutMs), logger, $"Vellorin room network {shard}"));
+                }
             }
-            Port = manager.LocalPort;
-            EnlargeSocketBuffers(manager);
-            transport.SetManager(shard, manager);
-            started.Add(manager);
+        }
+        catch
+        {
+            ownLoops.ForEach(l => l.Dispose());
+            started.ForEach(m => m.Stop());
+            throw;
         }
         managers = [.. started];
-        batcher.Start(managers, options.SendBatchMs);
-        transport.UseBatcher(batcher);
+        if (manual)
+        {
+            loops = [.. ownLoops];
+            transport.UseLoops(loops);
+            foreach (var loop in loops)
+            {
+                loop.Start();
+            }
+        }
+        else
+        {
+            batcher.Start(managers, options.SendBatchMs);
+            transport.UseBatcher(batcher);
+        }
         running = true;
         if (!LiteNetChannels.Available)
         {
@@ -100,7 +132,7 @@ public sealed class RoomServerHost : IDisposable
         }
         timer = new Thread(RunTimers) { IsBackground = true, Name = "Vellorin room timers" };
         timer.Start();
-        logger.LogInformation("Room server listening on {Address}:{Port} ({Sockets} socket(s))", address, Port, count);
+        logger.LogInformation("Room server listening on {Address}:{Port} ({Sockets} socket(s), {Threads})", address, Port, count, manual ? "own network loop per socket" : "LiteNetLib's threads");
     }
 
     private static int FreePort(IPAddress address, int port)
@@ -156,11 +188,21 @@ public sealed class RoomServerHost : IDisposable
         batcher.Stop();
         Core.Shutdown();
         transport.Flush();
+        if (loops != null)
+        {
+            // Each loop sends what is still queued as it stops; nothing else drives the managers then.
+            foreach (var loop in loops)
+            {
+                loop.Dispose();
+            }
+            loops = null;
+        }
         foreach (var manager in managers)
         {
             manager.DisconnectAll();
             manager.Stop();
         }
+        transport.UseLoops(null);
         logger.LogInformation("Room server stopped");
     }
 
@@ -173,10 +215,14 @@ public sealed class RoomServerHost : IDisposable
 
     /// <summary>
     /// Every ping costs a packet each way for every peer, which is most of what a quiet server
-    /// does. Clients ping three times per timeout (old ones every second) and a pong counts as a
-    /// packet too, so two server pings per timeout keep a live peer well inside it.
+    /// does. Both sides stay alive without the server's pings: clients ping three times per timeout
+    /// (old ones every second) and the server's pongs answer them. The server pings every two
+    /// timeouts, only for the round-trip time its resend delay follows.
     /// </summary>
-    internal static int PingIntervalFor(int disconnectTimeoutMs) => Math.Max(100, disconnectTimeoutMs / 2);
+    internal static int PingIntervalFor(int disconnectTimeoutMs) => Math.Max(100, 2 * disconnectTimeoutMs);
+
+    /// <summary>How often a loop that has sent nothing for a second walks its peers: a silent peer is dropped at most a twentieth of its timeout late.</summary>
+    internal static int QuietWalkMsFor(int disconnectTimeoutMs) => Math.Clamp(disconnectTimeoutMs / 20, 10, 250);
 
     /// <summary>Enough fragments for the largest frame at the smallest packet size LiteNetLib uses.</summary>
     internal static ushort FragmentsFor(int maxFrameBytes) => (ushort)Math.Min(ushort.MaxValue, (maxFrameBytes / 400) + 16);
@@ -208,6 +254,8 @@ public sealed class RoomServerHost : IDisposable
 
     private const int TimerPeriodMs = 10;
     private const int RearmEveryTicks = 5;
+    // Our loops list a stalled channel again whenever they send for its peer: the sweep is only a safety net there.
+    private const int ManualRearmEveryTicks = 100;
     private int sweepCountdown;
 
     private void RunTimers()
@@ -219,7 +267,7 @@ public sealed class RoomServerHost : IDisposable
                 Core.Tick();
                 transport.Flush();
                 // The sweep walks every peer: a rare stalled frame may wait a few periods for it.
-                if (++sweepCountdown >= RearmEveryTicks)
+                if (++sweepCountdown >= (loops != null ? ManualRearmEveryTicks : RearmEveryTicks))
                 {
                     sweepCountdown = 0;
                     transport.RearmStalledChannels();
@@ -279,6 +327,7 @@ public sealed class RoomServerHost : IDisposable
             peer.Disconnect(WireCodec.EncodeDisconnect(DisconnectCause.MalformedData, "Connection without a request."));
             return;
         }
+        peer.Tag = new PeerMark();
         transport.Add(id, peer);
         Core.Connected(id, hello, peer.Address.ToString());
         transport.Flush();
@@ -306,7 +355,7 @@ public sealed class RoomServerHost : IDisposable
         // acknowledgement must not wait for a period longer than the sender's resend delay.
         if (method == DeliveryMethod.ReliableOrdered)
         {
-            transport.MarkForSend(shard);
+            transport.Acknowledge(peer, shard);
         }
         transport.Flush();
         Relay.Record(start);

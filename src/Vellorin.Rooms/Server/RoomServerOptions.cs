@@ -65,6 +65,14 @@ public sealed class RoomServerOptions
     /// </summary>
     public int ReceiveSockets { get; set; } = 1;
 
+    /// <summary>
+    /// On Linux, one thread of the server's own per socket drives LiteNetLib in manual mode: it
+    /// sleeps until datagrams arrive or a frame is queued, reads all that are waiting, and sends
+    /// only for the peers with frames queued (no batch window: <see cref="SendBatchMs"/> is unused).
+    /// Off, or elsewhere, LiteNetLib's own receive and logic threads run the socket.
+    /// </summary>
+    public bool ManualNetworkLoop { get; set; } = true;
+
     /// <summary>LiteNetLib's direct socket calls for receive and send (Linux and Windows) instead of .NET's sockets.</summary>
     public bool UseNativeSockets { get; set; }
 
