@@ -5,9 +5,9 @@ using System.Runtime.InteropServices;
 namespace Vellorin.Rooms.Server;
 
 /// <summary>
-/// Epoll on Linux: a socket to read and a wake-up counter (eventfd) that other threads bump to
-/// interrupt the wait, and a second set with the counter alone for a wait that lets datagrams pile
-/// up. A wait costs one system call whatever is ready, and nothing is allocated per call.
+/// One epoll set on Linux: a socket to read and a wake-up counter (eventfd) that other threads
+/// bump to interrupt the wait. A wait costs one system call whatever is ready, and nothing is
+/// allocated per call.
 /// </summary>
 internal sealed partial class EpollSet : IDisposable
 {
@@ -18,7 +18,6 @@ internal sealed partial class EpollSet : IDisposable
     private const ulong WakeTag = 2;
 
     private readonly int epoll;
-    private readonly int wakeOnly = -1;
     private readonly int wake = -1;
     /// <summary>epoll_event is packed (12 bytes) on x86-64 and 16 bytes elsewhere.</summary>
     private readonly int stride = RuntimeInformation.ProcessArchitecture == Architecture.X64 ? 12 : 16;
@@ -34,17 +33,15 @@ internal sealed partial class EpollSet : IDisposable
         {
             throw new InvalidOperationException($"epoll_create1 failed ({Marshal.GetLastPInvokeError()}).");
         }
-        wakeOnly = EpollCreate1(0);
         wake = EventFd(0, EfdNonBlock);
-        if (wakeOnly < 0 || wake < 0)
+        if (wake < 0)
         {
             var error = Marshal.GetLastPInvokeError();
             Dispose();
-            throw new InvalidOperationException($"epoll_create1 or eventfd failed ({error}).");
+            throw new InvalidOperationException($"eventfd failed ({error}).");
         }
         Add(epoll, (int)socket.Handle, SocketTag);
         Add(epoll, wake, WakeTag);
-        Add(wakeOnly, wake, WakeTag);
     }
 
     private void Add(int set, int fd, ulong tag)
@@ -60,13 +57,10 @@ internal sealed partial class EpollSet : IDisposable
         }
     }
 
-    /// <summary>
-    /// Waits at most <paramref name="timeoutMs"/> ms (-1: no limit) for packets (unless
-    /// <paramref name="socketToo"/> is false) or a wake-up; clears the wake-up.
-    /// </summary>
-    public (bool Readable, bool Woken) Wait(int timeoutMs, bool socketToo = true)
+    /// <summary>Waits at most <paramref name="timeoutMs"/> ms (-1: no limit) for packets or a wake-up; clears the wake-up.</summary>
+    public (bool Readable, bool Woken) Wait(int timeoutMs)
     {
-        var n = EpollWait(socketToo ? epoll : wakeOnly, ref events[0], 2, timeoutMs);
+        var n = EpollWait(epoll, ref events[0], 2, timeoutMs);
         bool readable = false, woken = false;
         for (var i = 0; i < n; i++)
         {
@@ -99,7 +93,7 @@ internal sealed partial class EpollSet : IDisposable
         {
             return;
         }
-        foreach (var fd in new[] { wake, wakeOnly, epoll })
+        foreach (var fd in new[] { wake, epoll })
         {
             if (fd >= 0)
             {

@@ -13,8 +13,10 @@ namespace Vellorin.Rooms.Server;
 /// for those alone. LiteNetLib's walk over every peer (pings, resends, timeouts) runs once per
 /// period while frames flow, and less often once none has been sent for a second: nothing is then
 /// in flight to resend, and the walk over thousands of peers was most of what an idle server did.
-/// A quiet loop also reads its socket at most once per <see cref="QuietReadGapMs"/>: keepalive
-/// packets then share wake-ups, and the first frame after the quiet waits that long at most.
+/// The loop reads its socket at most once per batch window (at once when the last read is older):
+/// under load the datagrams of a window share one wake-up and each peer one send. A quiet loop
+/// reads at most once per <see cref="QuietReadGapMs"/>: keepalive packets then share wake-ups, and
+/// the first frame after the quiet waits that long at most.
 /// </summary>
 internal sealed class ManualServerLoop : IDisposable
 {
@@ -34,6 +36,7 @@ internal sealed class ManualServerLoop : IDisposable
     private readonly long quietTicks;
     private readonly long quietAfterTicks = Stopwatch.Frequency;
     private readonly long quietGapTicks = QuietReadGapMs * Stopwatch.Frequency / 1000;
+    private readonly long batchGapTicks;
     private long lastSentTicks;
     private readonly ConcurrentQueue<NetPeer> queued = new();
     private int wakeArmed;
@@ -42,8 +45,10 @@ internal sealed class ManualServerLoop : IDisposable
 
     /// <param name="periodMs">Period of the walk over every peer while frames flow.</param>
     /// <param name="quietPeriodMs">Period of that walk once the loop has sent nothing for a second (timeouts are found that late at most).</param>
-    public ManualServerLoop(NetManager manager, Socket socket, int periodMs, int quietPeriodMs, ILogger logger, string name)
+    /// <param name="batchMs">Shortest time between two reads of the socket while frames flow (0: none).</param>
+    public ManualServerLoop(NetManager manager, Socket socket, int periodMs, int quietPeriodMs, int batchMs, ILogger logger, string name)
     {
+        batchGapTicks = Math.Max(0, batchMs) * Stopwatch.Frequency / 1000;
         this.manager = manager;
         this.logger = logger;
         busyTicks = Math.Max(1, periodMs) * Stopwatch.Frequency / 1000;
@@ -90,22 +95,18 @@ internal sealed class ManualServerLoop : IDisposable
             try
             {
                 var now = Stopwatch.GetTimestamp();
-                var until = next;
-                var socketToo = true;
-                if (now - Volatile.Read(ref lastSentTicks) >= quietAfterTicks && now - lastRead < quietGapTicks)
+                var quiet = now - Volatile.Read(ref lastSentTicks) >= quietAfterTicks;
+                var gap = quiet ? quietGapTicks : batchGapTicks;
+                if (now - lastRead < gap)
                 {
-                    // Quiet: let keepalive packets pile up a while; frames queued here still wake the loop.
-                    until = Math.Min(next, lastRead + quietGapTicks);
-                    socketToo = false;
+                    // Read again only once the gap has passed, so that the datagrams and the frames
+                    // queued by other threads meanwhile share one wake-up and one send per peer.
+                    var sleepMs = (int)Math.Min((Math.Min(next, lastRead + gap) - now) * 1000 / Stopwatch.Frequency, int.MaxValue);
+                    Thread.Sleep(Math.Max(sleepMs, 1));
                 }
-                var timeoutMs = now >= until ? 0 : (int)(((until - now) * 1000 / Stopwatch.Frequency) + 1);
-                var (readable, woken) = waiter.Wait(timeoutMs, socketToo);
-                if (!socketToo)
-                {
-                    var (nowReadable, wokenToo) = waiter.Wait(0);
-                    readable = nowReadable;
-                    woken |= wokenToo;
-                }
+                now = Stopwatch.GetTimestamp();
+                var timeoutMs = now >= next ? 0 : (int)(((next - now) * 1000 / Stopwatch.Frequency) + 1);
+                var (readable, woken) = waiter.Wait(timeoutMs);
                 if (woken)
                 {
                     // Cleared before the queue is read: a frame queued after this wakes the next wait.

@@ -100,7 +100,7 @@ public sealed class RoomServerHost : IDisposable
                 if (manual)
                 {
                     var socket = LiteNetSockets.Ipv4(manager) ?? throw new InvalidOperationException("LiteNetLib's socket could not be reached.");
-                    ownLoops.Add(new ManualServerLoop(manager, socket, options.FlushIntervalMs, QuietWalkMsFor(options.DisconnectTimeoutMs), logger, $"Vellorin room network {shard}"));
+                    ownLoops.Add(new ManualServerLoop(manager, socket, options.FlushIntervalMs, QuietWalkMsFor(options.DisconnectTimeoutMs), options.SendBatchMs, logger, $"Vellorin room network {shard}"));
                 }
             }
         }

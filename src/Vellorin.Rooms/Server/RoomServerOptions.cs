@@ -51,7 +51,8 @@ public sealed class RoomServerOptions
 
     /// <summary>
     /// Longest wait, in milliseconds, of a queued answer or relay for its send pass, so that one pass
-    /// carries every frame queued meanwhile; 0 wakes a pass for every received frame.
+    /// carries every frame queued meanwhile; 0 wakes a pass for every received frame. With
+    /// <see cref="ManualNetworkLoop"/>, the shortest time between two reads of a socket under load.
     /// </summary>
     public int SendBatchMs { get; set; } = 1;
 
@@ -68,7 +69,7 @@ public sealed class RoomServerOptions
     /// <summary>
     /// On Linux, one thread of the server's own per socket drives LiteNetLib in manual mode: it
     /// sleeps until datagrams arrive or a frame is queued, reads all that are waiting, and sends
-    /// only for the peers with frames queued (no batch window: <see cref="SendBatchMs"/> is unused).
+    /// only for the peers with frames queued.
     /// Off, or elsewhere, LiteNetLib's own receive and logic threads run the socket.
     /// </summary>
     public bool ManualNetworkLoop { get; set; } = true;
