@@ -30,6 +30,7 @@ internal sealed class ManualServerLoop : IDisposable
     private static ManualServerLoop? current;
 
     private readonly NetManager manager;
+    private readonly Socket socket;
     private readonly EpollSet waiter;
     private readonly ILogger logger;
     private readonly long busyTicks;
@@ -54,6 +55,7 @@ internal sealed class ManualServerLoop : IDisposable
         busyTicks = Math.Max(1, periodMs) * Stopwatch.Frequency / 1000;
         quietTicks = Math.Max(Math.Max(1, periodMs), quietPeriodMs) * Stopwatch.Frequency / 1000;
         manager.MaxPacketPerManualReceive = PacketsPerPass;
+        this.socket = socket;
         waiter = new EpollSet(socket);
         Name = name;
     }
@@ -90,6 +92,7 @@ internal sealed class ManualServerLoop : IDisposable
         var last = Stopwatch.GetTimestamp();
         var next = last + busyTicks;
         var lastRead = last;
+        var backlog = false;
         while (running)
         {
             try
@@ -97,7 +100,7 @@ internal sealed class ManualServerLoop : IDisposable
                 var now = Stopwatch.GetTimestamp();
                 var quiet = now - Volatile.Read(ref lastSentTicks) >= quietAfterTicks;
                 var gap = quiet ? quietGapTicks : batchGapTicks;
-                if (now - lastRead < gap)
+                if (!backlog && now - lastRead < gap)
                 {
                     // Read again only once the gap has passed, so that the datagrams and the frames
                     // queued by other threads meanwhile share one wake-up and one send per peer.
@@ -116,6 +119,12 @@ internal sealed class ManualServerLoop : IDisposable
                 {
                     lastRead = Stopwatch.GetTimestamp();
                     manager.PollEvents();
+                    // A pass that stopped at its datagram limit leaves a backlog: no gap before the next.
+                    backlog = socket.Available > 0;
+                }
+                else
+                {
+                    backlog = false;
                 }
                 SendQueued();
                 now = Stopwatch.GetTimestamp();

@@ -254,8 +254,11 @@ public sealed class RoomServerHost : IDisposable
 
     private const int TimerPeriodMs = 10;
     private const int RearmEveryTicks = 5;
+    // With our loops the timers' frames wake the loops themselves instead of waiting for this
+    // thread's flush, and time-to-live checks need no finer step: an idle server wakes less.
+    private const int ManualTimerPeriodMs = 50;
     // Our loops list a stalled channel again whenever they send for its peer: the sweep is only a safety net there.
-    private const int ManualRearmEveryTicks = 100;
+    private const int ManualRearmEveryTicks = 20;
     private int sweepCountdown;
 
     private void RunTimers()
@@ -277,7 +280,7 @@ public sealed class RoomServerHost : IDisposable
             {
                 logger.LogError(e, "Room timers failed");
             }
-            Thread.Sleep(TimerPeriodMs);
+            Thread.Sleep(loops != null ? ManualTimerPeriodMs : TimerPeriodMs);
         }
     }
 
