@@ -54,10 +54,17 @@ public class LoopbackTests
         Assert.Equal(((byte)11, 1, (object?)"only for b"), (eventsB[50].Code, eventsB[50].SenderActorNumber, eventsB[50].Content![0]));
     }
 
-    [Fact]
-    public void PlayersSpreadOverSeveralServerSocketsMeetRelayInOrderAndSeeEachOtherLeave()
+    /// <summary>Relays cross sockets, so each socket's sender is woken by the others; LiteNetLib's own threads remain the fallback.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void PlayersSpreadOverSeveralServerSocketsMeetRelayInOrderAndSeeEachOtherLeave(bool ownNetworkLoop)
     {
-        using var net = new Loopback(o => o.ReceiveSockets = 4);
+        using var net = new Loopback(o =>
+        {
+            o.ReceiveSockets = 4;
+            o.ManualNetworkLoop = ownNetworkLoop;
+        });
         var players = Enumerable.Range(1, 12).Select(u => net.Client(u)).ToArray();
         foreach (var p in players)
         {
