@@ -45,7 +45,8 @@ public sealed class RoomServerOptions
     /// <summary>
     /// LiteNetLib's update period in milliseconds: resends, pings and timeouts. Answers, relays and
     /// acknowledgements do not wait for it (a received frame wakes the send loop); every period walks
-    /// every peer, which is what an idle server costs.
+    /// every peer. With <see cref="ManualNetworkLoop"/> a socket that has sent nothing for a second
+    /// walks its peers every twentieth of <see cref="DisconnectTimeoutMs"/> instead (at most 250 ms).
     /// </summary>
     public int FlushIntervalMs { get; set; } = 50;
 
