@@ -86,11 +86,22 @@ internal sealed class LiteNetServerTransport : IServerTransport, IDisposable
         }
     }
 
+    private long lastSendMs = Environment.TickCount64;
+
+    /// <summary>When a frame was last queued for a peer (<see cref="Environment.TickCount64"/>).</summary>
+    public long LastSendMs => Volatile.Read(ref lastSendMs);
+
     public void Send(int peerId, ReadOnlySpan<byte> frame)
     {
         if (peers.TryGetValue(peerId, out var peer))
         {
             peer.Send(frame, 0, DeliveryMethod.ReliableOrdered);
+            var now = Environment.TickCount64;
+            // Read first: under load the value rarely changes and stays shared in every core's cache.
+            if (Volatile.Read(ref lastSendMs) != now)
+            {
+                Volatile.Write(ref lastSendMs, now);
+            }
             if (loops is { } own)
             {
                 own[peerId % own.Length].Queue(peer);

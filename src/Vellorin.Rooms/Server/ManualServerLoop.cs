@@ -26,6 +26,9 @@ internal sealed class ManualServerLoop : IDisposable
     /// <summary>Shortest time between two reads of the socket by a quiet loop.</summary>
     internal const int QuietReadGapMs = 10;
 
+    /// <summary>Most time a walk counts against the peers while the socket has a backlog.</summary>
+    private const double BacklogElapsedCapMs = 100;
+
     [ThreadStatic]
     private static ManualServerLoop? current;
 
@@ -130,7 +133,10 @@ internal sealed class ManualServerLoop : IDisposable
                 now = Stopwatch.GetTimestamp();
                 if (now >= next)
                 {
-                    manager.ManualUpdate((float)((now - last) * 1000.0 / Stopwatch.Frequency));
+                    // Behind on the socket, the peers' latest packets are still unread: the time
+                    // counted against them is capped, so that a backlog does not time them out.
+                    var elapsedMs = (now - last) * 1000.0 / Stopwatch.Frequency;
+                    manager.ManualUpdate((float)(backlog ? Math.Min(elapsedMs, BacklogElapsedCapMs) : elapsedMs));
                     last = now;
                     next = now + (now - Volatile.Read(ref lastSentTicks) < quietAfterTicks ? busyTicks : quietTicks);
                 }
@@ -148,7 +154,9 @@ internal sealed class ManualServerLoop : IDisposable
         {
             return;
         }
-        while (queued.TryDequeue(out var peer))
+        // Only the peers queued so far: under load the other loops queue more all the time, and
+        // this loop must get back to its socket.
+        for (var left = queued.Count; left > 0 && queued.TryDequeue(out var peer); left--)
         {
             if (peer.Tag is PeerMark mark)
             {

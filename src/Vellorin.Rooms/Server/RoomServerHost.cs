@@ -260,6 +260,7 @@ public sealed class RoomServerHost : IDisposable
     // Our loops list a stalled channel again whenever they send for its peer: the sweep is only a safety net there.
     private const int ManualRearmEveryTicks = 20;
     private int sweepCountdown;
+    private int walkPeriodMs;
 
     private void RunTimers()
     {
@@ -269,8 +270,14 @@ public sealed class RoomServerHost : IDisposable
             {
                 Core.Tick();
                 transport.Flush();
+                var quiet = Environment.TickCount64 - transport.LastSendMs >= QuietAfterMs;
+                if (loops == null)
+                {
+                    PaceLiteNetWalks(quiet);
+                }
                 // The sweep walks every peer: a rare stalled frame may wait a few periods for it.
-                if (++sweepCountdown >= (loops != null ? ManualRearmEveryTicks : RearmEveryTicks))
+                // Nothing stalls without sends, and frames stalled before a quiet spell were swept during its first second.
+                if (++sweepCountdown >= (loops != null ? ManualRearmEveryTicks : RearmEveryTicks) && !quiet)
                 {
                     sweepCountdown = 0;
                     transport.RearmStalledChannels();
@@ -281,6 +288,28 @@ public sealed class RoomServerHost : IDisposable
                 logger.LogError(e, "Room timers failed");
             }
             Thread.Sleep(loops != null ? ManualTimerPeriodMs : TimerPeriodMs);
+        }
+    }
+
+    /// <summary>Time without a frame sent after which the server counts as quiet.</summary>
+    private const int QuietAfterMs = 1000;
+
+    /// <summary>
+    /// LiteNetLib's logic threads walk every peer each period: once nothing has been sent for a
+    /// second nothing is in flight to resend, so a quiet server walks only as often as timeouts
+    /// need. A send wakes the walk at once, and the next period is the short one again.
+    /// </summary>
+    private void PaceLiteNetWalks(bool quiet)
+    {
+        var period = quiet ? Math.Max(options.FlushIntervalMs, QuietWalkMsFor(options.DisconnectTimeoutMs)) : Math.Max(1, options.FlushIntervalMs);
+        if (period == walkPeriodMs)
+        {
+            return;
+        }
+        walkPeriodMs = period;
+        foreach (var manager in managers)
+        {
+            manager.UpdateTime = period;
         }
     }
 
