@@ -82,6 +82,11 @@ internal sealed partial class EpollSet : IDisposable
     /// <summary>Interrupts the current or next <see cref="Wait"/> (any thread).</summary>
     public void Wake()
     {
+        // A closed counter's number may already belong to another file.
+        if (Volatile.Read(ref disposed) != 0)
+        {
+            return;
+        }
         Span<byte> one = stackalloc byte[8];
         BinaryPrimitives.WriteUInt64LittleEndian(one, 1);
         _ = Write(wake, ref one[0], 8);

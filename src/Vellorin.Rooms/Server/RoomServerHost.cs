@@ -188,13 +188,15 @@ public sealed class RoomServerHost : IDisposable
         batcher.Stop();
         Core.Shutdown();
         transport.Flush();
-        if (loops != null)
+        var stopped = loops;
+        if (stopped != null)
         {
             // Each loop sends what is still queued as it stops; nothing else drives the managers then.
-            foreach (var loop in loops)
+            foreach (var loop in stopped)
             {
-                loop.Dispose();
+                loop.Stop();
             }
+            transport.UseLoops(null);
             loops = null;
         }
         foreach (var manager in managers)
@@ -202,7 +204,11 @@ public sealed class RoomServerHost : IDisposable
             manager.DisconnectAll();
             manager.Stop();
         }
-        transport.UseLoops(null);
+        // Closed last: the disconnections above may still queue frames on them.
+        foreach (var loop in stopped ?? [])
+        {
+            loop.Dispose();
+        }
         logger.LogInformation("Room server stopped");
     }
 
