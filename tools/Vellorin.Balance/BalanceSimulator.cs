@@ -7,6 +7,8 @@ namespace Vellorin.Balance;
 /// <summary>
 /// Runs seeded matches side by side. Match i always gets seed + i and hero pair i mod (heroes²), and the
 /// records come back in match order, so the result does not depend on the number of workers.
+/// With <see cref="onlyHeroes"/> set, only the matches of a full run between two different heroes of that set
+/// are played, with the seeds they have there, so a pair's figures equal its figures in the full run.
 /// </summary>
 public sealed class BalanceSimulator
 {
@@ -16,10 +18,16 @@ public sealed class BalanceSimulator
     public bool heroPools = true;
     /// <summary>Where the progress lines go; none when null.</summary>
     public TextWriter? progress;
+    /// <summary>Play only the pairs of two different heroes among these names; every pair when null.</summary>
+    public IReadOnlyCollection<string>? onlyHeroes;
 
     public IReadOnlyList<MatchRecord> Run(int matches, int seed, PlayerKind ally, PlayerKind enemy, string label = "")
     {
         List<HeroData> heroes = catalog.Heroes.allHeroData;
+        int cycle = heroes.Count * heroes.Count;
+        int[] pairs = Enumerable.Range(0, cycle).Where(p => onlyHeroes is null ||
+            (p / heroes.Count != p % heroes.Count && onlyHeroes.Contains(heroes[p / heroes.Count].name) && onlyHeroes.Contains(heroes[p % heroes.Count].name))).ToArray();
+        if (pairs.Length == 0) throw new InvalidOperationException("No pair of two different known heroes to play.");
         var records = new MatchRecord[matches];
         var match = new BalanceMatch { catalog = catalog, maxTurns = maxTurns, heroPools = heroPools };
         int done = 0;
@@ -27,8 +35,10 @@ public sealed class BalanceSimulator
         long lastReport = 0;
         Parallel.For(0, matches, new ParallelOptions { MaxDegreeOfParallelism = workers }, i =>
         {
-            int pair = i % (heroes.Count * heroes.Count);
-            records[i] = match.Play(i, seed + i, ally, enemy, heroes[pair / heroes.Count], heroes[pair % heroes.Count]);
+            // The index this match has in a full run: its seed and pair follow from it.
+            int full = i / pairs.Length * cycle + pairs[i % pairs.Length];
+            int pair = full % cycle;
+            records[i] = match.Play(full, seed + full, ally, enemy, heroes[pair / heroes.Count], heroes[pair % heroes.Count]);
             int finished = Interlocked.Increment(ref done);
             long now = watch.ElapsedMilliseconds;
             long last = Interlocked.Read(ref lastReport);

@@ -16,6 +16,7 @@ namespace Vellorin.Balance;
 ///   --pool hero|roster  units from each side's hero battalion with its level chances (default), or the game's opponent pool
 ///   --max-turns T    a match still going after T turns is a draw (default 60)
 ///   --data DIR       the game data to play (default: the data next to the program)
+///   --heroes A,B,…   only the pairs of two different heroes among these, each match with the seed it has in a full run
 ///   --ladder N       instead: N matches for each pairing of greedy, easy, normal and hard (both seatings), and their Elo ratings
 /// </summary>
 internal static class Program
@@ -25,14 +26,25 @@ internal static class Program
         var options = new Options();
         if (!options.Parse(args))
         {
-            Console.Error.WriteLine("Usage: Vellorin.Balance [--matches N] [--seed S] [--ally P] [--enemy P] [--workers W] [--out DIR] [--pool hero|roster] [--max-turns T] [--ladder N] [--data DIR]");
+            Console.Error.WriteLine("Usage: Vellorin.Balance [--matches N] [--seed S] [--ally P] [--enemy P] [--workers W] [--out DIR] [--pool hero|roster] [--max-turns T] [--heroes A,B,...] [--ladder N] [--data DIR]");
             return 2;
         }
         Vellorin.Engine.Logging.Log.MinimumLevel = Microsoft.Extensions.Logging.LogLevel.Error;
         if (!DataFolder.TryLoadCatalog(options.data ?? DataFolder.DefaultPath, Console.Error, out GameCatalog? catalog)) return 2;
+        if (options.heroes is not null)
+        {
+            string[] unknown = options.heroes.Where(h => catalog.Heroes.allHeroData.All(d => d.name != h)).ToArray();
+            if (unknown.Length > 0 || options.heroes.Count < 2)
+            {
+                Console.Error.WriteLine(unknown.Length > 0
+                    ? $"Unknown hero {string.Join(", ", unknown)}; the heroes are {string.Join(", ", catalog.Heroes.allHeroData.Select(h => h.name))}."
+                    : "--heroes needs at least two different heroes.");
+                return 2;
+            }
+        }
         Directory.CreateDirectory(options.output);
         string command = "dotnet run -c Release --project tools/Vellorin.Balance -- " + string.Join(' ', args);
-        var simulator = new BalanceSimulator { catalog = catalog, workers = options.workers, maxTurns = options.maxTurns, heroPools = options.heroPools, progress = Console.Error };
+        var simulator = new BalanceSimulator { catalog = catalog, workers = options.workers, maxTurns = options.maxTurns, heroPools = options.heroPools, progress = Console.Error, onlyHeroes = options.heroes };
         var watch = Stopwatch.StartNew();
         if (options.ladder > 0)
         {
@@ -46,7 +58,7 @@ internal static class Program
         var report = new BalanceReport
         {
             records = records,
-            heroes = catalog.Heroes.allHeroData.Select(h => h.name).ToList(),
+            heroes = catalog.Heroes.allHeroData.Select(h => h.name).Where(h => options.heroes is null || options.heroes.Contains(h)).ToList(),
             firstAwakeningTurn = catalog.Board.firstHeroAwakeningTurn,
             awakeningInterval = catalog.Board.heroAwakeningInterval,
             header = string.Create(CultureInfo.InvariantCulture,
@@ -67,6 +79,7 @@ internal static class Program
         public string output = Path.Combine("out", "balance");
         public bool heroPools = true;
         public string? data;
+        public HashSet<string>? heroes;
 
         public bool Parse(string[] args)
         {
@@ -85,6 +98,7 @@ internal static class Program
                     "--enemy" => Enum.TryParse(next, ignoreCase: true, out enemy) && enemy is not (PlayerKind.Greedy or PlayerKind.Passive),
                     "--out" when next is not null => (output = next) is not null,
                     "--data" when next is not null => (data = next) is not null,
+                    "--heroes" when next is not null => (heroes = next.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToHashSet()) is not null,
                     "--pool" when next is "hero" or "roster" => (heroPools = next == "hero") || true,
                     _ => false,
                 };

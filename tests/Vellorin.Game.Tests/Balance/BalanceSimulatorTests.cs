@@ -44,6 +44,21 @@ public class BalanceSimulatorTests
     }
 
     [Fact]
+    public void A_run_on_some_heroes_plays_their_pairs_with_the_seeds_of_a_full_run()
+    {
+        GameCatalog catalog = Catalog();
+        List<string> names = catalog.Heroes.allHeroData.Select(h => h.name).ToList();
+        string[] chosen = [names[0], names[2]];
+        // Two cycles of a full run hold four matches between the chosen pair, two from each seat.
+        IReadOnlyList<MatchRecord> full = new BalanceSimulator { catalog = catalog, workers = 4 }.Run(2 * names.Count * names.Count, seed: 9, PlayerKind.Normal, PlayerKind.Normal);
+        IReadOnlyList<MatchRecord> some = new BalanceSimulator { catalog = catalog, workers = 4, onlyHeroes = chosen }.Run(4, seed: 9, PlayerKind.Normal, PlayerKind.Normal);
+
+        static (int, string, string, Factions, int) Key(MatchRecord r) => (r.Seed, r.AllyHero, r.EnemyHero, r.Winner, r.Turns);
+        Assert.Equal(full.Where(r => r.AllyHero != r.EnemyHero && chosen.Contains(r.AllyHero) && chosen.Contains(r.EnemyHero)).Select(Key), some.Select(Key));
+        Assert.Throws<InvalidOperationException>(() => new BalanceSimulator { catalog = catalog, onlyHeroes = [names[1]] }.Run(1, 1, PlayerKind.Normal, PlayerKind.Normal));
+    }
+
+    [Fact]
     public void Every_computer_level_and_the_scripted_players_finish_matches_on_both_sides()
     {
         GameCatalog catalog = Catalog();
