@@ -10,6 +10,7 @@ namespace Vellorin.Engine.Tests.Window;
 /// up and in place, soften the edges, and leave the interface drawn after it untouched.
 /// </summary>
 [Trait("Category", "Window")]
+[Collection(InProcessWindowCollection.Name)]
 public class EdgeSmoothingTests
 {
     private const int Width = 320, Height = 180;

@@ -38,7 +38,7 @@ public sealed unsafe class RaylibBackend : IBackend
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetTargetFPS(options.TargetFps);
         keepLastFrame = options.KeepLastFrame;
-        renderer = new RaylibRenderer(() => ScreenSize, warn, options.SmoothEdges);
+        renderer = new RaylibRenderer(() => ScreenSize, warn, options.SmoothEdges) { FastLighting = !options.SmoothEdges };
         RendererName = GlInfo.Renderer();
         audio = new RaylibAudioDevice(warn);
     }
@@ -167,7 +167,11 @@ public sealed unsafe class RaylibBackend : IBackend
 
     public int QualityLevel => renderer.SmoothEdges ? 1 : 0;
 
-    public void SetQualityLevel(int level) => renderer.SmoothEdges = level > 0;
+    public void SetQualityLevel(int level)
+    {
+        renderer.SmoothEdges = level > 0;
+        renderer.FastLighting = level <= 0;
+    }
 
     public void Dispose()
     {

@@ -25,9 +25,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>One variant of the lit shader and where its uniforms are.</summary>
     private sealed class LitProgram
     {
-        public LitProgram(bool textured)
+        public LitProgram(bool textured, bool fast)
         {
-            Shader = Rl.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment(textured));
+            Shader = Rl.LoadShaderFromMemory(LitShader.Vertex(fast), LitShader.Fragment(textured, fast));
             LightDirection = Rl.GetShaderLocation(Shader, "lightDirection");
             SunColor = Rl.GetShaderLocation(Shader, "sunColor");
             Ambient = Rl.GetShaderLocation(Shader, "ambientColor");
@@ -63,7 +63,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly Dictionary<int, (Texture2D Texture, RenderTexture2D? Target)> textures = [];
     private readonly Stack<Rectangle> clips = new();
     private readonly Func<Vector2> screenSize;
-    private readonly LitProgram lit, litTextured;
+    private readonly LitProgram fullLit, fullLitTextured;
+    private LitProgram? fastLit, fastLitTextured;
+    // The pair the current 3D pass draws with.
+    private LitProgram lit, litTextured;
     private Texture2D particleTexture;
     private Font font;
     private bool ownsFont;
@@ -94,8 +97,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         this.screenSize = screenSize;
         warnSink = warn;
         if (smoothEdges) SmoothEdges = true;
-        lit = new LitProgram(textured: false);
-        litTextured = new LitProgram(textured: true);
+        lit = fullLit = new LitProgram(textured: false, fast: false);
+        litTextured = fullLitTextured = new LitProgram(textured: true, fast: false);
 
         var glow = Rl.GenImageGradientRadial(64, 64, 0.1f, Color.White, new Color(255, 255, 255, 0));
         particleTexture = Rl.LoadTextureFromImage(glow);
@@ -135,6 +138,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             }
         }
     }
+
+    /// <summary>Whether the 3D pass lights the diffuse terms at the vertices (see <see cref="LitShader"/>); its shaders are built the first time.</summary>
+    public bool FastLighting { get; set; }
 
     public void Clear(ColorRgba color)
     {
@@ -201,6 +207,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         billboardCamera = new Camera3D(camera.Position, camera.Target, camera.Up, camera.FieldOfViewDegrees, CameraProjection.Perspective);
 
         viewProjection = view * projection;
+        if (FastLighting)
+        {
+            lit = fastLit ??= new LitProgram(textured: false, fast: true);
+            litTextured = fastLitTextured ??= new LitProgram(textured: true, fast: true);
+        }
+        else
+        {
+            (lit, litTextured) = (fullLit, fullLitTextured);
+        }
         lit.SetLighting(camera, lighting);
         litTextured.SetLighting(camera, lighting);
         bound = null;
@@ -214,6 +229,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         var gpu = GetMesh(mesh);
         if (gpu.VertexCount == 0 || gpu.VaoId == 0) return;
+        var worldViewProjection = world * viewProjection;
+        if (OutsideView(mesh, worldViewProjection)) return;
         bool hasTexture = textures.TryGetValue(material.Texture.Id, out var tex);
         var program = hasTexture ? litTextured : lit;
         if (bound != program)
@@ -242,9 +259,34 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         // matrix, the inverse transpose of the model matrix, is then the plain inverse of ours.
         Rlgl.SetUniformMatrix(program.Model, Matrix4x4.Transpose(world));
         if (program.Normal >= 0) Rlgl.SetUniformMatrix(program.Normal, Matrix4x4.Invert(world, out var inverse) ? inverse : Matrix4x4.Identity);
-        Rlgl.SetUniformMatrix(program.Mvp, Matrix4x4.Transpose(world * viewProjection));
+        Rlgl.SetUniformMatrix(program.Mvp, Matrix4x4.Transpose(worldViewProjection));
         Rlgl.EnableVertexArray(gpu.VaoId);
         Rlgl.DrawVertexArrayElements(0, gpu.TriangleCount * 3, null);
+    }
+
+    /// <summary>
+    /// Whether a mesh's bounds lie wholly outside one side of the view: a software renderer shades every
+    /// vertex it is given, seen or not, so what the clipper would throw away is better never sent.
+    /// </summary>
+    internal static bool OutsideView(MeshData mesh, in Matrix4x4 worldViewProjection)
+    {
+        var min = mesh.BoundsMin;
+        var max = mesh.BoundsMax;
+        // Bounds left unset (both zero) are unknown, not a point: draw.
+        if (min == Vector3.Zero && max == Vector3.Zero) return false;
+        int left = 0, right = 0, below = 0, above = 0, near = 0, far = 0;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) != 0 ? max.X : min.X, (i & 2) != 0 ? max.Y : min.Y, (i & 4) != 0 ? max.Z : min.Z);
+            var c = Vector4.Transform(new Vector4(corner, 1f), worldViewProjection);
+            if (c.X < -c.W) left++;
+            if (c.X > c.W) right++;
+            if (c.Y < -c.W) below++;
+            if (c.Y > c.W) above++;
+            if (c.Z < -c.W) near++;
+            if (c.Z > c.W) far++;
+        }
+        return left == 8 || right == 8 || below == 8 || above == 8 || near == 8 || far == 8;
     }
 
     /// <summary>Hands the state back to raylib's batch (particles, the canvas).</summary>
@@ -484,8 +526,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         foreach (var id in textures.Keys.ToArray()) ReleaseTexture(new TextureHandle(id));
         Rl.UnloadTexture(particleTexture);
         if (ownsFont) Rl.UnloadFont(font);
-        Rl.UnloadShader(lit.Shader);
-        Rl.UnloadShader(litTextured.Shader);
+        foreach (var program in new[] { fullLit, fullLitTextured, fastLit, fastLitTextured })
+            if (program is not null) Rl.UnloadShader(program.Shader);
         if (scene is { } rt) Rl.UnloadRenderTexture(rt);
         if (smoothing is { } shader) Rl.UnloadShader(shader);
     }
