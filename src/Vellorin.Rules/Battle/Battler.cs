@@ -27,7 +27,8 @@ public sealed class Battler
     private Dictionary<string, int> unitNumbers = null!;
     private int battleStamp;
     private static int lastBattleStamp;
-    public HashSet<string> unitsWhoHaveMoved = new(StringComparer.Ordinal);
+    // Sized for a full board at once: a battle moves most of its units.
+    public HashSet<string> unitsWhoHaveMoved = new(32, StringComparer.Ordinal);
     public Factions attackingFaction = Factions.None;
     public BoardState? boardStateBeforeBattle;
     public Factions defendingFaction = FactionHelper.GetOpposingFaction(Factions.None);
@@ -175,6 +176,9 @@ public sealed class Battler
     {
         TriggerHeroPowers(actionStack, HeroPowerMoments.BeforeBattleStart, [turnId]);
         Init(actionStack);
+        // Most units of a full board end in the graveyard: its slots taken once instead of a doubling series.
+        BoardState board = actionStack.BoardState;
+        board.graveyard.EnsureCapacity(board.graveyard.Count + board.unitsBySummonId.Count);
         // A full board's battle appends a few actions per unit: one array instead of a doubling series.
         actionStack.Actions.EnsureCapacity(actionStack.Actions.Count + (8 * actionStack.BoardState.unitsBySummonId.Count));
         TriggerHeroPowers(actionStack, HeroPowerMoments.OnBattleStart, []);
@@ -210,8 +214,11 @@ public sealed class Battler
         scannedActionCount = -1;
         // The board before the battle is kept for the next respawn. When the stack's board is an untouched copy
         // of its owner's board, that board is it already: the owner replaces its board and never edits it.
+        // After before-battle powers, only what they changed needs a copy; the rest is the owner's as it is.
         BoardState? source = actionStack.CopiedFrom;
-        boardStateBeforeBattle = actionStack.Actions.Count == 0 && source is not null && source.CouldStandForCopyOf(boardState) ? source : boardState.Clone();
+        if (source is null) boardStateBeforeBattle = boardState.Clone();
+        else if (actionStack.Actions.Count == 0 && source.CouldStandForCopyOf(boardState)) boardStateBeforeBattle = source;
+        else boardStateBeforeBattle = boardState.CloneSharing(source);
     }
 
     // ---- Ordering ---------------------------------------------------------------------------------------
@@ -400,7 +407,10 @@ public sealed class Battler
         Return(defenders);
         RemoveDead(actionStack);
         // Graveyard spells run even after a hero died: a fallen unit's last word is part of the battle.
-        foreach (UnitLogic unit in actionStack.BoardState.graveyard.Values.ToList()) TriggerSpells(actionStack, unit, graveyard);
+        List<UnitLogic> fallen = freeUnitLists.Count > 0 ? freeUnitLists.Pop() : new List<UnitLogic>(16);
+        foreach (KeyValuePair<string, UnitLogic> entry in actionStack.BoardState.graveyard) fallen.Add(entry.Value);
+        foreach (UnitLogic unit in fallen) TriggerSpells(actionStack, unit, graveyard);
+        Return(fallen);
     }
 
     // ---- One column -------------------------------------------------------------------------------------

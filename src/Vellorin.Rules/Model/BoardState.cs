@@ -33,6 +33,16 @@ public sealed class BoardState
         graveyard = new OrderedSlotMap<string, UnitLogic>();
     }
 
+    // The copies' constructor: every map adopted, none made only to be replaced.
+    private BoardState(int numberOfRows, int numberOfColumns, OrderedSlotMap<int, UnitLogic> unitsByPosition, OrderedSlotMap<string, UnitLogic> unitsBySummonId, OrderedSlotMap<string, UnitLogic> graveyard)
+    {
+        this.numberOfColumns = numberOfColumns;
+        this.numberOfRows = numberOfRows;
+        this.unitsByPosition = unitsByPosition;
+        this.unitsBySummonId = unitsBySummonId;
+        this.graveyard = graveyard;
+    }
+
     public HeroLogic? AllyHero { get; set; }
 
     public HeroLogic? EnemyHero { get; set; }
@@ -227,11 +237,40 @@ public sealed class BoardState
         }
         var newGraveyard = new OrderedSlotMap<string, UnitLogic>(graveyard.Count);
         foreach (KeyValuePair<string, UnitLogic> entry in graveyard) newGraveyard[entry.Key] = entry.Value.Clone();
-        return new BoardState(numberOfRows, numberOfColumns, byPosition, bySummonId)
+        return new BoardState(numberOfRows, numberOfColumns, byPosition, bySummonId, newGraveyard)
         {
             AllyHero = AllyHero?.Clone(),
             EnemyHero = EnemyHero?.Clone(),
-            graveyard = newGraveyard,
+            AttackingFaction = AttackingFaction,
+        };
+    }
+
+    /// <summary>
+    /// What <see cref="Clone"/> gives, except that each unit and hero equal to its namesake on the other board
+    /// is that very object, not a copy: for a copy that must not be edited either, of a board that differs a
+    /// little from a board never to be edited (a battle's board after its before-battle powers).
+    /// </summary>
+    internal BoardState CloneSharing(BoardState unedited)
+    {
+        var byPosition = new OrderedSlotMap<int, UnitLogic>(unitsByPosition.Count);
+        var bySummonId = new OrderedSlotMap<string, UnitLogic>(unitsByPosition.Count);
+        foreach (KeyValuePair<int, UnitLogic> entry in unitsByPosition)
+        {
+            UnitLogic unit = entry.Value;
+            UnitLogic copy = unedited.unitsBySummonId.TryGetValue(unit.SummonId, out UnitLogic? same) && same.SameAs(unit) ? same : unit.Clone();
+            byPosition[entry.Key] = copy;
+            bySummonId[copy.SummonId] = copy;
+        }
+        var newGraveyard = new OrderedSlotMap<string, UnitLogic>(graveyard.Count);
+        foreach (KeyValuePair<string, UnitLogic> entry in graveyard)
+        {
+            UnitLogic unit = entry.Value;
+            newGraveyard[entry.Key] = unedited.graveyard.TryGetValue(entry.Key, out UnitLogic? same) && same.SameAs(unit) ? same : unit.Clone();
+        }
+        return new BoardState(numberOfRows, numberOfColumns, byPosition, bySummonId, newGraveyard)
+        {
+            AllyHero = HeroLogic.Same(unedited.AllyHero, AllyHero) ? unedited.AllyHero : AllyHero?.Clone(),
+            EnemyHero = HeroLogic.Same(unedited.EnemyHero, EnemyHero) ? unedited.EnemyHero : EnemyHero?.Clone(),
             AttackingFaction = AttackingFaction,
         };
     }

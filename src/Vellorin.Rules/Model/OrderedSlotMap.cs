@@ -89,6 +89,15 @@ public sealed class OrderedSlotMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey
         return true;
     }
 
+    /// <summary>Room for this many slots without growing; order and contents are unchanged.</summary>
+    internal void EnsureCapacity(int capacity)
+    {
+        if (keys.Length >= capacity) return;
+        Array.Resize(ref keys, capacity);
+        Array.Resize(ref values, capacity);
+        Array.Resize(ref links, capacity);
+    }
+
     public void Clear()
     {
         slotByKey = null;
