@@ -174,13 +174,13 @@ public sealed class Battler
 
     private BattleOutcome Resolve(ActionStack actionStack)
     {
+        // A full board's battle appends a few actions per unit: one array instead of a doubling series, taken
+        // before the first power appends. Most of its units end in the graveyard: its slots taken once too.
+        BoardState board = actionStack.BoardState;
+        actionStack.Actions.EnsureCapacity(actionStack.Actions.Count + (8 * board.unitsBySummonId.Count));
+        board.graveyard.EnsureCapacity(board.graveyard.Count + board.unitsBySummonId.Count);
         TriggerHeroPowers(actionStack, HeroPowerMoments.BeforeBattleStart, [turnId]);
         Init(actionStack);
-        // Most units of a full board end in the graveyard: its slots taken once instead of a doubling series.
-        BoardState board = actionStack.BoardState;
-        board.graveyard.EnsureCapacity(board.graveyard.Count + board.unitsBySummonId.Count);
-        // A full board's battle appends a few actions per unit: one array instead of a doubling series.
-        actionStack.Actions.EnsureCapacity(actionStack.Actions.Count + (8 * actionStack.BoardState.unitsBySummonId.Count));
         TriggerHeroPowers(actionStack, HeroPowerMoments.OnBattleStart, []);
         RemoveDead(actionStack);
 

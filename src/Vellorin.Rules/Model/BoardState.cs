@@ -225,54 +225,78 @@ public sealed class BoardState
     /// the position map's order, not its own: every device that clones the same board gets the same order.
     /// Data assets are shared, never copied.
     /// </summary>
-    public BoardState Clone()
-    {
-        var byPosition = new OrderedSlotMap<int, UnitLogic>(unitsByPosition.Count);
-        var bySummonId = new OrderedSlotMap<string, UnitLogic>(unitsByPosition.Count);
-        foreach (KeyValuePair<int, UnitLogic> entry in unitsByPosition)
-        {
-            UnitLogic copy = entry.Value.Clone();
-            byPosition[entry.Key] = copy;
-            bySummonId[copy.SummonId] = copy;
-        }
-        var newGraveyard = new OrderedSlotMap<string, UnitLogic>(graveyard.Count);
-        foreach (KeyValuePair<string, UnitLogic> entry in graveyard) newGraveyard[entry.Key] = entry.Value.Clone();
-        return new BoardState(numberOfRows, numberOfColumns, byPosition, bySummonId, newGraveyard)
-        {
-            AllyHero = AllyHero?.Clone(),
-            EnemyHero = EnemyHero?.Clone(),
-            AttackingFaction = AttackingFaction,
-        };
-    }
+    public BoardState Clone() => Copy(null);
 
     /// <summary>
     /// What <see cref="Clone"/> gives, except that each unit and hero equal to its namesake on the other board
     /// is that very object, not a copy: for a copy that must not be edited either, of a board that differs a
     /// little from a board never to be edited (a battle's board after its before-battle powers).
     /// </summary>
-    internal BoardState CloneSharing(BoardState unedited)
+    internal BoardState CloneSharing(BoardState unedited) => Copy(unedited);
+
+    private BoardState Copy(BoardState? unedited)
     {
-        var byPosition = new OrderedSlotMap<int, UnitLogic>(unitsByPosition.Count);
-        var bySummonId = new OrderedSlotMap<string, UnitLogic>(unitsByPosition.Count);
-        foreach (KeyValuePair<int, UnitLogic> entry in unitsByPosition)
+        OrderedSlotMap<int, UnitLogic> byPosition;
+        OrderedSlotMap<string, UnitLogic> bySummonId;
+        int units = unitsByPosition.Count;
+        if (unitsByPosition.IsCompact && unitsBySummonId.IsCompact && SummonMapFollowsPositions())
         {
-            UnitLogic unit = entry.Value;
-            UnitLogic copy = unedited.unitsBySummonId.TryGetValue(unit.SummonId, out UnitLogic? same) && same.SameAs(unit) ? same : unit.Clone();
-            byPosition[entry.Key] = copy;
-            bySummonId[copy.SummonId] = copy;
+            // The walk below would give the same slots: take them as they are, with the indexes of the keys.
+            byPosition = unitsByPosition.CopyKeysOfCompact();
+            bySummonId = unitsBySummonId.CopyKeysOfCompact();
+            for (int i = 0; i < units; i++)
+            {
+                UnitLogic copy = CopyOf(unitsByPosition.ValueAt(i), unedited?.unitsBySummonId);
+                byPosition.SetValueAt(i, copy);
+                bySummonId.SetValueAt(i, copy);
+            }
         }
-        var newGraveyard = new OrderedSlotMap<string, UnitLogic>(graveyard.Count);
-        foreach (KeyValuePair<string, UnitLogic> entry in graveyard)
+        else
         {
-            UnitLogic unit = entry.Value;
-            newGraveyard[entry.Key] = unedited.graveyard.TryGetValue(entry.Key, out UnitLogic? same) && same.SameAs(unit) ? same : unit.Clone();
+            byPosition = new OrderedSlotMap<int, UnitLogic>(units);
+            bySummonId = new OrderedSlotMap<string, UnitLogic>(units);
+            foreach (KeyValuePair<int, UnitLogic> entry in unitsByPosition)
+            {
+                UnitLogic copy = CopyOf(entry.Value, unedited?.unitsBySummonId);
+                byPosition[entry.Key] = copy;
+                bySummonId[copy.SummonId] = copy;
+            }
+        }
+        OrderedSlotMap<string, UnitLogic> newGraveyard;
+        if (graveyard.IsCompact)
+        {
+            newGraveyard = graveyard.CopyKeysOfCompact();
+            for (int i = 0; i < graveyard.Count; i++) newGraveyard.SetValueAt(i, CopyOf(graveyard.ValueAt(i), unedited?.graveyard, graveyard.KeyAt(i)));
+        }
+        else
+        {
+            newGraveyard = new OrderedSlotMap<string, UnitLogic>(graveyard.Count);
+            foreach (KeyValuePair<string, UnitLogic> entry in graveyard) newGraveyard[entry.Key] = CopyOf(entry.Value, unedited?.graveyard, entry.Key);
         }
         return new BoardState(numberOfRows, numberOfColumns, byPosition, bySummonId, newGraveyard)
         {
-            AllyHero = HeroLogic.Same(unedited.AllyHero, AllyHero) ? unedited.AllyHero : AllyHero?.Clone(),
-            EnemyHero = HeroLogic.Same(unedited.EnemyHero, EnemyHero) ? unedited.EnemyHero : EnemyHero?.Clone(),
+            AllyHero = unedited is not null && HeroLogic.Same(unedited.AllyHero, AllyHero) ? unedited.AllyHero : AllyHero?.Clone(),
+            EnemyHero = unedited is not null && HeroLogic.Same(unedited.EnemyHero, EnemyHero) ? unedited.EnemyHero : EnemyHero?.Clone(),
             AttackingFaction = AttackingFaction,
         };
+    }
+
+    private static UnitLogic CopyOf(UnitLogic unit, OrderedSlotMap<string, UnitLogic>? unedited) => CopyOf(unit, unedited, unit.SummonId);
+
+    private static UnitLogic CopyOf(UnitLogic unit, OrderedSlotMap<string, UnitLogic>? unedited, string key) =>
+        unedited is not null && unedited.TryGetValue(key, out UnitLogic? same) && same.SameAs(unit) ? same : unit.Clone();
+
+    // Whether slot i of the summon-id map holds the unit of slot i of the position map, under its summon id.
+    private bool SummonMapFollowsPositions()
+    {
+        int units = unitsByPosition.Count;
+        if (unitsBySummonId.Count != units) return false;
+        for (int i = 0; i < units; i++)
+        {
+            UnitLogic unit = unitsByPosition.ValueAt(i);
+            if (!ReferenceEquals(unit, unitsBySummonId.ValueAt(i)) || !string.Equals(unit.SummonId, unitsBySummonId.KeyAt(i), StringComparison.Ordinal)) return false;
+        }
+        return true;
     }
 
     /// <summary>

@@ -19,6 +19,8 @@ public sealed class OrderedSlotMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey
     private const int UsedSlot = -2;
 
     private Dictionary<TKey, int>? slotByKey;
+    // The index may be another map's too (a copy with the same slots): it is copied before either changes it.
+    private bool indexShared;
     private TKey[] keys;
     private TValue[] values;
     // UsedSlot for a used slot; for a free slot, the slot freed before it (-1 ends the chain).
@@ -80,7 +82,7 @@ public sealed class OrderedSlotMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey
     {
         int slot = FindSlot(key);
         if (slot < 0) return false;
-        slotByKey?.Remove(key);
+        if (slotByKey is not null) OwnIndex().Remove(key);
         keys[slot] = default!;
         values[slot] = default!;
         links[slot] = freeHead;
@@ -101,6 +103,7 @@ public sealed class OrderedSlotMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey
     public void Clear()
     {
         slotByKey = null;
+        indexShared = false;
         Array.Clear(keys, 0, slotsInUse);
         Array.Clear(values, 0, slotsInUse);
         freeHead = -1;
@@ -167,12 +170,51 @@ public sealed class OrderedSlotMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey
         values[slot] = value;
         links[slot] = UsedSlot;
         count++;
-        if (slotByKey is not null) slotByKey[key] = slot;
+        if (slotByKey is not null) OwnIndex()[key] = slot;
         else if (slotsInUse > ScanLimit) BuildIndex();
     }
 
+    private Dictionary<TKey, int> OwnIndex()
+    {
+        if (indexShared)
+        {
+            slotByKey = new Dictionary<TKey, int>(slotByKey!);
+            indexShared = false;
+        }
+        return slotByKey!;
+    }
+
+    /// <summary>
+    /// A map with this compact map's keys in the same slots, its values left empty for <see cref="SetValueAt"/>:
+    /// what a walk of this map adding each key would give, without building the same index again.
+    /// </summary>
+    internal OrderedSlotMap<TKey, TValue> CopyKeysOfCompact()
+    {
+        if (!IsCompact) throw new InvalidOperationException("Only a map without free slots copies its slots as they are.");
+        var copy = new OrderedSlotMap<TKey, TValue>(count);
+        Array.Copy(keys, copy.keys, count);
+        Array.Fill(copy.links, UsedSlot);
+        copy.slotsInUse = count;
+        copy.count = count;
+        if (slotByKey is not null)
+        {
+            copy.slotByKey = slotByKey;
+            copy.indexShared = true;
+            indexShared = true;
+        }
+        return copy;
+    }
+
+    /// <summary>The key and value of a slot of a compact map (slots 0 to Count − 1 are all used).</summary>
+    internal TKey KeyAt(int slot) => keys[slot];
+
+    internal TValue ValueAt(int slot) => values[slot];
+
+    internal void SetValueAt(int slot, TValue value) => values[slot] = value;
+
     private void BuildIndex()
     {
+        indexShared = false;
         slotByKey = new Dictionary<TKey, int>(Math.Max(count, keys.Length));
         for (int i = 0; i < slotsInUse; i++)
         {
