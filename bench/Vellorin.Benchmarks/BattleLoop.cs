@@ -7,6 +7,7 @@ namespace Vellorin.Benchmarks;
 /// The full-board battles of <see cref="BattleBenchmarks"/> and <see cref="PoweredBattleBenchmarks"/> run in
 /// a plain loop, for a profiler or an instruction counter to watch, printing time and bytes per battle.
 /// dotnet run -c Release --project bench/Vellorin.Benchmarks -- battle-loop [battles] [plain|powered]
+/// (ATTACKER=<hero> picks the powered benchmark's case; GolemPacifiste when unset.)
 /// </summary>
 internal static class BattleLoop
 {
@@ -18,24 +19,6 @@ internal static class BattleLoop
             var bench = new PoweredBattleBenchmarks { Attacker = Environment.GetEnvironmentVariable("ATTACKER") ?? "GolemPacifiste" };
             bench.Setup();
             battle = bench.Run;
-            if (Environment.GetEnvironmentVariable("SHARED") is not null)
-            {
-                var o = bench.Run();
-                int shared = 0, all = 0;
-                foreach (var u in o.boardStateBeforeBattle.unitsBySummonId.Values) { all++; if (bench.logic.BoardState.unitsBySummonId.TryGetValue(u.SummonId, out var s) && ReferenceEquals(s, u)) shared++; }
-                Console.WriteLine($"shared {shared}/{all}");
-                int logs = 0;
-                Vellorin.Rules.Model.RulesLog.SetSink((l, m) => { if (logs++ < 3) Console.WriteLine(m); });
-                long b0 = GC.GetAllocatedBytesForCurrentThread();
-                var st = bench.logic.NewActionStack();
-                long b1 = GC.GetAllocatedBytesForCurrentThread();
-                BattleBenchmarks.Battle(st);
-                long b2 = GC.GetAllocatedBytesForCurrentThread();
-                Console.WriteLine($"stack {b1 - b0} battle {b2 - b1} actions {st.Actions.Count} logs {logs}");
-                var kinds = new Dictionary<string, int>();
-                foreach (var a in st.Actions) kinds[a.GetType().Name] = kinds.GetValueOrDefault(a.GetType().Name) + 1;
-                Console.WriteLine(string.Join(", ", kinds.OrderByDescending(k => k.Value).Select(k => k.Key + "=" + k.Value)));
-            }
         }
         else
         {

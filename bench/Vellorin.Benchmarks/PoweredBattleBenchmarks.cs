@@ -15,7 +15,7 @@ public class PoweredBattleBenchmarks
 {
     private static readonly string[] Heroes = ["Brasseur", "Coryphee", "CroiseFlammes", "GolemPacifiste", "GrosseFrappe"];
 
-    internal BoardLogic logic = null!;
+    private BoardLogic logic = null!;
 
     /// <summary>The attacking hero; the defender is the next one in the list.</summary>
     [Params("Brasseur", "Coryphee", "CroiseFlammes", "GolemPacifiste", "GrosseFrappe")]
