@@ -12,10 +12,16 @@ public static class AbilityRange
     /// <summary>The base range of every ability type; empty when the owner is not on the board.</summary>
     public static List<BoardPosition> GetRange(Ability ability, string ownerId, BoardState boardState)
     {
-        var range = new List<BoardPosition>();
+        // Filled in a list of the thread, then copied at its size: actions often keep the range they are given.
+        List<BoardPosition> range = fillScratch ??= new List<BoardPosition>(16);
+        range.Clear();
         FillRange(ability, ownerId, boardState, range);
-        return range;
+        List<BoardPosition> result = [.. range];
+        range.Clear();
+        return result;
     }
+
+    [ThreadStatic] private static List<BoardPosition>? fillScratch;
 
     // The same tiles in the same order as the per-part lists below would give, added straight to the range.
     // Boards are small (tens of tiles): a linear membership test beats a hash set here.
@@ -68,19 +74,25 @@ public static class AbilityRange
     /// for an ability that reads it at once (every duel blow asks). Appending actions meanwhile is safe;
     /// actions never ask for ranges.
     /// </summary>
-    internal static List<UnitLogic> EnemiesInRangeScratch(Ability ability, UnitLogic caster, string ownerId, BoardState boardState)
+    internal static List<UnitLogic> EnemiesInRangeScratch(Ability ability, UnitLogic caster, string ownerId, BoardState boardState) =>
+        EnemiesOnTilesScratch(caster, RangeScratch(ability, ownerId, boardState), boardState);
+
+    /// <summary>
+    /// The ability's range in a list the next call on this thread reuses (a range of the ability's own making
+    /// is its own list): for an ability that reads it at once and copies what it keeps.
+    /// </summary>
+    internal static List<BoardPosition> RangeScratch(Ability ability, string ownerId, BoardState boardState)
     {
-        List<BoardPosition> range;
-        if (ability.HasSharedRange)
-        {
-            range = scratchRange ??= new List<BoardPosition>(16);
-            range.Clear();
-            FillRange(ability, ownerId, boardState, range);
-        }
-        else
-        {
-            range = ability.GetRange(ownerId, boardState);
-        }
+        if (!ability.HasSharedRange) return ability.GetRange(ownerId, boardState);
+        List<BoardPosition> range = scratchRange ??= new List<BoardPosition>(16);
+        range.Clear();
+        FillRange(ability, ownerId, boardState, range);
+        return range;
+    }
+
+    /// <summary><see cref="GetEnemiesInRange"/> in a list the next call on this thread reuses.</summary>
+    internal static List<UnitLogic> EnemiesOnTilesScratch(UnitLogic caster, List<BoardPosition> range, BoardState boardState)
+    {
         List<UnitLogic> result = scratchUnits ??= new List<UnitLogic>(16);
         result.Clear();
         foreach (BoardPosition position in range)
