@@ -51,7 +51,11 @@ public sealed class Battler
     // Lists for the unit loops of a battle, reused from round to round. Loops nest (every spell check first
     // walks all units for at-any-moment spells), so each loop rents its own list and hands it back.
     private Stack<List<UnitLogic>> freeUnitLists = null!;
-    private Dictionary<string, BoardPosition> lastAttackerPositions = null!;
+    // The column's attackers' positions at the end of the last round, by unit number (see UnitNumber).
+    private Dictionary<int, BoardPosition> lastAttackerPositions = null!;
+    // Whether the unit of each number has been added to unitsWhoHaveMoved in this battle: a later move
+    // need not hash its summon id again.
+    private List<bool> movedByNumber = null!;
     private ActingOrder actingOrder = null!;
 
     // The collections above come from a set kept per thread between battles, so a battle made for one turn
@@ -67,7 +71,8 @@ public sealed class Battler
         public readonly Dictionary<string, int> unitNumbers = new(StringComparer.Ordinal);
         public readonly Dictionary<(string Attacker, string Opponent), (int, int, int, int)> stalledDuels = [];
         public readonly Stack<List<UnitLogic>> freeUnitLists = new();
-        public readonly Dictionary<string, BoardPosition> lastAttackerPositions = new(StringComparer.Ordinal);
+        public readonly Dictionary<int, BoardPosition> lastAttackerPositions = [];
+        public readonly List<bool> movedByNumber = [];
         public readonly ActingOrder actingOrder = new();
         public Battler? owner;
 
@@ -90,6 +95,7 @@ public sealed class Battler
             // The next owner starts afresh: nothing of this battle may leak into its numbers.
             buffers.stalledDuels.Clear();
             buffers.lastAttackerPositions.Clear();
+            buffers.movedByNumber.Clear();
             buffers.actingOrder.Forget();
             spare = buffers;
         }
@@ -107,6 +113,7 @@ public sealed class Battler
         stalledDuels = buffers.stalledDuels;
         freeUnitLists = buffers.freeUnitLists;
         lastAttackerPositions = buffers.lastAttackerPositions;
+        movedByNumber = buffers.movedByNumber;
         actingOrder = buffers.actingOrder;
     }
 
@@ -210,6 +217,7 @@ public sealed class Battler
         unitNumbers.Clear();
         battleStamp = Interlocked.Increment(ref lastBattleStamp);
         unitsWhoHaveMoved.Clear();
+        movedByNumber.Clear();
         scannedStack = null;
         scannedActionCount = -1;
         // The board before the battle is kept for the next respawn. When the stack's board is an untouched copy
@@ -434,7 +442,7 @@ public sealed class Battler
                 return;
             }
             TriggerColumnSpells(actionStack, c, ChargeInColumn, GuardInColumn);
-            TriggerOnEnterRangeSpells(actionStack, c, lastAttackerPositions);
+            TriggerOnEnterRangeSpells(actionStack, c);
             MakeDuels(actionStack, c);
             if (IsDeadHero(actionStack)) return;
             MoveUnits(actionStack, c);
@@ -442,6 +450,15 @@ public sealed class Battler
         }
 
         TriggerColumnSpells(actionStack, c, ChargeEndColumn, GuardEndColumn);
+    }
+
+    private void MarkMoved(UnitLogic unit)
+    {
+        int number = UnitNumber(unit);
+        while (movedByNumber.Count <= number) movedByNumber.Add(false);
+        if (movedByNumber[number]) return;
+        movedByNumber[number] = true;
+        unitsWhoHaveMoved.Add(unit.SummonId);
     }
 
     private void TriggerColumnSpells(ActionStack actionStack, int c, Func<Ability, bool> charge, Func<Ability, bool> guard)
@@ -480,6 +497,30 @@ public sealed class Battler
         lastAttackerPositions.Clear();
         attackers = RentOrdered(actionStack, attackingFaction, c);
         foreach (UnitLogic attacker in attackers) lastAttackerPositions[attacker.SummonId] = attacker.Position;
+        Return(attackers);
+        RemoveDead(actionStack);
+    }
+
+    // The same steps for the battle's own rounds, the last positions kept by unit number: no summon id is
+    // hashed for them each round.
+    private void TriggerOnEnterRangeSpells(ActionStack actionStack, int c)
+    {
+        List<UnitLogic> attackers = RentOrdered(actionStack, attackingFaction, c);
+        foreach (UnitLogic attacker in attackers)
+        {
+            if (attacker.IsDead()) continue;
+            HitDefendersInRange(actionStack, attacker);
+            if (!lastAttackerPositions.TryGetValue(UnitNumber(attacker), out BoardPosition last) || last != attacker.Position)
+            {
+                List<UnitLogic> defenders = RentOrdered(actionStack, defendingFaction, -1);
+                foreach (UnitLogic defender in defenders) HitAttackerInRange(actionStack, defender, attacker);
+                Return(defenders);
+            }
+        }
+        Return(attackers);
+        lastAttackerPositions.Clear();
+        attackers = RentOrdered(actionStack, attackingFaction, c);
+        foreach (UnitLogic attacker in attackers) lastAttackerPositions[UnitNumber(attacker)] = attacker.Position;
         Return(attackers);
         RemoveDead(actionStack);
     }
@@ -568,7 +609,8 @@ public sealed class Battler
         if (attacker.DuelAbility is null || !board.IsUnit(attacker.SummonId)) return;
         UnitLogic? opponent = board.FindUnit(attacker.Position + FactionHelper.GetAssaultDirection(attacker.Faction));
         if (opponent is null || !FactionHelper.AreEnemies(attacker, opponent)) return;
-        if (stalledDuels.TryGetValue((attacker.SummonId, opponent.SummonId), out var stalled) && stalled == DuelNumbers(attacker, opponent)) return;
+        // Most columns see no stalled duel: no pair of summon ids is hashed then.
+        if (stalledDuels.Count > 0 && stalledDuels.TryGetValue((attacker.SummonId, opponent.SummonId), out var stalled) && stalled == DuelNumbers(attacker, opponent)) return;
 
         TriggerSpells(actionStack, attacker, ChargeDuel);
         RemoveDead(actionStack);
@@ -660,7 +702,7 @@ public sealed class Battler
             if (unit.IsDead() || unit.MoveAbility is null) continue;
             unit.MoveAbility.Trigger(unit.SummonId, actionStack);
             // Counted as moved even when blocked: the unit has left its start position's moment.
-            unitsWhoHaveMoved.Add(unit.SummonId);
+            MarkMoved(unit);
         }
         foreach (UnitLogic unit in units) TriggerSpells(actionStack, unit, ChargeAfterMoving);
         Return(units);
@@ -819,6 +861,17 @@ public sealed class Battler
     private void TriggerPowersOf(ActionStack actionStack, HeroLogic hero, Func<HeroPower, bool> condition, object[] optionalArgs)
     {
         if (hero.HeroPowers.Count == 0) return;
+        // Moments are flags of the powers: when none holds for any power, nothing is to be walked.
+        bool any = false;
+        foreach (HeroPower power in hero.HeroPowers)
+        {
+            if (condition(power))
+            {
+                any = true;
+                break;
+            }
+        }
+        if (!any) return;
         // A power may add or remove powers when it fires; walk the list as it stood (in a rented array, as
         // this runs at every column and every strike at a hero).
         int count = hero.HeroPowers.Count;
@@ -859,17 +912,6 @@ public sealed class Battler
     /// <summary>Dead units leave: temporary ones for good, the others to the graveyard (board order).</summary>
     public static void RemoveDeadUnits(ActionStack actionStack)
     {
-        // Called after nearly every step; most of the time nobody died, so look before building the list.
-        bool anyDead = false;
-        foreach (KeyValuePair<string, UnitLogic> entry in actionStack.BoardState.unitsBySummonId)
-        {
-            if (entry.Value.IsDead())
-            {
-                anyDead = true;
-                break;
-            }
-        }
-        if (!anyDead) return;
         // The dead are listed once, before any removal (board order): every unit dead at this moment leaves
         // exactly once. Removals only execute actions, which never come back here, so one list per thread serves.
         List<UnitLogic> dead = deadScratch ??= new List<UnitLogic>(16);
@@ -878,6 +920,7 @@ public sealed class Battler
         {
             if (entry.Value.IsDead()) dead.Add(entry.Value);
         }
+        if (dead.Count == 0) return;
         foreach (UnitLogic unit in dead)
         {
             if (unit.IsTemporary) actionStack.Append(new WithdrawUnitAction(unit.SummonId));
