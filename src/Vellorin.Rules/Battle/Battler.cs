@@ -506,17 +506,26 @@ public sealed class Battler
     private void TriggerOnEnterRangeSpells(ActionStack actionStack, int c)
     {
         List<UnitLogic> attackers = RentOrdered(actionStack, attackingFaction, c);
+        // The defenders as they stand for each attacker; a board no action changed since the last walk has them
+        // in the same order, so that list serves again.
+        List<UnitLogic>? defenders = null;
+        int defendersVersion = -1;
         foreach (UnitLogic attacker in attackers)
         {
             if (attacker.IsDead()) continue;
             HitDefendersInRange(actionStack, attacker);
             if (!lastAttackerPositions.TryGetValue(UnitNumber(attacker), out BoardPosition last) || last != attacker.Position)
             {
-                List<UnitLogic> defenders = RentOrdered(actionStack, defendingFaction, -1);
+                if (defenders is null || defendersVersion != actionStack.Actions.Count)
+                {
+                    if (defenders is not null) Return(defenders);
+                    defendersVersion = actionStack.Actions.Count;
+                    defenders = RentOrdered(actionStack, defendingFaction, -1);
+                }
                 foreach (UnitLogic defender in defenders) HitAttackerInRange(actionStack, defender, attacker);
-                Return(defenders);
             }
         }
+        if (defenders is not null) Return(defenders);
         Return(attackers);
         lastAttackerPositions.Clear();
         attackers = RentOrdered(actionStack, attackingFaction, c);
@@ -723,9 +732,19 @@ public sealed class Battler
         EnsureBuffers();
         ForgetBoardOutsideBattle();
         TriggerAtAnyMomentSpells(actionStack);
+        // The list is looked up again only when the unit's map or level changed: a grant appends to the list
+        // itself or gives the unit a map of its own, and the count is read at each step.
+        OrderedSlotMap<int, List<Ability>> map = unit.SpellsToRead;
+        int level = unit.Level;
+        List<Ability> spells = map[level];
         for (int i = 0; ; i++)
         {
-            List<Ability> spells = unit.CurrentSpellsToRead;
+            if (!ReferenceEquals(map, unit.SpellsToRead) || level != unit.Level)
+            {
+                map = unit.SpellsToRead;
+                level = unit.Level;
+                spells = map[level];
+            }
             if (i >= spells.Count) break;
             Ability spell = spells[i];
             if ((unit.IsAlive() || spell.triggerInGraveyard) && triggerCondition(spell) && CanUseSpell(unit, spell, i))
