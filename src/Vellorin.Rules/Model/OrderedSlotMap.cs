@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Diagnostics.CodeAnalysis;
+using System.Runtime.InteropServices;
 
 namespace Vellorin.Rules.Model;
 
@@ -52,6 +53,14 @@ public sealed class OrderedSlotMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey
         }
         set
         {
+            if (slotByKey is not null && !indexShared)
+            {
+                // One lookup of the key for both the test and the new entry.
+                ref int indexed = ref CollectionsMarshal.GetValueRefOrAddDefault(slotByKey, key, out bool exists);
+                if (exists) values[indexed] = value;
+                else indexed = TakeSlot(key, value);
+                return;
+            }
             int slot = FindSlot(key);
             if (slot >= 0) values[slot] = value;
             else Insert(key, value);
@@ -80,9 +89,21 @@ public sealed class OrderedSlotMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey
 
     public bool Remove(TKey key)
     {
-        int slot = FindSlot(key);
-        if (slot < 0) return false;
-        if (slotByKey is not null) OwnIndex().Remove(key);
+        int slot;
+        if (slotByKey is null)
+        {
+            slot = FindSlot(key);
+            if (slot < 0) return false;
+        }
+        else if (indexShared)
+        {
+            if (!slotByKey.ContainsKey(key)) return false;
+            OwnIndex().Remove(key, out slot);
+        }
+        else if (!slotByKey.Remove(key, out slot))
+        {
+            return false;
+        }
         keys[slot] = default!;
         values[slot] = default!;
         links[slot] = freeHead;
@@ -155,6 +176,14 @@ public sealed class OrderedSlotMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey
 
     private void Insert(TKey key, TValue value)
     {
+        int slot = TakeSlot(key, value);
+        if (slotByKey is not null) OwnIndex()[key] = slot;
+        else if (slotsInUse > ScanLimit) BuildIndex();
+    }
+
+    // Stores the entry in a free slot (the most recently freed, else the next unused); the index is the caller's.
+    private int TakeSlot(TKey key, TValue value)
+    {
         int slot;
         if (freeHead >= 0)
         {
@@ -170,8 +199,7 @@ public sealed class OrderedSlotMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey
         values[slot] = value;
         links[slot] = UsedSlot;
         count++;
-        if (slotByKey is not null) OwnIndex()[key] = slot;
-        else if (slotsInUse > ScanLimit) BuildIndex();
+        return slot;
     }
 
     private Dictionary<TKey, int> OwnIndex()
