@@ -198,7 +198,7 @@ public sealed class Battler
         {
             var start = new StartBattleInColumnAction(c);
             actionStack.Append(start);
-            TriggerHeroPowers(actionStack, HeroPowerMoments.OnBattleStartInColumn, [start]);
+            if (AnyPowerWatches(actionStack, HeroPowerMoments.OnBattleStartInColumn)) TriggerHeroPowers(actionStack, HeroPowerMoments.OnBattleStartInColumn, [start]);
             RunBattleInColumn(actionStack, c);
             if (IsDeadHero(actionStack)) break;
             actionStack.Append(new EndBattleInColumnAction(c));
@@ -677,7 +677,7 @@ public sealed class Battler
 
         // The damage is fixed now; hero powers see the pending strike and may strike the attacker first.
         var strike = new UnitAttacksHeroAction(attacker.SummonId, defendingFaction, attacker.FullAttack);
-        TriggerHeroPowers(actionStack, HeroPowerMoments.BeforeGettingHit, [strike]);
+        if (AnyPowerWatches(actionStack, HeroPowerMoments.BeforeGettingHit)) TriggerHeroPowers(actionStack, HeroPowerMoments.BeforeGettingHit, [strike]);
         RemoveDead(actionStack);
         if (attacker.IsDead() || !board.IsUnit(attacker.SummonId)) return;
 
@@ -877,20 +877,25 @@ public sealed class Battler
         TriggerPowersOf(actionStack, defendingHero, condition, optionalArgs);
     }
 
+    // Whether a power of either hero watches the moment: the moment's argument is made only then.
+    private static bool AnyPowerWatches(ActionStack actionStack, Func<HeroPower, bool> condition) =>
+        Watches(actionStack.BoardState.AllyHero, condition) || Watches(actionStack.BoardState.EnemyHero, condition);
+
+    private static bool Watches(HeroLogic? hero, Func<HeroPower, bool> condition)
+    {
+        if (hero is null) return true;
+        foreach (HeroPower power in hero.HeroPowers)
+        {
+            if (condition(power)) return true;
+        }
+        return false;
+    }
+
     private void TriggerPowersOf(ActionStack actionStack, HeroLogic hero, Func<HeroPower, bool> condition, object[] optionalArgs)
     {
         if (hero.HeroPowers.Count == 0) return;
         // Moments are flags of the powers: when none holds for any power, nothing is to be walked.
-        bool any = false;
-        foreach (HeroPower power in hero.HeroPowers)
-        {
-            if (condition(power))
-            {
-                any = true;
-                break;
-            }
-        }
-        if (!any) return;
+        if (!Watches(hero, condition)) return;
         // A power may add or remove powers when it fires; walk the list as it stood (in a rented array, as
         // this runs at every column and every strike at a hero).
         int count = hero.HeroPowers.Count;
