@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Vellorin.Rules.Actions;
@@ -986,7 +987,7 @@ public sealed class Battler
                 else if (kind != typeof(MoveUnitAction) && kind != typeof(UnitDuelAction) && kind != typeof(ModifyAttackAction)
                     && kind != typeof(ModifyHealthAction) && kind != typeof(UnitAttacksHeroAction) && kind != typeof(StartBattleInColumnAction)
                     && kind != typeof(EndBattleInColumnAction) && kind != typeof(UnitDieAction) && kind != typeof(WithdrawUnitAction)
-                    && kind != typeof(RemoveUnitsAction))
+                    && kind != typeof(RemoveUnitsAction) && !LeavesUnitsAsTheyWere(kind))
                 {
                     break;
                 }
@@ -1017,6 +1018,14 @@ public sealed class Battler
         summaryVersion = version;
         return summary;
     }
+
+    // Kinds that change no unit's health, spells or presence: hero-only changes, a swap of places, and the
+    // announcements that change nothing at all (they keep the base class's empty execution).
+    private static bool LeavesUnitsAsTheyWere(Type kind) =>
+        kind == typeof(DamageHeroAction) || kind == typeof(HeroDieAction) || kind == typeof(TriggerHeroPowerAction)
+        || kind == typeof(TacticienSkillAction) || ChangesNothing.GetOrAdd(kind, static k => k.GetMethod(nameof(Action.Execute), [typeof(BoardState)])!.DeclaringType == typeof(Action));
+
+    private static readonly ConcurrentDictionary<Type, bool> ChangesNothing = new();
 
     private (bool anyDead, bool anyAtAnyMoment) summary;
     private ActionStack? summaryStack;
