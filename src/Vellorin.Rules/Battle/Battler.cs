@@ -288,8 +288,14 @@ public sealed class Battler
     private ActingOrder OrderOf(ActionStack actionStack)
     {
         BoardState board = actionStack.BoardState;
-        int version = actionStack.Actions.Count;
-        if (ReferenceEquals(actingOrder.stack, actionStack) && ReferenceEquals(actingOrder.board, board) && actingOrder.version == version) return actingOrder;
+        List<Action> actions = actionStack.Actions;
+        int version = actions.Count;
+        if (ReferenceEquals(actingOrder.stack, actionStack) && ReferenceEquals(actingOrder.board, board) && actingOrder.version <= version)
+        {
+            // Actions since the last walk that change no unit's place or presence leave the order as it was.
+            while (actingOrder.version < version && KeepsPlaces(actions[actingOrder.version].GetType())) actingOrder.version++;
+            if (actingOrder.version == version) return actingOrder;
+        }
         actingOrder.Take(actionStack, board, version);
         return actingOrder;
     }
@@ -1018,6 +1024,14 @@ public sealed class Battler
         summaryVersion = version;
         return summary;
     }
+
+    // Kinds that change health, attack or heroes only, or nothing at all: no unit's place, side or presence.
+    private static bool KeepsPlaces(Type kind) =>
+        kind == typeof(DamageUnitAction) || kind == typeof(UnitDuelAction) || kind == typeof(ModifyHealthAction) || kind == typeof(ModifyAttackAction)
+        || kind == typeof(StartBattleInColumnAction) || kind == typeof(EndBattleInColumnAction) || kind == typeof(UnitAttacksHeroAction)
+        || kind == typeof(SwapAttackAndHealthAction) || kind == typeof(GrantSpellToUnitAction) || kind == typeof(DamageHeroAction)
+        || kind == typeof(HeroDieAction) || kind == typeof(TriggerHeroPowerAction)
+        || ChangesNothing.GetOrAdd(kind, static k => k.GetMethod(nameof(Action.Execute), [typeof(BoardState)])!.DeclaringType == typeof(Action));
 
     // Kinds that change no unit's health, spells or presence: hero-only changes, a swap of places, and the
     // announcements that change nothing at all (they keep the base class's empty execution).
