@@ -275,10 +275,18 @@ public sealed class BoardState
         }
         return new BoardState(numberOfRows, numberOfColumns, byPosition, bySummonId, newGraveyard)
         {
-            AllyHero = unedited is not null && HeroLogic.Same(unedited.AllyHero, AllyHero) ? unedited.AllyHero : AllyHero?.Clone(),
-            EnemyHero = unedited is not null && HeroLogic.Same(unedited.EnemyHero, EnemyHero) ? unedited.EnemyHero : EnemyHero?.Clone(),
+            AllyHero = CopyOf(AllyHero, unedited?.AllyHero),
+            EnemyHero = CopyOf(EnemyHero, unedited?.EnemyHero),
             AttackingFaction = AttackingFaction,
         };
+    }
+
+    private static HeroLogic? CopyOf(HeroLogic? hero, HeroLogic? unedited)
+    {
+        if (hero is null || unedited is null) return hero?.Clone();
+        if (HeroLogic.Same(unedited, hero)) return unedited;
+        // The same hero changed a little (a power's use counted): the rest is taken as it is.
+        return unedited.faction == hero.faction && unedited.SummonId == hero.SummonId ? hero.CloneSharing(unedited) : hero.Clone();
     }
 
     private static UnitLogic CopyOf(UnitLogic unit, OrderedSlotMap<string, UnitLogic>? unedited) => CopyOf(unit, unedited, unit.SummonId);
