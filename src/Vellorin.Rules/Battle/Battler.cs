@@ -459,6 +459,17 @@ public sealed class Battler
         TriggerColumnSpells(actionStack, c, ChargeEndColumn, GuardEndColumn);
     }
 
+    // A step forward that its ability would find blocked (the tile ahead taken or off the board), told from the
+    // unit at hand: a unit standing at its own tile is the one its summon id names, so the ability's look-up
+    // of the id would find it and do nothing. Any other case is left to the ability.
+    private static bool IsBlockedForward(BoardState board, UnitLogic unit)
+    {
+        if (unit.MoveAbility is not MoveForwardAbility) return false;
+        if (!board.unitsByPosition.TryGetValue(BoardState.toIntPosition(unit.Position), out UnitLogic? standing) || !ReferenceEquals(standing, unit)) return false;
+        BoardPosition target = unit.Position + FactionHelper.GetAssaultDirection(unit.Faction);
+        return !board.IsValidTilePosition(target) || board.IsUnit(target);
+    }
+
     private void MarkMoved(UnitLogic unit)
     {
         int number = UnitNumber(unit);
@@ -716,7 +727,7 @@ public sealed class Battler
         foreach (UnitLogic unit in units)
         {
             if (unit.IsDead() || unit.MoveAbility is null) continue;
-            unit.MoveAbility.Trigger(unit.SummonId, actionStack);
+            if (!IsBlockedForward(actionStack.BoardState, unit)) unit.MoveAbility.Trigger(unit.SummonId, actionStack);
             // Counted as moved even when blocked: the unit has left its start position's moment.
             MarkMoved(unit);
         }
