@@ -633,7 +633,7 @@ public sealed class Battler
     {
         BoardState board = actionStack.BoardState;
         // A unit that has left the board (a chameleon that became its copy) no longer duels.
-        if (attacker.DuelAbility is null || !board.IsUnit(attacker.SummonId)) return;
+        if (attacker.DuelAbility is null || !IsOnBoard(board, attacker)) return;
         UnitLogic? opponent = board.FindUnit(attacker.Position + FactionHelper.GetAssaultDirection(attacker.Faction));
         if (opponent is null || !FactionHelper.AreEnemies(attacker, opponent)) return;
         // Most columns see no stalled duel: no pair of summon ids is hashed then.
@@ -674,7 +674,13 @@ public sealed class Battler
     private static (int, int, int, int) DuelNumbers(UnitLogic attacker, UnitLogic opponent) =>
         (attacker.FullHealth, attacker.FullAttack, opponent.FullHealth, opponent.FullAttack);
 
-    private static bool IsDuelling(BoardState board, UnitLogic unit) => unit.IsAlive() && board.IsUnit(unit.SummonId);
+    private static bool IsDuelling(BoardState board, UnitLogic unit) => unit.IsAlive() && IsOnBoard(board, unit);
+
+    // board.IsUnit(unit.SummonId) for a unit at hand: a unit standing at its own tile is registered under its
+    // summon id, which then need not be looked up; any other case asks the summon-id map.
+    private static bool IsOnBoard(BoardState board, UnitLogic unit) =>
+        (board.unitsByPosition.TryGetValue(BoardState.toIntPosition(unit.Position), out UnitLogic? standing) && ReferenceEquals(standing, unit))
+        || board.IsUnit(unit.SummonId);
 
     /// <summary>
     /// Both blows of one exchange: the opponent strikes back even when the attacker's blow already brought
@@ -689,7 +695,7 @@ public sealed class Battler
     private void MakeUnitVsHeroDuel(ActionStack actionStack, UnitLogic attacker)
     {
         BoardState board = actionStack.BoardState;
-        if (attacker.IsDead() || !board.IsUnit(attacker.SummonId)) return;
+        if (attacker.IsDead() || !IsOnBoard(board, attacker)) return;
         // Only a unit on the last row of its advance strikes the hero.
         if (board.IsValidTilePosition(attacker.Position + FactionHelper.GetAssaultDirection(attacker.Faction))) return;
 
@@ -697,7 +703,7 @@ public sealed class Battler
         var strike = new UnitAttacksHeroAction(attacker.SummonId, defendingFaction, attacker.FullAttack);
         if (AnyPowerWatches(actionStack, HeroPowerMoments.BeforeGettingHit)) TriggerHeroPowers(actionStack, HeroPowerMoments.BeforeGettingHit, [strike]);
         RemoveDead(actionStack);
-        if (attacker.IsDead() || !board.IsUnit(attacker.SummonId)) return;
+        if (attacker.IsDead() || !IsOnBoard(board, attacker)) return;
 
         actionStack.Append(strike);
         if (board.GetHero(defendingFaction).CurrentHp <= 0)
