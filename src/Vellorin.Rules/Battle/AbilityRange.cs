@@ -27,7 +27,12 @@ public static class AbilityRange
     // Boards are small (tens of tiles): a linear membership test beats a hash set here.
     private static void FillRange(Ability ability, string ownerId, BoardState boardState, List<BoardPosition> range)
     {
-        if (!boardState.unitsBySummonId.TryGetValue(ownerId, out UnitLogic? caster)) return;
+        if (boardState.unitsBySummonId.TryGetValue(ownerId, out UnitLogic? caster)) FillRange(ability, caster, boardState, range);
+    }
+
+    // FillRange for the caster the owner's summon id names on this board, already looked up by the caller.
+    private static void FillRange(Ability ability, UnitLogic caster, BoardState boardState, List<BoardPosition> range)
+    {
         if (ability.includeCaster) AddOnce(range, caster.Position);
         if (ability.includeAllOtherAllies)
         {
@@ -75,18 +80,19 @@ public static class AbilityRange
     /// actions never ask for ranges.
     /// </summary>
     internal static List<UnitLogic> EnemiesInRangeScratch(Ability ability, UnitLogic caster, string ownerId, BoardState boardState) =>
-        EnemiesOnTilesScratch(caster, RangeScratch(ability, ownerId, boardState), boardState);
+        EnemiesOnTilesScratch(caster, RangeScratch(ability, caster, ownerId, boardState), boardState);
 
     /// <summary>
     /// The ability's range in a list the next call on this thread reuses (a range of the ability's own making
-    /// is its own list): for an ability that reads it at once and copies what it keeps.
+    /// is its own list): for an ability that reads it at once and copies what it keeps. The caster is the unit
+    /// the owner's summon id names on this board, as the caller looked it up.
     /// </summary>
-    internal static List<BoardPosition> RangeScratch(Ability ability, string ownerId, BoardState boardState)
+    internal static List<BoardPosition> RangeScratch(Ability ability, UnitLogic caster, string ownerId, BoardState boardState)
     {
         if (!ability.HasSharedRange) return ability.GetRange(ownerId, boardState);
         List<BoardPosition> range = scratchRange ??= new List<BoardPosition>(16);
         range.Clear();
-        FillRange(ability, ownerId, boardState, range);
+        FillRange(ability, caster, boardState, range);
         return range;
     }
 

@@ -12,7 +12,7 @@ public sealed class BombThrowAbility : Ability
     {
         BoardState board = actionStack.BoardState;
         if (!board.unitsBySummonId.TryGetValue(summonId, out UnitLogic? caster)) return false;
-        List<BoardPosition> range = AbilityRange.RangeScratch(this, summonId, board);
+        List<BoardPosition> range = AbilityRange.RangeScratch(this, caster, summonId, board);
         List<UnitLogic> enemies = AbilityRange.EnemiesOnTilesScratch(caster, range, board);
         actionStack.Append(new BombThrowAction(summonId, caster.Faction, [.. range], damage));
         foreach (UnitLogic enemy in enemies) actionStack.Append(new DamageUnitAction(enemy.Faction, enemy.SummonId, damage));

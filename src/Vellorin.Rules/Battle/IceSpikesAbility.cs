@@ -13,7 +13,7 @@ public sealed class IceSpikesAbility : Ability
         BoardState board = actionStack.BoardState;
         if (!board.unitsBySummonId.TryGetValue(summonId, out UnitLogic? caster)) return false;
         // Most checks find nobody in range: the range is copied only for a cast, which keeps it.
-        List<BoardPosition> range = AbilityRange.RangeScratch(this, summonId, board);
+        List<BoardPosition> range = AbilityRange.RangeScratch(this, caster, summonId, board);
         List<UnitLogic> enemies = AbilityRange.EnemiesOnTilesScratch(caster, range, board);
         if (enemies.Count == 0) return false;
         actionStack.Append(new FracagivreSkillAction(caster.Position, [.. range], damage));

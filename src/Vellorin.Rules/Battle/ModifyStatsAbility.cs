@@ -14,7 +14,7 @@ public sealed class ModifyStatsAbility : Ability
         BoardState board = actionStack.BoardState;
         if (!board.unitsBySummonId.TryGetValue(summonId, out UnitLogic? caster)) return false;
         // Counted on the range first: the actions keep the list of ids, made at its size.
-        List<BoardPosition> range = AbilityRange.RangeScratch(this, summonId, board);
+        List<BoardPosition> range = AbilityRange.RangeScratch(this, caster, summonId, board);
         int count = 0;
         foreach (BoardPosition position in range)
         {
