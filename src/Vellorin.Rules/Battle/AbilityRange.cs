@@ -208,6 +208,13 @@ public static class AbilityRange
     public static bool RangeHoldsUnit(Ability ability, string ownerId, BoardState boardState, string summonId) =>
         AnyTile(ability, ownerId, boardState, new UnitTest(summonId));
 
+    // The same answers for an owner at hand, whose summon id is looked up only when it is not at its own tile.
+    internal static bool RangeHoldsAnyUnit(Ability ability, UnitLogic owner, BoardState boardState) =>
+        boardState.HoldsAtItsTile(owner) ? AnyTile(ability, owner, boardState, new AnyUnitTest()) : RangeHoldsAnyUnit(ability, owner.SummonId, boardState);
+
+    internal static bool RangeHoldsUnit(Ability ability, UnitLogic owner, BoardState boardState, string summonId) =>
+        boardState.HoldsAtItsTile(owner) ? AnyTile(ability, owner, boardState, new UnitTest(summonId)) : RangeHoldsUnit(ability, owner.SummonId, boardState, summonId);
+
     private interface ITileTest
     {
         bool Hit(BoardState boardState, BoardPosition tile);
@@ -227,9 +234,12 @@ public static class AbilityRange
     // The parts of GetRange in the same order, each tile tested where GetRange would add it. Duplicates
     // do not matter to an existence test, so none are removed.
     private static bool AnyTile<T>(Ability ability, string ownerId, BoardState boardState, T test)
+        where T : struct, ITileTest =>
+        boardState.unitsBySummonId.TryGetValue(ownerId, out UnitLogic? caster) && AnyTile(ability, caster, boardState, test);
+
+    private static bool AnyTile<T>(Ability ability, UnitLogic caster, BoardState boardState, T test)
         where T : struct, ITileTest
     {
-        if (!boardState.unitsBySummonId.TryGetValue(ownerId, out UnitLogic? caster)) return false;
         if (ability.includeCaster && test.Hit(boardState, caster.Position)) return true;
         if (ability.includeAllOtherAllies)
         {

@@ -464,8 +464,7 @@ public sealed class Battler
     // of the id would find it and do nothing. Any other case is left to the ability.
     private static bool IsBlockedForward(BoardState board, UnitLogic unit)
     {
-        if (unit.MoveAbility is not MoveForwardAbility) return false;
-        if (!board.unitsByPosition.TryGetValue(BoardState.toIntPosition(unit.Position), out UnitLogic? standing) || !ReferenceEquals(standing, unit)) return false;
+        if (unit.MoveAbility is not MoveForwardAbility || !board.HoldsAtItsTile(unit)) return false;
         BoardPosition target = unit.Position + FactionHelper.GetAssaultDirection(unit.Faction);
         return !board.IsValidTilePosition(target) || board.IsUnit(target);
     }
@@ -563,7 +562,7 @@ public sealed class Battler
             if (!spell.triggerOnCharge || !spell.triggerOnEnterRange || !CanUseSpell(attacker, spell, i)) continue;
             if (spell.HasSharedRange)
             {
-                if (AbilityRange.RangeHoldsAnyUnit(spell, attacker.SummonId, actionStack.BoardState)) UseSpell(spell, i, attacker, actionStack);
+                if (AbilityRange.RangeHoldsAnyUnit(spell, attacker, actionStack.BoardState)) UseSpell(spell, i, attacker, actionStack);
                 continue;
             }
             foreach (BoardPosition tile in GetRange(spell, attacker.SummonId, actionStack.BoardState))
@@ -588,7 +587,7 @@ public sealed class Battler
             if (!spell.triggerOnGuard || !spell.triggerOnEnterRange || !CanUseSpell(defender, spell, i)) continue;
             if (spell.HasSharedRange)
             {
-                if (AbilityRange.RangeHoldsUnit(spell, defender.SummonId, actionStack.BoardState, attacker.SummonId)) UseSpell(spell, i, defender, actionStack);
+                if (AbilityRange.RangeHoldsUnit(spell, defender, actionStack.BoardState, attacker.SummonId)) UseSpell(spell, i, defender, actionStack);
                 continue;
             }
             foreach (BoardPosition tile in GetRange(spell, defender.SummonId, actionStack.BoardState))
@@ -678,9 +677,7 @@ public sealed class Battler
 
     // board.IsUnit(unit.SummonId) for a unit at hand: a unit standing at its own tile is registered under its
     // summon id, which then need not be looked up; any other case asks the summon-id map.
-    private static bool IsOnBoard(BoardState board, UnitLogic unit) =>
-        (board.unitsByPosition.TryGetValue(BoardState.toIntPosition(unit.Position), out UnitLogic? standing) && ReferenceEquals(standing, unit))
-        || board.IsUnit(unit.SummonId);
+    private static bool IsOnBoard(BoardState board, UnitLogic unit) => board.HoldsAtItsTile(unit) || board.IsUnit(unit.SummonId);
 
     /// <summary>
     /// Both blows of one exchange: the opponent strikes back even when the attacker's blow already brought

@@ -82,6 +82,13 @@ public sealed class BoardState
 
     public bool IsUnit(BoardPosition position) => unitsByPosition.ContainsKey(toIntPosition(position));
 
+    /// <summary>
+    /// Whether the unit object stands at its own tile here. Such a unit is the one its summon id names (every
+    /// change keeps the two maps together), so a rule holding it need not look the id up.
+    /// </summary>
+    internal bool HoldsAtItsTile(UnitLogic unit) =>
+        unitsByPosition.TryGetValue(toIntPosition(unit.Position), out UnitLogic? standing) && ReferenceEquals(standing, unit);
+
     public UnitLogic GetUnit(string summonId) =>
         unitsBySummonId.TryGetValue(summonId, out UnitLogic? unit)
             ? unit
