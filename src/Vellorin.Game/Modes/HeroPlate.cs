@@ -31,15 +31,17 @@ public sealed class HeroPlate : Component
 
     protected override void Update()
     {
-        var state = MatchServices.Of(this).Locator.FindBoard()?.ActiveState;
+        var board = MatchServices.Of(this).Locator.FindBoard();
+        var state = board?.ActiveState;
         HeroLogic? hero = state is null ? null : faction == Factions.Ally ? state.AllyHero : state.EnemyHero;
         // Nothing to show before the hero stands on the field (the versus banner introduces it).
         SetShown(hero is not null);
         if (hero is null) return;
         bool known = HeroesData.HasInstance && HeroesData.Instance.Contains(hero.HeroId);
-        if (heroName is not null) heroName.Value = known ? HeroesData.GetByHeroId(hero.HeroId).GetLocalizedName() : hero.HeroId;
-        if (playerName is not null) playerName.Value = playerSource?.Invoke() ?? "";
-        if (health is not null) health.Value = HealthText(hero.CurrentHp);
+        if (heroName is not null) SetFitted(heroName, known ? HeroesData.GetByHeroId(hero.HeroId).GetLocalizedName() : hero.HeroId, HeroNameSize);
+        if (playerName is not null) SetFitted(playerName, playerSource?.Invoke() ?? "", PlayerNameSize);
+        // The figure's count, so the plate never tells the battle's outcome before the battle has shown it.
+        if (health is not null) health.Value = HealthText(ShownHealth(board) ?? hero.CurrentHp);
         if (portrait is not null && portraitFor != hero.HeroId)
         {
             portraitFor = hero.HeroId;
@@ -52,6 +54,37 @@ public sealed class HeroPlate : Component
                 portrait.Color = new ColorRgba(255, 255, 255);
             });
         }
+    }
+
+    private const float HeroNameSize = 20, PlayerNameSize = 16, NameWidth = 150, SmallestSize = 12;
+
+    /// <summary>
+    /// Long names ("The Peaceful Golem", French names, long nicknames) shrink to their box instead of running
+    /// over the health beside them; measured only when the text changes.
+    /// </summary>
+    private void SetFitted(Text text, string value, float size)
+    {
+        if (text.Value == value) return;
+        text.Value = value;
+        text.FontSize = FittedSize(value, size, NameWidth, Host.Backend.Renderer.MeasureText);
+    }
+
+    /// <summary>The largest size up to <paramref name="size"/> at which <paramref name="value"/> fits <paramref name="width"/>.</summary>
+    public static float FittedSize(string value, float size, float width, Func<string, float, Vector2> measure)
+    {
+        float w = measure(value, size).X;
+        if (w <= width) return size;
+        float fitted = MathF.Floor(size * width / w);
+        while (fitted > SmallestSize && measure(value, fitted).X > width) fitted--;
+        return Math.Max(SmallestSize, fitted);
+    }
+
+    private int? ShownHealth(IMatchBoard? board)
+    {
+        var visuals = (board as Component)?.GetComponent<Presentation.Visuals.BoardVisuals>();
+        if (visuals is null) return null;
+        try { return visuals.GetHeroTile(faction).Hero?.ShownHealth; }
+        catch (InvalidOperationException) { return null; }
     }
 
     private bool? shown;

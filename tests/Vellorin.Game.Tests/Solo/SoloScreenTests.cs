@@ -40,10 +40,23 @@ public sealed class SoloScreenTests
             var hero = s.State.GetHero(plate.faction);
             Assert.Equal(hero.CurrentHp.ToString(System.Globalization.CultureInfo.InvariantCulture), plate.health!.Value);
             Assert.False(string.IsNullOrEmpty(plate.heroName!.Value));
+            // The name never runs over the health beside it, however long it is.
+            Assert.True(s.Rig.Host.Backend.Renderer.MeasureText(plate.heroName.Value, plate.heroName.FontSize).X <= 150, $"{plate.heroName.Value} at {plate.heroName.FontSize}");
             var r = plate.GetComponent<RectTransform>()!.Rect;
             Assert.True(r.X >= canvas.X && r.Y >= canvas.Y && r.X + r.Width <= canvas.Width && r.Y + r.Height <= canvas.Height, $"{plate.faction} plate at {r}");
         }
         Assert.Equal("0", HeroPlate.HealthText(-1));
+        // While a battle plays, the plate counts with the figure's badge, not the result already in the state.
+        var enemyPlate = plates.Single(p => p.faction == Rules.Model.Factions.Enemy);
+        var figure = Engine.Runtime.SceneObject.FindWithTag(Game.Presentation.Visuals.Board.TagName)!.GetComponent<Game.Presentation.Visuals.BoardVisuals>()!.GetHero(Rules.Model.Factions.Enemy);
+        int stateHp = s.State.EnemyHero!.CurrentHp;
+        figure.UpdateHealthText(stateHp + 3);
+        s.Rig.Step();
+        Assert.Equal((stateHp + 3).ToString(System.Globalization.CultureInfo.InvariantCulture), enemyPlate.health!.Value);
+        static System.Numerics.Vector2 Measure(string t, float size) => new(t.Length * size * 0.5f, size);
+        Assert.Equal(20, HeroPlate.FittedSize("The Brewer", 20, 150, Measure));
+        Assert.Equal(16, HeroPlate.FittedSize("The Peaceful Golem", 20, 150, Measure));
+        Assert.Equal(12, HeroPlate.FittedSize(new string('W', 80), 20, 150, Measure));
     }
 
     [Theory]

@@ -72,8 +72,12 @@ public sealed class HeroVisuals : Component
 
     public void SetMaxHealth(int health) => maxHealth = health;
 
+    /// <summary>The health the figure shows now: it follows the battle as it plays, not the result ahead of it.</summary>
+    public int? ShownHealth { get; private set; }
+
     public void UpdateHealthText(int health)
     {
+        ShownHealth = health;
         if (Stats is null) return;
         Stats.SetHealth(health);
         var material = Stats.healthMaterial;
