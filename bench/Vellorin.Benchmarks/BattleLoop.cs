@@ -7,6 +7,7 @@ namespace Vellorin.Benchmarks;
 /// The full-board battles of <see cref="BattleBenchmarks"/> and <see cref="PoweredBattleBenchmarks"/> run in
 /// a plain loop, for a profiler or an instruction counter to watch, printing time and bytes per battle.
 /// dotnet run -c Release --project bench/Vellorin.Benchmarks -- battle-loop [battles] [plain|powered]
+/// (ATTACKER=<hero> picks the powered benchmark's case; GolemPacifiste when unset.)
 /// </summary>
 internal static class BattleLoop
 {
@@ -15,7 +16,7 @@ internal static class BattleLoop
         Func<object> battle;
         if (kind == "powered")
         {
-            var bench = new PoweredBattleBenchmarks { Attacker = "GolemPacifiste" };
+            var bench = new PoweredBattleBenchmarks { Attacker = Environment.GetEnvironmentVariable("ATTACKER") ?? "GolemPacifiste" };
             bench.Setup();
             battle = bench.Run;
         }

@@ -105,4 +105,39 @@ public class OrderedSlotMapTests
             Assert.Equal(slots.Count(s => s is not null), map.Count);
         }
     }
+
+    // A copy of a compact map starts on the source's key index; whichever of the two changes first must
+    // take its own, leaving the other's lookups as they were.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ACopyOfTheSlotsAndItsSourceChangeTheirKeysApart(bool changeTheCopy)
+    {
+        var source = new OrderedSlotMap<string, int>();
+        for (int i = 0; i < 12; i++) source["k" + i] = i;
+        OrderedSlotMap<string, int> copy = source.CopyKeysOfCompact();
+        for (int i = 0; i < 12; i++) copy.SetValueAt(i, source.ValueAt(i) * 10);
+        Assert.Equal(source.Keys, copy.Keys);
+        Assert.Equal(70, copy["k7"]);
+
+        (OrderedSlotMap<string, int> changed, OrderedSlotMap<string, int> kept) = changeTheCopy ? (copy, source) : (source, copy);
+        changed.Remove("k3");
+        changed["new"] = 99;
+
+        Assert.Equal("k0 k1 k2 new k4 k5 k6 k7 k8 k9 k10 k11", string.Join(' ', changed.Keys));
+        Assert.True(changed.TryGetValue("new", out int added) && added == 99);
+        Assert.False(changed.ContainsKey("k3"));
+        Assert.Equal(string.Join(' ', Enumerable.Range(0, 12).Select(i => "k" + i)), string.Join(' ', kept.Keys));
+        Assert.True(kept.ContainsKey("k3"));
+        Assert.False(kept.ContainsKey("new"));
+        for (int i = 0; i < 12; i++) Assert.Equal(i * (changeTheCopy ? 1 : 10), kept["k" + i]);
+    }
+
+    [Fact]
+    public void OnlyACompactMapCopiesItsSlots()
+    {
+        var map = new OrderedSlotMap<int, int> { [1] = 1, [2] = 2 };
+        map.Remove(1);
+        Assert.Throws<InvalidOperationException>(map.CopyKeysOfCompact);
+    }
 }

@@ -12,16 +12,27 @@ public static class AbilityRange
     /// <summary>The base range of every ability type; empty when the owner is not on the board.</summary>
     public static List<BoardPosition> GetRange(Ability ability, string ownerId, BoardState boardState)
     {
-        var range = new List<BoardPosition>();
+        // Filled in a list of the thread, then copied at its size: actions often keep the range they are given.
+        List<BoardPosition> range = fillScratch ??= new List<BoardPosition>(16);
+        range.Clear();
         FillRange(ability, ownerId, boardState, range);
-        return range;
+        List<BoardPosition> result = [.. range];
+        range.Clear();
+        return result;
     }
+
+    [ThreadStatic] private static List<BoardPosition>? fillScratch;
 
     // The same tiles in the same order as the per-part lists below would give, added straight to the range.
     // Boards are small (tens of tiles): a linear membership test beats a hash set here.
     private static void FillRange(Ability ability, string ownerId, BoardState boardState, List<BoardPosition> range)
     {
-        if (!boardState.unitsBySummonId.TryGetValue(ownerId, out UnitLogic? caster)) return;
+        if (boardState.unitsBySummonId.TryGetValue(ownerId, out UnitLogic? caster)) FillRange(ability, caster, boardState, range);
+    }
+
+    // FillRange for the caster the owner's summon id names on this board, already looked up by the caller.
+    private static void FillRange(Ability ability, UnitLogic caster, BoardState boardState, List<BoardPosition> range)
+    {
         if (ability.includeCaster) AddOnce(range, caster.Position);
         if (ability.includeAllOtherAllies)
         {
@@ -68,19 +79,26 @@ public static class AbilityRange
     /// for an ability that reads it at once (every duel blow asks). Appending actions meanwhile is safe;
     /// actions never ask for ranges.
     /// </summary>
-    internal static List<UnitLogic> EnemiesInRangeScratch(Ability ability, UnitLogic caster, string ownerId, BoardState boardState)
+    internal static List<UnitLogic> EnemiesInRangeScratch(Ability ability, UnitLogic caster, string ownerId, BoardState boardState) =>
+        EnemiesOnTilesScratch(caster, RangeScratch(ability, caster, ownerId, boardState), boardState);
+
+    /// <summary>
+    /// The ability's range in a list the next call on this thread reuses (a range of the ability's own making
+    /// is its own list): for an ability that reads it at once and copies what it keeps. The caster is the unit
+    /// the owner's summon id names on this board, as the caller looked it up.
+    /// </summary>
+    internal static List<BoardPosition> RangeScratch(Ability ability, UnitLogic caster, string ownerId, BoardState boardState)
     {
-        List<BoardPosition> range;
-        if (ability.HasSharedRange)
-        {
-            range = scratchRange ??= new List<BoardPosition>(16);
-            range.Clear();
-            FillRange(ability, ownerId, boardState, range);
-        }
-        else
-        {
-            range = ability.GetRange(ownerId, boardState);
-        }
+        if (!ability.HasSharedRange) return ability.GetRange(ownerId, boardState);
+        List<BoardPosition> range = scratchRange ??= new List<BoardPosition>(16);
+        range.Clear();
+        FillRange(ability, caster, boardState, range);
+        return range;
+    }
+
+    /// <summary><see cref="GetEnemiesInRange"/> in a list the next call on this thread reuses.</summary>
+    internal static List<UnitLogic> EnemiesOnTilesScratch(UnitLogic caster, List<BoardPosition> range, BoardState boardState)
+    {
         List<UnitLogic> result = scratchUnits ??= new List<UnitLogic>(16);
         result.Clear();
         foreach (BoardPosition position in range)
@@ -190,6 +208,13 @@ public static class AbilityRange
     public static bool RangeHoldsUnit(Ability ability, string ownerId, BoardState boardState, string summonId) =>
         AnyTile(ability, ownerId, boardState, new UnitTest(summonId));
 
+    // The same answers for an owner at hand, whose summon id is looked up only when it is not at its own tile.
+    internal static bool RangeHoldsAnyUnit(Ability ability, UnitLogic owner, BoardState boardState) =>
+        boardState.HoldsAtItsTile(owner) ? AnyTile(ability, owner, boardState, new AnyUnitTest()) : RangeHoldsAnyUnit(ability, owner.SummonId, boardState);
+
+    internal static bool RangeHoldsUnit(Ability ability, UnitLogic owner, BoardState boardState, string summonId) =>
+        boardState.HoldsAtItsTile(owner) ? AnyTile(ability, owner, boardState, new UnitTest(summonId)) : RangeHoldsUnit(ability, owner.SummonId, boardState, summonId);
+
     private interface ITileTest
     {
         bool Hit(BoardState boardState, BoardPosition tile);
@@ -209,9 +234,12 @@ public static class AbilityRange
     // The parts of GetRange in the same order, each tile tested where GetRange would add it. Duplicates
     // do not matter to an existence test, so none are removed.
     private static bool AnyTile<T>(Ability ability, string ownerId, BoardState boardState, T test)
+        where T : struct, ITileTest =>
+        boardState.unitsBySummonId.TryGetValue(ownerId, out UnitLogic? caster) && AnyTile(ability, caster, boardState, test);
+
+    private static bool AnyTile<T>(Ability ability, UnitLogic caster, BoardState boardState, T test)
         where T : struct, ITileTest
     {
-        if (!boardState.unitsBySummonId.TryGetValue(ownerId, out UnitLogic? caster)) return false;
         if (ability.includeCaster && test.Hit(boardState, caster.Position)) return true;
         if (ability.includeAllOtherAllies)
         {

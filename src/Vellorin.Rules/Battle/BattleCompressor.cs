@@ -25,7 +25,7 @@ public sealed class BattleCompressor
         List<Action> all = actionStack.Actions;
         totalActions = all.Count;
         currentIndex = 0;
-        compressedActions = new List<Action>(totalActions);
+        compressedActions = new List<Action>(CountGroups(all));
         while (currentIndex < totalActions)
         {
             switch (all[currentIndex])
@@ -56,6 +56,33 @@ public sealed class BattleCompressor
         totalActions = 0;
         currentIndex = 0;
         return result;
+    }
+
+    // The length of the compressed list, found by the same runs as the compression: it is allocated at its size.
+    private static int CountGroups(List<Action> all)
+    {
+        int groups = 0;
+        for (int i = 0; i < all.Count; i++)
+        {
+            Action action = all[i];
+            switch (action)
+            {
+                case MoveUnitAction first:
+                    while (i + 1 < all.Count && all[i + 1] is MoveUnitAction next && next.MoveDirection == first.MoveDirection) i++;
+                    break;
+                case SummonUnitAction:
+                    while (i + 1 < all.Count && all[i + 1] is SummonUnitAction) i++;
+                    break;
+                case UnitDieAction:
+                    while (i + 1 < all.Count && all[i + 1] is UnitDieAction) i++;
+                    break;
+                case DamageUnitAction:
+                    while (i + 1 < all.Count && all[i + 1] is DamageUnitAction) i++;
+                    break;
+            }
+            groups++;
+        }
+        return groups;
     }
 
     /// <summary>The run of actions of kind T that starts at the current index; the index ends on the run's last action.</summary>

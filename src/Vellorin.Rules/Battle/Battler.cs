@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Vellorin.Rules.Actions;
@@ -27,7 +28,8 @@ public sealed class Battler
     private Dictionary<string, int> unitNumbers = null!;
     private int battleStamp;
     private static int lastBattleStamp;
-    public HashSet<string> unitsWhoHaveMoved = new(StringComparer.Ordinal);
+    // Sized for a full board at once: a battle moves most of its units.
+    public HashSet<string> unitsWhoHaveMoved = new(32, StringComparer.Ordinal);
     public Factions attackingFaction = Factions.None;
     public BoardState? boardStateBeforeBattle;
     public Factions defendingFaction = FactionHelper.GetOpposingFaction(Factions.None);
@@ -50,7 +52,11 @@ public sealed class Battler
     // Lists for the unit loops of a battle, reused from round to round. Loops nest (every spell check first
     // walks all units for at-any-moment spells), so each loop rents its own list and hands it back.
     private Stack<List<UnitLogic>> freeUnitLists = null!;
-    private Dictionary<string, BoardPosition> lastAttackerPositions = null!;
+    // The column's attackers' positions at the end of the last round, by unit number (see UnitNumber).
+    private Dictionary<int, BoardPosition> lastAttackerPositions = null!;
+    // Whether the unit of each number has been added to unitsWhoHaveMoved in this battle: a later move
+    // need not hash its summon id again.
+    private List<bool> movedByNumber = null!;
     private ActingOrder actingOrder = null!;
 
     // The collections above come from a set kept per thread between battles, so a battle made for one turn
@@ -66,7 +72,8 @@ public sealed class Battler
         public readonly Dictionary<string, int> unitNumbers = new(StringComparer.Ordinal);
         public readonly Dictionary<(string Attacker, string Opponent), (int, int, int, int)> stalledDuels = [];
         public readonly Stack<List<UnitLogic>> freeUnitLists = new();
-        public readonly Dictionary<string, BoardPosition> lastAttackerPositions = new(StringComparer.Ordinal);
+        public readonly Dictionary<int, BoardPosition> lastAttackerPositions = [];
+        public readonly List<bool> movedByNumber = [];
         public readonly ActingOrder actingOrder = new();
         public Battler? owner;
 
@@ -89,6 +96,7 @@ public sealed class Battler
             // The next owner starts afresh: nothing of this battle may leak into its numbers.
             buffers.stalledDuels.Clear();
             buffers.lastAttackerPositions.Clear();
+            buffers.movedByNumber.Clear();
             buffers.actingOrder.Forget();
             spare = buffers;
         }
@@ -106,6 +114,7 @@ public sealed class Battler
         stalledDuels = buffers.stalledDuels;
         freeUnitLists = buffers.freeUnitLists;
         lastAttackerPositions = buffers.lastAttackerPositions;
+        movedByNumber = buffers.movedByNumber;
         actingOrder = buffers.actingOrder;
     }
 
@@ -173,10 +182,13 @@ public sealed class Battler
 
     private BattleOutcome Resolve(ActionStack actionStack)
     {
+        // A full board's battle appends a few actions per unit: one array instead of a doubling series, taken
+        // before the first power appends. Most of its units end in the graveyard: its slots taken once too.
+        BoardState board = actionStack.BoardState;
+        actionStack.Actions.EnsureCapacity(actionStack.Actions.Count + (8 * board.unitsBySummonId.Count));
+        board.graveyard.EnsureCapacity(board.graveyard.Count + board.unitsBySummonId.Count);
         TriggerHeroPowers(actionStack, HeroPowerMoments.BeforeBattleStart, [turnId]);
         Init(actionStack);
-        // A full board's battle appends a few actions per unit: one array instead of a doubling series.
-        actionStack.Actions.EnsureCapacity(actionStack.Actions.Count + (8 * actionStack.BoardState.unitsBySummonId.Count));
         TriggerHeroPowers(actionStack, HeroPowerMoments.OnBattleStart, []);
         RemoveDead(actionStack);
 
@@ -187,7 +199,7 @@ public sealed class Battler
         {
             var start = new StartBattleInColumnAction(c);
             actionStack.Append(start);
-            TriggerHeroPowers(actionStack, HeroPowerMoments.OnBattleStartInColumn, [start]);
+            if (AnyPowerWatches(actionStack, HeroPowerMoments.OnBattleStartInColumn)) TriggerHeroPowers(actionStack, HeroPowerMoments.OnBattleStartInColumn, [start]);
             RunBattleInColumn(actionStack, c);
             if (IsDeadHero(actionStack)) break;
             actionStack.Append(new EndBattleInColumnAction(c));
@@ -206,12 +218,16 @@ public sealed class Battler
         unitNumbers.Clear();
         battleStamp = Interlocked.Increment(ref lastBattleStamp);
         unitsWhoHaveMoved.Clear();
+        movedByNumber.Clear();
         scannedStack = null;
         scannedActionCount = -1;
         // The board before the battle is kept for the next respawn. When the stack's board is an untouched copy
         // of its owner's board, that board is it already: the owner replaces its board and never edits it.
+        // After before-battle powers, only what they changed needs a copy; the rest is the owner's as it is.
         BoardState? source = actionStack.CopiedFrom;
-        boardStateBeforeBattle = actionStack.Actions.Count == 0 && source is not null && source.CouldStandForCopyOf(boardState) ? source : boardState.Clone();
+        if (source is null) boardStateBeforeBattle = boardState.Clone();
+        else if (actionStack.Actions.Count == 0 && source.CouldStandForCopyOf(boardState)) boardStateBeforeBattle = source;
+        else boardStateBeforeBattle = boardState.CloneSharing(source);
     }
 
     // ---- Ordering ---------------------------------------------------------------------------------------
@@ -272,8 +288,14 @@ public sealed class Battler
     private ActingOrder OrderOf(ActionStack actionStack)
     {
         BoardState board = actionStack.BoardState;
-        int version = actionStack.Actions.Count;
-        if (ReferenceEquals(actingOrder.stack, actionStack) && ReferenceEquals(actingOrder.board, board) && actingOrder.version == version) return actingOrder;
+        List<Action> actions = actionStack.Actions;
+        int version = actions.Count;
+        if (ReferenceEquals(actingOrder.stack, actionStack) && ReferenceEquals(actingOrder.board, board) && actingOrder.version <= version)
+        {
+            // Actions since the last walk that change no unit's place or presence leave the order as it was.
+            while (actingOrder.version < version && KeepsPlaces(actions[actingOrder.version].GetType())) actingOrder.version++;
+            if (actingOrder.version == version) return actingOrder;
+        }
         actingOrder.Take(actionStack, board, version);
         return actingOrder;
     }
@@ -400,7 +422,10 @@ public sealed class Battler
         Return(defenders);
         RemoveDead(actionStack);
         // Graveyard spells run even after a hero died: a fallen unit's last word is part of the battle.
-        foreach (UnitLogic unit in actionStack.BoardState.graveyard.Values.ToList()) TriggerSpells(actionStack, unit, graveyard);
+        List<UnitLogic> fallen = freeUnitLists.Count > 0 ? freeUnitLists.Pop() : new List<UnitLogic>(16);
+        foreach (KeyValuePair<string, UnitLogic> entry in actionStack.BoardState.graveyard) fallen.Add(entry.Value);
+        foreach (UnitLogic unit in fallen) TriggerSpells(actionStack, unit, graveyard);
+        Return(fallen);
     }
 
     // ---- One column -------------------------------------------------------------------------------------
@@ -424,7 +449,7 @@ public sealed class Battler
                 return;
             }
             TriggerColumnSpells(actionStack, c, ChargeInColumn, GuardInColumn);
-            TriggerOnEnterRangeSpells(actionStack, c, lastAttackerPositions);
+            TriggerOnEnterRangeSpells(actionStack, c);
             MakeDuels(actionStack, c);
             if (IsDeadHero(actionStack)) return;
             MoveUnits(actionStack, c);
@@ -432,6 +457,25 @@ public sealed class Battler
         }
 
         TriggerColumnSpells(actionStack, c, ChargeEndColumn, GuardEndColumn);
+    }
+
+    // A step forward that its ability would find blocked (the tile ahead taken or off the board), told from the
+    // unit at hand: a unit standing at its own tile is the one its summon id names, so the ability's look-up
+    // of the id would find it and do nothing. Any other case is left to the ability.
+    private static bool IsBlockedForward(BoardState board, UnitLogic unit)
+    {
+        if (unit.MoveAbility is not MoveForwardAbility || !board.HoldsAtItsTile(unit)) return false;
+        BoardPosition target = unit.Position + FactionHelper.GetAssaultDirection(unit.Faction);
+        return !board.IsValidTilePosition(target) || board.IsUnit(target);
+    }
+
+    private void MarkMoved(UnitLogic unit)
+    {
+        int number = UnitNumber(unit);
+        while (movedByNumber.Count <= number) movedByNumber.Add(false);
+        if (movedByNumber[number]) return;
+        movedByNumber[number] = true;
+        unitsWhoHaveMoved.Add(unit.SummonId);
     }
 
     private void TriggerColumnSpells(ActionStack actionStack, int c, Func<Ability, bool> charge, Func<Ability, bool> guard)
@@ -474,6 +518,39 @@ public sealed class Battler
         RemoveDead(actionStack);
     }
 
+    // The same steps for the battle's own rounds, the last positions kept by unit number: no summon id is
+    // hashed for them each round.
+    private void TriggerOnEnterRangeSpells(ActionStack actionStack, int c)
+    {
+        List<UnitLogic> attackers = RentOrdered(actionStack, attackingFaction, c);
+        // The defenders as they stand for each attacker; a board no action changed since the last walk has them
+        // in the same order, so that list serves again.
+        List<UnitLogic>? defenders = null;
+        int defendersVersion = -1;
+        foreach (UnitLogic attacker in attackers)
+        {
+            if (attacker.IsDead()) continue;
+            HitDefendersInRange(actionStack, attacker);
+            if (!lastAttackerPositions.TryGetValue(UnitNumber(attacker), out BoardPosition last) || last != attacker.Position)
+            {
+                if (defenders is null || defendersVersion != actionStack.Actions.Count)
+                {
+                    if (defenders is not null) Return(defenders);
+                    defendersVersion = actionStack.Actions.Count;
+                    defenders = RentOrdered(actionStack, defendingFaction, -1);
+                }
+                foreach (UnitLogic defender in defenders) HitAttackerInRange(actionStack, defender, attacker);
+            }
+        }
+        if (defenders is not null) Return(defenders);
+        Return(attackers);
+        lastAttackerPositions.Clear();
+        attackers = RentOrdered(actionStack, attackingFaction, c);
+        foreach (UnitLogic attacker in attackers) lastAttackerPositions[UnitNumber(attacker)] = attacker.Position;
+        Return(attackers);
+        RemoveDead(actionStack);
+    }
+
     private void HitDefendersInRange(ActionStack actionStack, UnitLogic attacker)
     {
         int level = attacker.Level;
@@ -485,7 +562,7 @@ public sealed class Battler
             if (!spell.triggerOnCharge || !spell.triggerOnEnterRange || !CanUseSpell(attacker, spell, i)) continue;
             if (spell.HasSharedRange)
             {
-                if (AbilityRange.RangeHoldsAnyUnit(spell, attacker.SummonId, actionStack.BoardState)) UseSpell(spell, i, attacker, actionStack);
+                if (AbilityRange.RangeHoldsAnyUnit(spell, attacker, actionStack.BoardState)) UseSpell(spell, i, attacker, actionStack);
                 continue;
             }
             foreach (BoardPosition tile in GetRange(spell, attacker.SummonId, actionStack.BoardState))
@@ -510,7 +587,7 @@ public sealed class Battler
             if (!spell.triggerOnGuard || !spell.triggerOnEnterRange || !CanUseSpell(defender, spell, i)) continue;
             if (spell.HasSharedRange)
             {
-                if (AbilityRange.RangeHoldsUnit(spell, defender.SummonId, actionStack.BoardState, attacker.SummonId)) UseSpell(spell, i, defender, actionStack);
+                if (AbilityRange.RangeHoldsUnit(spell, defender, actionStack.BoardState, attacker.SummonId)) UseSpell(spell, i, defender, actionStack);
                 continue;
             }
             foreach (BoardPosition tile in GetRange(spell, defender.SummonId, actionStack.BoardState))
@@ -555,10 +632,11 @@ public sealed class Battler
     {
         BoardState board = actionStack.BoardState;
         // A unit that has left the board (a chameleon that became its copy) no longer duels.
-        if (attacker.DuelAbility is null || !board.IsUnit(attacker.SummonId)) return;
+        if (attacker.DuelAbility is null || !IsOnBoard(board, attacker)) return;
         UnitLogic? opponent = board.FindUnit(attacker.Position + FactionHelper.GetAssaultDirection(attacker.Faction));
         if (opponent is null || !FactionHelper.AreEnemies(attacker, opponent)) return;
-        if (stalledDuels.TryGetValue((attacker.SummonId, opponent.SummonId), out var stalled) && stalled == DuelNumbers(attacker, opponent)) return;
+        // Most columns see no stalled duel: no pair of summon ids is hashed then.
+        if (stalledDuels.Count > 0 && stalledDuels.TryGetValue((attacker.SummonId, opponent.SummonId), out var stalled) && stalled == DuelNumbers(attacker, opponent)) return;
 
         TriggerSpells(actionStack, attacker, ChargeDuel);
         RemoveDead(actionStack);
@@ -595,7 +673,11 @@ public sealed class Battler
     private static (int, int, int, int) DuelNumbers(UnitLogic attacker, UnitLogic opponent) =>
         (attacker.FullHealth, attacker.FullAttack, opponent.FullHealth, opponent.FullAttack);
 
-    private static bool IsDuelling(BoardState board, UnitLogic unit) => unit.IsAlive() && board.IsUnit(unit.SummonId);
+    private static bool IsDuelling(BoardState board, UnitLogic unit) => unit.IsAlive() && IsOnBoard(board, unit);
+
+    // board.IsUnit(unit.SummonId) for a unit at hand: a unit standing at its own tile is registered under its
+    // summon id, which then need not be looked up; any other case asks the summon-id map.
+    private static bool IsOnBoard(BoardState board, UnitLogic unit) => board.HoldsAtItsTile(unit) || board.IsUnit(unit.SummonId);
 
     /// <summary>
     /// Both blows of one exchange: the opponent strikes back even when the attacker's blow already brought
@@ -610,15 +692,15 @@ public sealed class Battler
     private void MakeUnitVsHeroDuel(ActionStack actionStack, UnitLogic attacker)
     {
         BoardState board = actionStack.BoardState;
-        if (attacker.IsDead() || !board.IsUnit(attacker.SummonId)) return;
+        if (attacker.IsDead() || !IsOnBoard(board, attacker)) return;
         // Only a unit on the last row of its advance strikes the hero.
         if (board.IsValidTilePosition(attacker.Position + FactionHelper.GetAssaultDirection(attacker.Faction))) return;
 
         // The damage is fixed now; hero powers see the pending strike and may strike the attacker first.
         var strike = new UnitAttacksHeroAction(attacker.SummonId, defendingFaction, attacker.FullAttack);
-        TriggerHeroPowers(actionStack, HeroPowerMoments.BeforeGettingHit, [strike]);
+        if (AnyPowerWatches(actionStack, HeroPowerMoments.BeforeGettingHit)) TriggerHeroPowers(actionStack, HeroPowerMoments.BeforeGettingHit, [strike]);
         RemoveDead(actionStack);
-        if (attacker.IsDead() || !board.IsUnit(attacker.SummonId)) return;
+        if (attacker.IsDead() || !IsOnBoard(board, attacker)) return;
 
         actionStack.Append(strike);
         if (board.GetHero(defendingFaction).CurrentHp <= 0)
@@ -648,9 +730,9 @@ public sealed class Battler
         foreach (UnitLogic unit in units)
         {
             if (unit.IsDead() || unit.MoveAbility is null) continue;
-            unit.MoveAbility.Trigger(unit.SummonId, actionStack);
+            if (!IsBlockedForward(actionStack.BoardState, unit)) unit.MoveAbility.Trigger(unit.SummonId, actionStack);
             // Counted as moved even when blocked: the unit has left its start position's moment.
-            unitsWhoHaveMoved.Add(unit.SummonId);
+            MarkMoved(unit);
         }
         foreach (UnitLogic unit in units) TriggerSpells(actionStack, unit, ChargeAfterMoving);
         Return(units);
@@ -671,9 +753,19 @@ public sealed class Battler
         EnsureBuffers();
         ForgetBoardOutsideBattle();
         TriggerAtAnyMomentSpells(actionStack);
+        // The list is looked up again only when the unit's map or level changed: a grant appends to the list
+        // itself or gives the unit a map of its own, and the count is read at each step.
+        OrderedSlotMap<int, List<Ability>> map = unit.SpellsToRead;
+        int level = unit.Level;
+        List<Ability> spells = map[level];
         for (int i = 0; ; i++)
         {
-            List<Ability> spells = unit.CurrentSpellsToRead;
+            if (!ReferenceEquals(map, unit.SpellsToRead) || level != unit.Level)
+            {
+                map = unit.SpellsToRead;
+                level = unit.Level;
+                spells = map[level];
+            }
             if (i >= spells.Count) break;
             Ability spell = spells[i];
             if ((unit.IsAlive() || spell.triggerInGraveyard) && triggerCondition(spell) && CanUseSpell(unit, spell, i))
@@ -806,9 +898,25 @@ public sealed class Battler
         TriggerPowersOf(actionStack, defendingHero, condition, optionalArgs);
     }
 
+    // Whether a power of either hero watches the moment: the moment's argument is made only then.
+    private static bool AnyPowerWatches(ActionStack actionStack, Func<HeroPower, bool> condition) =>
+        Watches(actionStack.BoardState.AllyHero, condition) || Watches(actionStack.BoardState.EnemyHero, condition);
+
+    private static bool Watches(HeroLogic? hero, Func<HeroPower, bool> condition)
+    {
+        if (hero is null) return true;
+        foreach (HeroPower power in hero.HeroPowers)
+        {
+            if (condition(power)) return true;
+        }
+        return false;
+    }
+
     private void TriggerPowersOf(ActionStack actionStack, HeroLogic hero, Func<HeroPower, bool> condition, object[] optionalArgs)
     {
         if (hero.HeroPowers.Count == 0) return;
+        // Moments are flags of the powers: when none holds for any power, nothing is to be walked.
+        if (!Watches(hero, condition)) return;
         // A power may add or remove powers when it fires; walk the list as it stood (in a rented array, as
         // this runs at every column and every strike at a hero).
         int count = hero.HeroPowers.Count;
@@ -849,17 +957,6 @@ public sealed class Battler
     /// <summary>Dead units leave: temporary ones for good, the others to the graveyard (board order).</summary>
     public static void RemoveDeadUnits(ActionStack actionStack)
     {
-        // Called after nearly every step; most of the time nobody died, so look before building the list.
-        bool anyDead = false;
-        foreach (KeyValuePair<string, UnitLogic> entry in actionStack.BoardState.unitsBySummonId)
-        {
-            if (entry.Value.IsDead())
-            {
-                anyDead = true;
-                break;
-            }
-        }
-        if (!anyDead) return;
         // The dead are listed once, before any removal (board order): every unit dead at this moment leaves
         // exactly once. Removals only execute actions, which never come back here, so one list per thread serves.
         List<UnitLogic> dead = deadScratch ??= new List<UnitLogic>(16);
@@ -868,6 +965,7 @@ public sealed class Battler
         {
             if (entry.Value.IsDead()) dead.Add(entry.Value);
         }
+        if (dead.Count == 0) return;
         foreach (UnitLogic unit in dead)
         {
             if (unit.IsTemporary) actionStack.Append(new WithdrawUnitAction(unit.SummonId));
@@ -909,7 +1007,7 @@ public sealed class Battler
                 else if (kind != typeof(MoveUnitAction) && kind != typeof(UnitDuelAction) && kind != typeof(ModifyAttackAction)
                     && kind != typeof(ModifyHealthAction) && kind != typeof(UnitAttacksHeroAction) && kind != typeof(StartBattleInColumnAction)
                     && kind != typeof(EndBattleInColumnAction) && kind != typeof(UnitDieAction) && kind != typeof(WithdrawUnitAction)
-                    && kind != typeof(RemoveUnitsAction))
+                    && kind != typeof(RemoveUnitsAction) && !LeavesUnitsAsTheyWere(kind))
                 {
                     break;
                 }
@@ -940,6 +1038,22 @@ public sealed class Battler
         summaryVersion = version;
         return summary;
     }
+
+    // Kinds that change health, attack or heroes only, or nothing at all: no unit's place, side or presence.
+    private static bool KeepsPlaces(Type kind) =>
+        kind == typeof(DamageUnitAction) || kind == typeof(UnitDuelAction) || kind == typeof(ModifyHealthAction) || kind == typeof(ModifyAttackAction)
+        || kind == typeof(StartBattleInColumnAction) || kind == typeof(EndBattleInColumnAction) || kind == typeof(UnitAttacksHeroAction)
+        || kind == typeof(SwapAttackAndHealthAction) || kind == typeof(GrantSpellToUnitAction) || kind == typeof(DamageHeroAction)
+        || kind == typeof(HeroDieAction) || kind == typeof(TriggerHeroPowerAction)
+        || ChangesNothing.GetOrAdd(kind, static k => k.GetMethod(nameof(Action.Execute), [typeof(BoardState)])!.DeclaringType == typeof(Action));
+
+    // Kinds that change no unit's health, spells or presence: hero-only changes, a swap of places, and the
+    // announcements that change nothing at all (they keep the base class's empty execution).
+    private static bool LeavesUnitsAsTheyWere(Type kind) =>
+        kind == typeof(DamageHeroAction) || kind == typeof(HeroDieAction) || kind == typeof(TriggerHeroPowerAction)
+        || kind == typeof(TacticienSkillAction) || ChangesNothing.GetOrAdd(kind, static k => k.GetMethod(nameof(Action.Execute), [typeof(BoardState)])!.DeclaringType == typeof(Action));
+
+    private static readonly ConcurrentDictionary<Type, bool> ChangesNothing = new();
 
     private (bool anyDead, bool anyAtAnyMoment) summary;
     private ActionStack? summaryStack;

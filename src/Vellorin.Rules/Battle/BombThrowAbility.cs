@@ -12,9 +12,9 @@ public sealed class BombThrowAbility : Ability
     {
         BoardState board = actionStack.BoardState;
         if (!board.unitsBySummonId.TryGetValue(summonId, out UnitLogic? caster)) return false;
-        List<BoardPosition> range = GetRange(summonId, board);
-        List<UnitLogic> enemies = AbilityRange.GetEnemiesInRange(caster, range, board);
-        actionStack.Append(new BombThrowAction(summonId, caster.Faction, range, damage));
+        List<BoardPosition> range = AbilityRange.RangeScratch(this, caster, summonId, board);
+        List<UnitLogic> enemies = AbilityRange.EnemiesOnTilesScratch(caster, range, board);
+        actionStack.Append(new BombThrowAction(summonId, caster.Faction, [.. range], damage));
         foreach (UnitLogic enemy in enemies) actionStack.Append(new DamageUnitAction(enemy.Faction, enemy.SummonId, damage));
         return true;
     }

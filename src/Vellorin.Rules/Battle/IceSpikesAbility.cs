@@ -12,10 +12,11 @@ public sealed class IceSpikesAbility : Ability
     {
         BoardState board = actionStack.BoardState;
         if (!board.unitsBySummonId.TryGetValue(summonId, out UnitLogic? caster)) return false;
-        List<BoardPosition> range = GetRange(summonId, board);
-        List<UnitLogic> enemies = AbilityRange.GetEnemiesInRange(caster, range, board);
+        // Most checks find nobody in range: the range is copied only for a cast, which keeps it.
+        List<BoardPosition> range = AbilityRange.RangeScratch(this, caster, summonId, board);
+        List<UnitLogic> enemies = AbilityRange.EnemiesOnTilesScratch(caster, range, board);
         if (enemies.Count == 0) return false;
-        actionStack.Append(new FracagivreSkillAction(caster.Position, range, damage));
+        actionStack.Append(new FracagivreSkillAction(caster.Position, [.. range], damage));
         foreach (UnitLogic enemy in enemies) actionStack.Append(new DamageUnitAction(enemy.Faction, enemy.SummonId, damage));
         return true;
     }

@@ -33,6 +33,16 @@ public sealed class BoardState
         graveyard = new OrderedSlotMap<string, UnitLogic>();
     }
 
+    // The copies' constructor: every map adopted, none made only to be replaced.
+    private BoardState(int numberOfRows, int numberOfColumns, OrderedSlotMap<int, UnitLogic> unitsByPosition, OrderedSlotMap<string, UnitLogic> unitsBySummonId, OrderedSlotMap<string, UnitLogic> graveyard)
+    {
+        this.numberOfColumns = numberOfColumns;
+        this.numberOfRows = numberOfRows;
+        this.unitsByPosition = unitsByPosition;
+        this.unitsBySummonId = unitsBySummonId;
+        this.graveyard = graveyard;
+    }
+
     public HeroLogic? AllyHero { get; set; }
 
     public HeroLogic? EnemyHero { get; set; }
@@ -71,6 +81,13 @@ public sealed class BoardState
     public bool IsUnit(int x, int y) => unitsByPosition.ContainsKey(toIntPosition(x, y));
 
     public bool IsUnit(BoardPosition position) => unitsByPosition.ContainsKey(toIntPosition(position));
+
+    /// <summary>
+    /// Whether the unit object stands at its own tile here. Such a unit is the one its summon id names (every
+    /// change keeps the two maps together), so a rule holding it need not look the id up.
+    /// </summary>
+    internal bool HoldsAtItsTile(UnitLogic unit) =>
+        unitsByPosition.TryGetValue(toIntPosition(unit.Position), out UnitLogic? standing) && ReferenceEquals(standing, unit);
 
     public UnitLogic GetUnit(string summonId) =>
         unitsBySummonId.TryGetValue(summonId, out UnitLogic? unit)
@@ -215,25 +232,86 @@ public sealed class BoardState
     /// the position map's order, not its own: every device that clones the same board gets the same order.
     /// Data assets are shared, never copied.
     /// </summary>
-    public BoardState Clone()
+    public BoardState Clone() => Copy(null);
+
+    /// <summary>
+    /// What <see cref="Clone"/> gives, except that each unit and hero equal to its namesake on the other board
+    /// is that very object, not a copy: for a copy that must not be edited either, of a board that differs a
+    /// little from a board never to be edited (a battle's board after its before-battle powers).
+    /// </summary>
+    internal BoardState CloneSharing(BoardState unedited) => Copy(unedited);
+
+    private BoardState Copy(BoardState? unedited)
     {
-        var byPosition = new OrderedSlotMap<int, UnitLogic>(unitsByPosition.Count);
-        var bySummonId = new OrderedSlotMap<string, UnitLogic>(unitsByPosition.Count);
-        foreach (KeyValuePair<int, UnitLogic> entry in unitsByPosition)
+        OrderedSlotMap<int, UnitLogic> byPosition;
+        OrderedSlotMap<string, UnitLogic> bySummonId;
+        int units = unitsByPosition.Count;
+        if (unitsByPosition.IsCompact && unitsBySummonId.IsCompact && SummonMapFollowsPositions())
         {
-            UnitLogic copy = entry.Value.Clone();
-            byPosition[entry.Key] = copy;
-            bySummonId[copy.SummonId] = copy;
+            // The walk below would give the same slots: take them as they are, with the indexes of the keys.
+            byPosition = unitsByPosition.CopyKeysOfCompact();
+            bySummonId = unitsBySummonId.CopyKeysOfCompact();
+            for (int i = 0; i < units; i++)
+            {
+                UnitLogic copy = CopyOf(unitsByPosition.ValueAt(i), unedited?.unitsBySummonId);
+                byPosition.SetValueAt(i, copy);
+                bySummonId.SetValueAt(i, copy);
+            }
         }
-        var newGraveyard = new OrderedSlotMap<string, UnitLogic>(graveyard.Count);
-        foreach (KeyValuePair<string, UnitLogic> entry in graveyard) newGraveyard[entry.Key] = entry.Value.Clone();
-        return new BoardState(numberOfRows, numberOfColumns, byPosition, bySummonId)
+        else
         {
-            AllyHero = AllyHero?.Clone(),
-            EnemyHero = EnemyHero?.Clone(),
-            graveyard = newGraveyard,
+            byPosition = new OrderedSlotMap<int, UnitLogic>(units);
+            bySummonId = new OrderedSlotMap<string, UnitLogic>(units);
+            foreach (KeyValuePair<int, UnitLogic> entry in unitsByPosition)
+            {
+                UnitLogic copy = CopyOf(entry.Value, unedited?.unitsBySummonId);
+                byPosition[entry.Key] = copy;
+                bySummonId[copy.SummonId] = copy;
+            }
+        }
+        OrderedSlotMap<string, UnitLogic> newGraveyard;
+        if (graveyard.IsCompact)
+        {
+            newGraveyard = graveyard.CopyKeysOfCompact();
+            for (int i = 0; i < graveyard.Count; i++) newGraveyard.SetValueAt(i, CopyOf(graveyard.ValueAt(i), unedited?.graveyard, graveyard.KeyAt(i)));
+        }
+        else
+        {
+            newGraveyard = new OrderedSlotMap<string, UnitLogic>(graveyard.Count);
+            foreach (KeyValuePair<string, UnitLogic> entry in graveyard) newGraveyard[entry.Key] = CopyOf(entry.Value, unedited?.graveyard, entry.Key);
+        }
+        return new BoardState(numberOfRows, numberOfColumns, byPosition, bySummonId, newGraveyard)
+        {
+            AllyHero = CopyOf(AllyHero, unedited?.AllyHero),
+            EnemyHero = CopyOf(EnemyHero, unedited?.EnemyHero),
             AttackingFaction = AttackingFaction,
         };
+    }
+
+    private static HeroLogic? CopyOf(HeroLogic? hero, HeroLogic? unedited)
+    {
+        if (hero is null || unedited is null) return hero?.Clone();
+        if (HeroLogic.Same(unedited, hero)) return unedited;
+        // The same hero changed a little (a power's use counted): the rest is taken as it is.
+        return unedited.faction == hero.faction && unedited.SummonId == hero.SummonId ? hero.CloneSharing(unedited) : hero.Clone();
+    }
+
+    private static UnitLogic CopyOf(UnitLogic unit, OrderedSlotMap<string, UnitLogic>? unedited) => CopyOf(unit, unedited, unit.SummonId);
+
+    private static UnitLogic CopyOf(UnitLogic unit, OrderedSlotMap<string, UnitLogic>? unedited, string key) =>
+        unedited is not null && unedited.TryGetValue(key, out UnitLogic? same) && same.SameAs(unit) ? same : unit.Clone();
+
+    // Whether slot i of the summon-id map holds the unit of slot i of the position map, under its summon id.
+    private bool SummonMapFollowsPositions()
+    {
+        int units = unitsByPosition.Count;
+        if (unitsBySummonId.Count != units) return false;
+        for (int i = 0; i < units; i++)
+        {
+            UnitLogic unit = unitsByPosition.ValueAt(i);
+            if (!ReferenceEquals(unit, unitsBySummonId.ValueAt(i)) || !string.Equals(unit.SummonId, unitsBySummonId.KeyAt(i), StringComparison.Ordinal)) return false;
+        }
+        return true;
     }
 
     /// <summary>

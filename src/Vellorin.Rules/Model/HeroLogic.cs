@@ -137,6 +137,78 @@ public sealed class HeroLogic
         };
     }
 
+    /// <summary>
+    /// What <see cref="Clone"/> gives, except that the parts equal to the other hero's (usage of a power, picks,
+    /// powers, level chances) are that hero's very objects: for a copy never to be edited, of a hero that differs
+    /// a little from a hero never to be edited.
+    /// </summary>
+    internal HeroLogic CloneSharing(HeroLogic unedited)
+    {
+        var usage = new OrderedSlotMap<string, OrderedSlotMap<int, int>>(HeroPowerUsage.Count);
+        foreach (KeyValuePair<string, OrderedSlotMap<int, int>> entry in HeroPowerUsage)
+        {
+            usage[entry.Key] = unedited.HeroPowerUsage.TryGetValue(entry.Key, out OrderedSlotMap<int, int>? same) && SameTurns(same, entry.Value)
+                ? same
+                : CopyTurns(entry.Value);
+        }
+        return new HeroLogic
+        {
+            faction = faction,
+            HeroId = HeroId,
+            recruitsPerTurn = recruitsPerTurn,
+            RecruitsPerTurnModifier = RecruitsPerTurnModifier,
+            SummonRange = SummonRange,
+            CurrentHp = CurrentHp,
+            HeroPowers = unedited.HeroPowers.SequenceEqual(HeroPowers) ? unedited.HeroPowers : [.. HeroPowers],
+            HeroPowerUsage = usage,
+            HeroPowerPicks = SamePicks(unedited.HeroPowerPicks, HeroPowerPicks) ? unedited.HeroPowerPicks : CopyPicks(HeroPowerPicks),
+            IsDead = IsDead,
+            RemainingRecruitsThisTurn = RemainingRecruitsThisTurn,
+            SummonId = SummonId,
+            RecruitsLevelChances = SameChances(unedited.RecruitsLevelChances, RecruitsLevelChances) ? unedited.RecruitsLevelChances : RecruitsLevelChances.Clone(),
+        };
+    }
+
+    private static OrderedSlotMap<int, int> CopyTurns(OrderedSlotMap<int, int> turns)
+    {
+        var copy = new OrderedSlotMap<int, int>(turns.Count);
+        foreach (KeyValuePair<int, int> turn in turns) copy[turn.Key] = turn.Value;
+        return copy;
+    }
+
+    private static OrderedSlotMap<string, int> CopyPicks(OrderedSlotMap<string, int> picks)
+    {
+        var copy = new OrderedSlotMap<string, int>(picks.Count);
+        foreach (KeyValuePair<string, int> entry in picks) copy[entry.Key] = entry.Value;
+        return copy;
+    }
+
+    // Whether the first map (a copy's stand-in, so without free slots) holds what a copy of the second would.
+    private static bool SameTurns(OrderedSlotMap<int, int> a, OrderedSlotMap<int, int> b)
+    {
+        if (!a.IsCompact || a.Count != b.Count) return false;
+        OrderedSlotMap<int, int>.Enumerator turn = a.GetEnumerator(), other = b.GetEnumerator();
+        while (turn.MoveNext() && other.MoveNext())
+        {
+            if (turn.Current.Key != other.Current.Key || turn.Current.Value != other.Current.Value) return false;
+        }
+        return true;
+    }
+
+    private static bool SamePicks(OrderedSlotMap<string, int> a, OrderedSlotMap<string, int> b)
+    {
+        if (!a.IsCompact || a.Count != b.Count) return false;
+        OrderedSlotMap<string, int>.Enumerator picks = a.GetEnumerator(), other = b.GetEnumerator();
+        while (picks.MoveNext() && other.MoveNext())
+        {
+            if (picks.Current.Key != other.Current.Key || picks.Current.Value != other.Current.Value) return false;
+        }
+        return true;
+    }
+
+    private static bool SameChances(RecruitsLevelChances a, RecruitsLevelChances b) =>
+        a.chancesToGetLevel2 == b.chancesToGetLevel2 && a.chancesToGetLevel3 == b.chancesToGetLevel3 && a.chancesToGetLevel4 == b.chancesToGetLevel4;
+
     /// <summary>Whether the two heroes hold the same in everything a copy carries over (both absent counts).</summary>
     internal static bool Same(HeroLogic? a, HeroLogic? b)
     {

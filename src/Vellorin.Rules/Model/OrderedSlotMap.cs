@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Diagnostics.CodeAnalysis;
+using System.Runtime.InteropServices;
 
 namespace Vellorin.Rules.Model;
 
@@ -19,6 +20,8 @@ public sealed class OrderedSlotMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey
     private const int UsedSlot = -2;
 
     private Dictionary<TKey, int>? slotByKey;
+    // The index may be another map's too (a copy with the same slots): it is copied before either changes it.
+    private bool indexShared;
     private TKey[] keys;
     private TValue[] values;
     // UsedSlot for a used slot; for a free slot, the slot freed before it (-1 ends the chain).
@@ -50,6 +53,14 @@ public sealed class OrderedSlotMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey
         }
         set
         {
+            if (slotByKey is not null && !indexShared)
+            {
+                // One lookup of the key for both the test and the new entry.
+                ref int indexed = ref CollectionsMarshal.GetValueRefOrAddDefault(slotByKey, key, out bool exists);
+                if (exists) values[indexed] = value;
+                else indexed = TakeSlot(key, value);
+                return;
+            }
             int slot = FindSlot(key);
             if (slot >= 0) values[slot] = value;
             else Insert(key, value);
@@ -78,9 +89,21 @@ public sealed class OrderedSlotMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey
 
     public bool Remove(TKey key)
     {
-        int slot = FindSlot(key);
-        if (slot < 0) return false;
-        slotByKey?.Remove(key);
+        int slot;
+        if (slotByKey is null)
+        {
+            slot = FindSlot(key);
+            if (slot < 0) return false;
+        }
+        else if (indexShared)
+        {
+            if (!slotByKey.ContainsKey(key)) return false;
+            OwnIndex().Remove(key, out slot);
+        }
+        else if (!slotByKey.Remove(key, out slot))
+        {
+            return false;
+        }
         keys[slot] = default!;
         values[slot] = default!;
         links[slot] = freeHead;
@@ -89,9 +112,19 @@ public sealed class OrderedSlotMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey
         return true;
     }
 
+    /// <summary>Room for this many slots without growing; order and contents are unchanged.</summary>
+    internal void EnsureCapacity(int capacity)
+    {
+        if (keys.Length >= capacity) return;
+        Array.Resize(ref keys, capacity);
+        Array.Resize(ref values, capacity);
+        Array.Resize(ref links, capacity);
+    }
+
     public void Clear()
     {
         slotByKey = null;
+        indexShared = false;
         Array.Clear(keys, 0, slotsInUse);
         Array.Clear(values, 0, slotsInUse);
         freeHead = -1;
@@ -143,6 +176,14 @@ public sealed class OrderedSlotMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey
 
     private void Insert(TKey key, TValue value)
     {
+        int slot = TakeSlot(key, value);
+        if (slotByKey is not null) OwnIndex()[key] = slot;
+        else if (slotsInUse > ScanLimit) BuildIndex();
+    }
+
+    // Stores the entry in a free slot (the most recently freed, else the next unused); the index is the caller's.
+    private int TakeSlot(TKey key, TValue value)
+    {
         int slot;
         if (freeHead >= 0)
         {
@@ -158,12 +199,50 @@ public sealed class OrderedSlotMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey
         values[slot] = value;
         links[slot] = UsedSlot;
         count++;
-        if (slotByKey is not null) slotByKey[key] = slot;
-        else if (slotsInUse > ScanLimit) BuildIndex();
+        return slot;
     }
+
+    private Dictionary<TKey, int> OwnIndex()
+    {
+        if (indexShared)
+        {
+            slotByKey = new Dictionary<TKey, int>(slotByKey!);
+            indexShared = false;
+        }
+        return slotByKey!;
+    }
+
+    /// <summary>
+    /// A map with this compact map's keys in the same slots, its values left empty for <see cref="SetValueAt"/>:
+    /// what a walk of this map adding each key would give, without building the same index again.
+    /// </summary>
+    internal OrderedSlotMap<TKey, TValue> CopyKeysOfCompact()
+    {
+        if (!IsCompact) throw new InvalidOperationException("Only a map without free slots copies its slots as they are.");
+        var copy = new OrderedSlotMap<TKey, TValue>(count);
+        Array.Copy(keys, copy.keys, count);
+        Array.Fill(copy.links, UsedSlot);
+        copy.slotsInUse = count;
+        copy.count = count;
+        if (slotByKey is not null)
+        {
+            copy.slotByKey = slotByKey;
+            copy.indexShared = true;
+            indexShared = true;
+        }
+        return copy;
+    }
+
+    /// <summary>The key and value of a slot of a compact map (slots 0 to Count − 1 are all used).</summary>
+    internal TKey KeyAt(int slot) => keys[slot];
+
+    internal TValue ValueAt(int slot) => values[slot];
+
+    internal void SetValueAt(int slot, TValue value) => values[slot] = value;
 
     private void BuildIndex()
     {
+        indexShared = false;
         slotByKey = new Dictionary<TKey, int>(Math.Max(count, keys.Length));
         for (int i = 0; i < slotsInUse; i++)
         {

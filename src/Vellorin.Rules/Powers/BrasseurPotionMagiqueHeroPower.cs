@@ -21,11 +21,13 @@ public class BrasseurPotionMagiqueHeroPower : HeroPower
         UnitLogic target = board.GetUnit(position);
         actionStack.Append(new BrasseurPotionMagiqueHeroPowerAction(caster.SummonId, id, target.SummonId));
 
-        var grants = new List<GrantSpellToUnitAction>();
-        var seen = new HashSet<string>();
-        foreach (UnitLogic ally in board.GetUnits(target.Faction))
+        // Collected first, appended after: a grant must not change what the walk reads. The list is only walked.
+        List<GrantSpellToUnitAction> grants = scratch ??= new List<GrantSpellToUnitAction>(16);
+        grants.Clear();
+        foreach (KeyValuePair<string, UnitLogic> entry in board.unitsBySummonId)
         {
-            if (ally.SummonId == target.SummonId)
+            UnitLogic ally = entry.Value;
+            if (ally.Faction != target.Faction || ally.SummonId == target.SummonId)
             {
                 continue;
             }
@@ -33,19 +35,27 @@ public class BrasseurPotionMagiqueHeroPower : HeroPower
             {
                 foreach (Ability spell in level.Value)
                 {
-                    if (Knows(target, level.Key, spell))
-                    {
-                        continue;
-                    }
                     // Two allies sharing a spell grant it once.
-                    if (seen.Add(spell.id + "_" + level.Key))
+                    if (!Knows(target, level.Key, spell) && !IsGranted(grants, spell.id, level.Key))
                     {
                         grants.Add(new GrantSpellToUnitAction(target.SummonId, spell.id, level.Key));
                     }
                 }
             }
         }
-        actionStack.Append(grants);
+        foreach (GrantSpellToUnitAction grant in grants) actionStack.Append(grant);
+        grants.Clear();
+    }
+
+    [ThreadStatic] private static List<GrantSpellToUnitAction>? scratch;
+
+    private static bool IsGranted(List<GrantSpellToUnitAction> grants, string spellId, int level)
+    {
+        foreach (GrantSpellToUnitAction grant in grants)
+        {
+            if (grant.level == level && grant.abilityId == spellId) return true;
+        }
+        return false;
     }
 
     private static bool Knows(UnitLogic unit, int level, Ability spell)

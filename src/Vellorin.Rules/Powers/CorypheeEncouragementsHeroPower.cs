@@ -10,9 +10,10 @@ public class CorypheeEncouragementsHeroPower : HeroPower
 
     public override void Trigger(ActionStack actionStack, HeroLogic caster, object[] optionalArgs)
     {
-        var weakest = new List<string>();
-        int lowest = int.MaxValue;
-        foreach (UnitLogic unit in HeroPowerTargets.ScanRows(actionStack.BoardState))
+        // The lowest attack first, then its holders in scan order: the action keeps the list, made at its size.
+        List<UnitLogic> units = HeroPowerTargets.RentScanRows(actionStack.BoardState);
+        int lowest = int.MaxValue, count = 0;
+        foreach (UnitLogic unit in units)
         {
             if (unit.Faction != caster.faction)
             {
@@ -21,13 +22,22 @@ public class CorypheeEncouragementsHeroPower : HeroPower
             if (unit.FullAttack < lowest)
             {
                 lowest = unit.FullAttack;
-                weakest.Clear();
+                count = 0;
             }
             if (unit.FullAttack == lowest)
+            {
+                count++;
+            }
+        }
+        var weakest = new List<string>(count);
+        foreach (UnitLogic unit in units)
+        {
+            if (unit.Faction == caster.faction && unit.FullAttack == lowest)
             {
                 weakest.Add(unit.SummonId);
             }
         }
+        HeroPowerTargets.Return(units);
         actionStack.Append(new CorypheeEncouragementsHeroPowerAction(caster.SummonId, id));
         int picks = caster.GetHeroPowerPicks(id);
         actionStack.Append(new ModifyAttackAction(caster.SummonId, weakest, attackModifier * picks));

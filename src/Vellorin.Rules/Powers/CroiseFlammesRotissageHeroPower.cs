@@ -14,7 +14,8 @@ public class CroiseFlammesRotissageHeroPower : HeroPower
     {
         actionStack.Append(new CroiseFlammesRotissageHeroPowerAction(caster.SummonId, id));
         int damage = initialDamage + caster.GetHeroPowerPicks(id) - 1;
-        foreach (UnitLogic unit in HeroPowerTargets.ScanColumns(actionStack.BoardState))
+        List<UnitLogic> units = HeroPowerTargets.RentScanColumns(actionStack.BoardState);
+        foreach (UnitLogic unit in units)
         {
             bool targeted = unit.Faction == caster.faction ? targetAllies : targetEnemies;
             if (targeted)
@@ -22,5 +23,6 @@ public class CroiseFlammesRotissageHeroPower : HeroPower
                 actionStack.Append(new DamageUnitAction(caster.faction, unit.SummonId, damage));
             }
         }
+        HeroPowerTargets.Return(units);
     }
 }

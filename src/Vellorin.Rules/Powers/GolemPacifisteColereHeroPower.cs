@@ -1,4 +1,5 @@
 using Vellorin.Rules.Actions;
+using Action = Vellorin.Rules.Actions.Action;
 using Vellorin.Rules.Model;
 
 namespace Vellorin.Rules.Powers;
@@ -12,24 +13,35 @@ public class GolemPacifisteColereHeroPower : HeroPower
 
     public override void Trigger(ActionStack actionStack, HeroLogic caster, object[] optionalArgs)
     {
-        var oldIds = new List<string>();
-        var replacements = new List<ReplaceUnitAction>();
-        foreach (UnitLogic unit in HeroPowerTargets.ScanRows(actionStack.BoardState))
+        List<UnitLogic> units = HeroPowerTargets.RentScanRows(actionStack.BoardState);
+        int count = 0;
+        foreach (UnitLogic unit in units)
+        {
+            if (IsValidTarget(caster, unit))
+            {
+                count++;
+            }
+        }
+        // Nothing to turn: no banner, only the use counted by the trigger.
+        if (count == 0)
+        {
+            HeroPowerTargets.Return(units);
+            return;
+        }
+        var oldIds = new List<string>(count);
+        var replacements = new Action[count];
+        foreach (UnitLogic unit in units)
         {
             if (!IsValidTarget(caster, unit))
             {
                 continue;
             }
-            oldIds.Add(unit.SummonId);
-            replacements.Add(new ReplaceUnitAction(unitToReplaceWith, unit.SummonId, caster.faction, unit.Position,
+            replacements[oldIds.Count] = new ReplaceUnitAction(unitToReplaceWith, unit.SummonId, caster.faction, unit.Position,
                 Math.Min(4, unit.Level + levelModifier), unit.HealthModifier, unit.AttackModifier, unit.SummonTurnId,
-                IdSource.NewId()));
+                IdSource.NewId());
+            oldIds.Add(unit.SummonId);
         }
-        // Nothing to turn: no banner, only the use counted by the trigger.
-        if (oldIds.Count == 0)
-        {
-            return;
-        }
+        HeroPowerTargets.Return(units);
         actionStack.Append(new GolemPacifisteColereHeroPowerAction(caster.SummonId, id, oldIds));
         actionStack.Append(replacements);
     }

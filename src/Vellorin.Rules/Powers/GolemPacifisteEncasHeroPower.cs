@@ -17,19 +17,27 @@ public class GolemPacifisteEncasHeroPower : HeroPower
     public override void Trigger(ActionStack actionStack, HeroLogic caster, object[] optionalArgs)
     {
         int turnId = HeroPowerArguments.ReadTurnId(optionalArgs, ArgumentError);
-        var targets = new List<string>();
-        foreach (UnitLogic unit in actionStack.BoardState.GetUnits(caster.faction))
+        // A unit is listed once for itself and once per absorbed recruit of the turn, all in a row: counted
+        // first, so the list the action keeps is made at its size.
+        OrderedSlotMap<string, UnitLogic> units = actionStack.BoardState.unitsBySummonId;
+        int count = 0;
+        foreach (KeyValuePair<string, UnitLogic> entry in units)
         {
-            if (unit.SummonTurnId == turnId)
+            if (entry.Value.Faction == caster.faction)
             {
-                targets.Add(unit.SummonId);
+                count += RecruitsOfTurn(entry.Value, turnId);
             }
-            foreach (UnitLogic absorbed in unit.AbsorbedUnits)
+        }
+        var targets = new List<string>(count);
+        foreach (KeyValuePair<string, UnitLogic> entry in units)
+        {
+            if (entry.Value.Faction != caster.faction)
             {
-                if (absorbed.SummonTurnId == turnId)
-                {
-                    targets.Add(unit.SummonId);
-                }
+                continue;
+            }
+            for (int n = RecruitsOfTurn(entry.Value, turnId); n > 0; n--)
+            {
+                targets.Add(entry.Value.SummonId);
             }
         }
         actionStack.Append(new GolemPacifisteEncasHeroPowerAction(caster.SummonId, id, targets));
@@ -46,5 +54,16 @@ public class GolemPacifisteEncasHeroPower : HeroPower
         {
             actionStack.Append(new ModifyHealthAction(caster.SummonId, targets, health));
         }
+    }
+
+    // The unit itself and every unit it absorbed, at any depth, summoned in the turn.
+    private static int RecruitsOfTurn(UnitLogic unit, int turnId)
+    {
+        int count = unit.SummonTurnId == turnId ? 1 : 0;
+        foreach (UnitLogic absorbed in unit.absorbedUnits)
+        {
+            count += RecruitsOfTurn(absorbed, turnId);
+        }
+        return count;
     }
 }

@@ -24,10 +24,15 @@ public class GrosseFrappeTricherieHeroPower : HeroPower
             int x = entry.Key / 100, y = entry.Key % 100;
             if (entry.Key >= 0 && x < columns && y < rows) grid[(x * rows) + y] = entry.Value;
         }
-        var moves = new List<MoveUnitAction>();
+        List<MoveUnitAction> moves = scratchMoves ??= new List<MoveUnitAction>(8);
+        moves.Clear();
+        // Rows from the middle to the caster's edge.
+        int half = rows / 2;
+        int firstRow = caster.faction == Factions.Enemy ? half : half - 1, lastRow = caster.faction == Factions.Enemy ? rows - 1 : 0;
+        int step = caster.faction == Factions.Enemy ? 1 : -1;
         try
         {
-            foreach (int row in GetRows(board, caster.faction))
+            for (int row = firstRow; caster.faction == Factions.Enemy ? row <= lastRow : row >= lastRow; row += step)
             {
                 for (int column = 0; column < columns; column++)
                 {
@@ -52,27 +57,12 @@ public class GrosseFrappeTricherieHeroPower : HeroPower
             ArrayPool<UnitLogic?>.Shared.Return(grid, clearArray: true);
         }
         actionStack.Append(new GrosseFrappeTricherieHeroPowerAction(caster.SummonId, id));
-        actionStack.Append(moves);
+        foreach (MoveUnitAction move in moves) actionStack.Append(move);
+        moves.Clear();
     }
 
-    private static IEnumerable<int> GetRows(BoardState boardState, Factions casterFaction)
-    {
-        int half = boardState.numberOfRows / 2;
-        if (casterFaction == Factions.Enemy)
-        {
-            for (int row = half; row < boardState.numberOfRows; row++)
-            {
-                yield return row;
-            }
-        }
-        else
-        {
-            for (int row = half - 1; row >= 0; row--)
-            {
-                yield return row;
-            }
-        }
-    }
+    // The moves are only appended, never kept: one list per thread serves every use.
+    [ThreadStatic] private static List<MoveUnitAction>? scratchMoves;
 
     private static int FindNearestToTheRight(UnitLogic?[] grid, int columns, int rows, int column, int row)
     {

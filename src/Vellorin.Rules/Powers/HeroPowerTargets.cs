@@ -6,33 +6,51 @@ namespace Vellorin.Rules.Powers;
 public static class HeroPowerTargets
 {
     /// <summary>Units row by row from row 0, each row from column 0.</summary>
-    public static List<UnitLogic> ScanRows(BoardState boardState)
+    public static List<UnitLogic> ScanRows(BoardState boardState) => AddByRows(boardState, []);
+
+    /// <summary>Units column by column from column 0, each column from row 0.</summary>
+    public static List<UnitLogic> ScanColumns(BoardState boardState) => AddByColumns(boardState, []);
+
+    // The same walks into a list lent by the thread, for the powers that fire in every battle. A power hands
+    // its list back when done; powers never fire inside another's walk, but a stack keeps that harmless.
+    [ThreadStatic] private static Stack<List<UnitLogic>>? freeLists;
+
+    internal static List<UnitLogic> RentScanRows(BoardState boardState) => AddByRows(boardState, Rent());
+
+    internal static List<UnitLogic> RentScanColumns(BoardState boardState) => AddByColumns(boardState, Rent());
+
+    internal static void Return(List<UnitLogic> units)
     {
-        var units = new List<UnitLogic>();
+        units.Clear();
+        (freeLists ??= new Stack<List<UnitLogic>>()).Push(units);
+    }
+
+    private static List<UnitLogic> Rent() => freeLists is { Count: > 0 } lists ? lists.Pop() : new List<UnitLogic>(32);
+
+    private static List<UnitLogic> AddByRows(BoardState boardState, List<UnitLogic> units)
+    {
         for (int y = 0; y < boardState.numberOfRows; y++)
         {
             for (int x = 0; x < boardState.numberOfColumns; x++)
             {
-                if (boardState.IsUnit(x, y))
+                if (boardState.unitsByPosition.TryGetValue(BoardState.toIntPosition(x, y), out UnitLogic? unit))
                 {
-                    units.Add(boardState.GetUnit(x, y));
+                    units.Add(unit);
                 }
             }
         }
         return units;
     }
 
-    /// <summary>Units column by column from column 0, each column from row 0.</summary>
-    public static List<UnitLogic> ScanColumns(BoardState boardState)
+    private static List<UnitLogic> AddByColumns(BoardState boardState, List<UnitLogic> units)
     {
-        var units = new List<UnitLogic>();
         for (int x = 0; x < boardState.numberOfColumns; x++)
         {
             for (int y = 0; y < boardState.numberOfRows; y++)
             {
-                if (boardState.IsUnit(x, y))
+                if (boardState.unitsByPosition.TryGetValue(BoardState.toIntPosition(x, y), out UnitLogic? unit))
                 {
-                    units.Add(boardState.GetUnit(x, y));
+                    units.Add(unit);
                 }
             }
         }

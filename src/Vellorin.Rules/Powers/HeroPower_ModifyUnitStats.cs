@@ -33,14 +33,25 @@ public class HeroPower_ModifyUnitStats : HeroPower
 
     protected void ModifyStats(ActionStack actionStack, BoardState boardState, HeroLogic caster)
     {
-        var targets = new List<string>();
-        foreach (UnitLogic unit in HeroPowerTargets.ScanRows(boardState))
+        // Counted first: the actions keep the list, so it is made at its size.
+        List<UnitLogic> units = HeroPowerTargets.RentScanRows(boardState);
+        int count = 0;
+        foreach (UnitLogic unit in units)
+        {
+            if (IsValidTarget(caster, unit))
+            {
+                count++;
+            }
+        }
+        var targets = new List<string>(count);
+        foreach (UnitLogic unit in units)
         {
             if (IsValidTarget(caster, unit))
             {
                 targets.Add(unit.SummonId);
             }
         }
+        HeroPowerTargets.Return(units);
         if (attackModifier != 0)
         {
             actionStack.Append(new ModifyAttackAction(caster.SummonId, targets, attackModifier));

@@ -48,6 +48,29 @@ public sealed class BattleBoardCopyTests : IDisposable
     }
 
     [Fact]
+    public void After_a_change_before_the_battle_only_what_changed_is_copied_from_the_owners_board()
+    {
+        BoardLogic logic = Owner(Board);
+        ActionStack stack = logic.NewActionStack();
+        stack.Append(new DamageUnitAction(Factions.Ally, Id(1), 1));
+        stack.BoardState.GetHero(Factions.Enemy).CurrentHp = 3;
+        string found = BoardSnapshot.Of(stack.BoardState);
+
+        var battler = new Battler();
+        battler.InitNewTurn(1, Factions.Ally);
+        BoardState before = battler.Run(stack).boardStateBeforeBattle;
+
+        Assert.Equal(found, BoardSnapshot.Of(before));
+        BoardState owner = logic.BoardState;
+        Assert.NotSame(owner.GetUnit(Id(1)), before.GetUnit(Id(1)));
+        foreach (int untouched in (int[])[2, 3, 4]) Assert.Same(owner.GetUnit(Id(untouched)), before.GetUnit(Id(untouched)));
+        Assert.Same(before.GetUnit(Id(1)), before.GetUnit(owner.GetUnit(Id(1)).Position));
+        Assert.Same(owner.AllyHero, before.AllyHero);
+        Assert.NotSame(owner.EnemyHero, before.EnemyHero);
+        Assert.Equal(3, before.EnemyHero!.CurrentHp);
+    }
+
+    [Fact]
     public void A_board_of_the_callers_own_is_copied_before_the_battle_changes_it()
     {
         BoardState board = TestBoard.Parse(Board);

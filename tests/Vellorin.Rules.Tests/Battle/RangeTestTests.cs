@@ -62,9 +62,19 @@ public sealed class RangeTestTests
                     if (spell.HasSharedRange)
                     {
                         Assert.Equal(range.Any(board.IsUnit), AbilityRange.RangeHoldsAnyUnit(spell, caster.SummonId, board));
+                        // Asked with the unit at hand, or with a stale copy of it standing elsewhere: the same answers.
+                        UnitLogic stale = caster.Clone();
+                        stale.Position = new BoardPosition(caster.Position.x, caster.Position.y + 1);
+                        foreach (UnitLogic owner in (UnitLogic[])[caster, stale])
+                        {
+                            Assert.Equal(range.Any(board.IsUnit), AbilityRange.RangeHoldsAnyUnit(spell, owner, board));
+                        }
                         foreach (UnitLogic target in units)
                         {
-                            Assert.Equal(range.Any(t => Battler.IsValidAttackerTarget(target, board, t)), AbilityRange.RangeHoldsUnit(spell, caster.SummonId, board, target.SummonId));
+                            bool holds = range.Any(t => Battler.IsValidAttackerTarget(target, board, t));
+                            Assert.Equal(holds, AbilityRange.RangeHoldsUnit(spell, caster.SummonId, board, target.SummonId));
+                            Assert.Equal(holds, AbilityRange.RangeHoldsUnit(spell, caster, board, target.SummonId));
+                            Assert.Equal(holds, AbilityRange.RangeHoldsUnit(spell, stale, board, target.SummonId));
                         }
                     }
                     Assert.Equal(AbilityRange.GetEnemiesInRange(caster, range, board), AbilityRange.EnemiesInRangeScratch(spell, caster, caster.SummonId, board));
