@@ -147,9 +147,9 @@ public sealed class HeroLogic
         var usage = new OrderedSlotMap<string, OrderedSlotMap<int, int>>(HeroPowerUsage.Count);
         foreach (KeyValuePair<string, OrderedSlotMap<int, int>> entry in HeroPowerUsage)
         {
-            usage[entry.Key] = unedited.HeroPowerUsage.TryGetValue(entry.Key, out OrderedSlotMap<int, int>? same) && SameTurns(same, entry.Value)
+            usage[entry.Key] = unedited.HeroPowerUsage.TryGetValue(entry.Key, out OrderedSlotMap<int, int>? same) && SameCounts(same, entry.Value)
                 ? same
-                : CopyTurns(entry.Value);
+                : CopyCounts(entry.Value);
         }
         return new HeroLogic
         {
@@ -161,7 +161,7 @@ public sealed class HeroLogic
             CurrentHp = CurrentHp,
             HeroPowers = unedited.HeroPowers.SequenceEqual(HeroPowers) ? unedited.HeroPowers : [.. HeroPowers],
             HeroPowerUsage = usage,
-            HeroPowerPicks = SamePicks(unedited.HeroPowerPicks, HeroPowerPicks) ? unedited.HeroPowerPicks : CopyPicks(HeroPowerPicks),
+            HeroPowerPicks = SameCounts(unedited.HeroPowerPicks, HeroPowerPicks) ? unedited.HeroPowerPicks : CopyCounts(HeroPowerPicks),
             IsDead = IsDead,
             RemainingRecruitsThisTurn = RemainingRecruitsThisTurn,
             SummonId = SummonId,
@@ -169,39 +169,21 @@ public sealed class HeroLogic
         };
     }
 
-    private static OrderedSlotMap<int, int> CopyTurns(OrderedSlotMap<int, int> turns)
+    private static OrderedSlotMap<TKey, int> CopyCounts<TKey>(OrderedSlotMap<TKey, int> counts) where TKey : notnull
     {
-        var copy = new OrderedSlotMap<int, int>(turns.Count);
-        foreach (KeyValuePair<int, int> turn in turns) copy[turn.Key] = turn.Value;
-        return copy;
-    }
-
-    private static OrderedSlotMap<string, int> CopyPicks(OrderedSlotMap<string, int> picks)
-    {
-        var copy = new OrderedSlotMap<string, int>(picks.Count);
-        foreach (KeyValuePair<string, int> entry in picks) copy[entry.Key] = entry.Value;
+        var copy = new OrderedSlotMap<TKey, int>(counts.Count);
+        foreach (KeyValuePair<TKey, int> entry in counts) copy[entry.Key] = entry.Value;
         return copy;
     }
 
     // Whether the first map (a copy's stand-in, so without free slots) holds what a copy of the second would.
-    private static bool SameTurns(OrderedSlotMap<int, int> a, OrderedSlotMap<int, int> b)
+    private static bool SameCounts<TKey>(OrderedSlotMap<TKey, int> a, OrderedSlotMap<TKey, int> b) where TKey : notnull
     {
         if (!a.IsCompact || a.Count != b.Count) return false;
-        OrderedSlotMap<int, int>.Enumerator turn = a.GetEnumerator(), other = b.GetEnumerator();
-        while (turn.MoveNext() && other.MoveNext())
+        OrderedSlotMap<TKey, int>.Enumerator entry = a.GetEnumerator(), other = b.GetEnumerator();
+        while (entry.MoveNext() && other.MoveNext())
         {
-            if (turn.Current.Key != other.Current.Key || turn.Current.Value != other.Current.Value) return false;
-        }
-        return true;
-    }
-
-    private static bool SamePicks(OrderedSlotMap<string, int> a, OrderedSlotMap<string, int> b)
-    {
-        if (!a.IsCompact || a.Count != b.Count) return false;
-        OrderedSlotMap<string, int>.Enumerator picks = a.GetEnumerator(), other = b.GetEnumerator();
-        while (picks.MoveNext() && other.MoveNext())
-        {
-            if (picks.Current.Key != other.Current.Key || picks.Current.Value != other.Current.Value) return false;
+            if (!EqualityComparer<TKey>.Default.Equals(entry.Current.Key, other.Current.Key) || entry.Current.Value != other.Current.Value) return false;
         }
         return true;
     }
