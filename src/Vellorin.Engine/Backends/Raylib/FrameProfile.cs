@@ -7,7 +7,8 @@ namespace Vellorin.Engine.Backends.Raylib;
 /// <summary>
 /// Where a frame's time goes, for finding the slow ones: with VELLORIN_FRAME_PROFILE naming a file, each pass
 /// waits for the GL to finish (so a software renderer's rasterising is charged to the pass that asked for it)
-/// and one line per frame is written. Off, it costs one branch per mark.
+/// and one line per frame is written: total, logic, 3D, smoothing, canvas and present in milliseconds,
+/// collections, then meshes drawn, meshes culled, particles, rectangles, texts, glyphs, meshes uploaded and textures made. Off, it costs one branch per mark.
 /// </summary>
 internal static partial class FrameProfile
 {
@@ -40,6 +41,15 @@ internal static partial class FrameProfile
 
     public const int Begin = 0, Logic = 1, Scene = 2, Smooth = 3, Canvas = 4, Swap = 5;
 
+    /// <summary>What a frame asked of the GL, to tell which content makes a slow frame slow.</summary>
+    public const int Meshes = 0, Culled = 1, Particles = 2, Rects = 3, Texts = 4, Glyphs = 5, Uploads = 6, Textures = 7;
+    private static readonly int[] Counts = new int[8];
+
+    public static void Count(int counter, int amount = 1)
+    {
+        if (On) Counts[counter] += amount;
+    }
+
     public static void Mark(int slot, bool finish = true)
     {
         if (!On) return;
@@ -56,9 +66,10 @@ internal static partial class FrameProfile
         double logic = Marks[Logic] - b, scene = Marks[Scene] - Marks[Logic], smooth = Marks[Smooth] > Marks[Scene] ? Marks[Smooth] - Marks[Scene] : 0;
         double canvasStart = Math.Max(Marks[Scene], Marks[Smooth]);
         double canvas = Marks[Canvas] - canvasStart, swap = Marks[Swap] - Marks[Canvas];
-        writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Marks[Swap] - b:F2},{logic:F2},{scene:F2},{smooth:F2},{canvas:F2},{swap:F2},{gc - gcLast}"));
+        writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Marks[Swap] - b:F2},{logic:F2},{scene:F2},{smooth:F2},{canvas:F2},{swap:F2},{gc - gcLast},{Counts[Meshes]},{Counts[Culled]},{Counts[Particles]},{Counts[Rects]},{Counts[Texts]},{Counts[Glyphs]},{Counts[Uploads]},{Counts[Textures]}"));
         gcLast = gc;
         Array.Clear(Marks);
+        Array.Clear(Counts);
     }
 
     public static void Close() => writer?.Flush();

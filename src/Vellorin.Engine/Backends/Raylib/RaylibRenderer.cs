@@ -230,7 +230,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var gpu = GetMesh(mesh);
         if (gpu.VertexCount == 0 || gpu.VaoId == 0) return;
         var worldViewProjection = world * viewProjection;
-        if (OutsideView(mesh, worldViewProjection)) return;
+        if (OutsideView(mesh, worldViewProjection)) { FrameProfile.Count(FrameProfile.Culled); return; }
+        FrameProfile.Count(FrameProfile.Meshes);
         bool hasTexture = textures.TryGetValue(material.Texture.Id, out var tex);
         var program = hasTexture ? litTextured : lit;
         if (bound != program)
@@ -313,6 +314,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public void DrawParticles(ReadOnlySpan<ParticleState> particles, ParticleBlend blend)
     {
         if (particles.IsEmpty) return;
+        FrameProfile.Count(FrameProfile.Particles, particles.Length);
         ReleaseMeshState();
         // Depth writes off: particles hide behind the scene but not behind each other.
         Rl.BeginBlendMode(blend == ParticleBlend.Alpha ? BlendMode.Alpha : BlendMode.Additive);
@@ -395,6 +397,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public void DrawRect(in RectF rect, ColorRgba color, float cornerRadius = 0f)
     {
         if (color.A == 0 || rect.Width <= 0 || rect.Height <= 0) return;
+        FrameProfile.Count(FrameProfile.Rects);
         var r = new Rectangle(rect.X, rect.Y, rect.Width, rect.Height);
         if (cornerRadius <= 0f) Rl.DrawRectangleRec(r, ToColor(color));
         else Rl.DrawRectangleRounded(r, Roundness(rect, cornerRadius), Segments(cornerRadius), ToColor(color));
@@ -427,6 +430,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public void DrawText(string text, Vector2 position, float fontSize, ColorRgba color)
     {
         if (string.IsNullOrEmpty(text) || color.A == 0) return;
+        FrameProfile.Count(FrameProfile.Texts);
+        FrameProfile.Count(FrameProfile.Glyphs, text.Length);
         Rl.DrawTextEx(font, text, new Vector2(MathF.Round(position.X), MathF.Round(position.Y)), fontSize, Spacing(fontSize), ToColor(color));
     }
 
@@ -463,6 +468,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public TextureHandle RenderToTexture(int width, int height, Action<IRenderer> draw3D)
     {
         var rt = Rl.LoadRenderTexture(width, height);
+        FrameProfile.Count(FrameProfile.Textures);
         Rl.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
         var previous = target;
         // Asked for in the middle of a canvas pass: step out of it and come back to the same state after.
@@ -499,6 +505,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public TextureHandle CreateTexture(int width, int height, ReadOnlySpan<ColorRgba> pixels)
     {
         if (pixels.Length != width * height) throw new ArgumentException("Pixel count must be width × height.", nameof(pixels));
+        FrameProfile.Count(FrameProfile.Textures);
         var image = Rl.GenImageColor(width, height, Color.Blank);
         var data = (Color*)image.Data;
         for (int i = 0; i < pixels.Length; i++) data[i] = ToColor(pixels[i]);
@@ -566,6 +573,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             meshes.Remove(data);
         }
         var mesh = Upload(data);
+        FrameProfile.Count(FrameProfile.Uploads);
         meshes[data] = new MeshEntry { Mesh = mesh, Version = data.Version };
         return mesh;
     }

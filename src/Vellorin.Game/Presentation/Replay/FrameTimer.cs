@@ -21,6 +21,10 @@ public sealed class FrameTimer : Component
     /// <summary>Only frames for which this holds are counted (all when unset).</summary>
     public Func<bool>? recording;
     public TextWriter? output;
+    /// <summary>When set, one line per counted frame: the host's frame number, its time, collections and <see cref="describe"/>.</summary>
+    public TextWriter? frameLog;
+    /// <summary>What is on screen, for the frame log (the replay's step and action).</summary>
+    public Func<string>? describe;
     private int frames;
     private bool reported;
 
@@ -35,6 +39,7 @@ public sealed class FrameTimer : Component
         {
             frameMilliseconds.Add(now - last);
             frameCollections.Add(collections - lastCollections);
+            frameLog?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Host.Time.FrameCount},{now - last:F2},{collections - lastCollections},{describe?.Invoke()}"));
         }
         last = now;
         lastCollections = collections;
@@ -42,6 +47,7 @@ public sealed class FrameTimer : Component
         {
             reported = true;
             output?.WriteLine(Report());
+            frameLog?.Flush();
             Host.Quit();
         }
     }

@@ -78,7 +78,17 @@ public static class ReplayViewerScene
             player.StepPlayed += i => { if (i == target) done = true; };
             host.Backend.SetTargetFps(0);
             options.Output.WriteLine("Benchmark: timing " + file.Steps[target].Phase + " (" + file.Steps[target].Actions.Count + " actions).");
-            playerObj.AddComponent(new FrameTimer { finished = () => done || player.Finished, recording = () => timing && !done, warmUpFrames = 10, output = options.Output });
+            // VELLORIN_FRAME_LOG names a file for the timed frames against the battle's timeline (step, action
+            // and its kind), to line up with the renderer's per-pass profile when hunting slow frames.
+            var logPath = Environment.GetEnvironmentVariable("VELLORIN_FRAME_LOG");
+            string current = "";
+            anims.ActionStarting += a => current = a.GetType().Name;
+            playerObj.AddComponent(new FrameTimer
+            {
+                finished = () => done || player.Finished, recording = () => timing && !done, warmUpFrames = 10, output = options.Output,
+                frameLog = string.IsNullOrEmpty(logPath) ? null : new StreamWriter(logPath),
+                describe = () => player.Position.Step + "," + player.Position.Action + "," + current,
+            });
         }
         if (options.Capture is not null && CaptureMoment.TryParse(options.Capture, out var type, out var occurrence, out var delay))
             playerObj.AddComponent(new CaptureMoment { actionType = type, occurrence = occurrence, delaySeconds = delay, anims = parts.Board.Anims });
