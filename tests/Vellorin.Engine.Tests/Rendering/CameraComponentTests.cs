@@ -67,38 +67,6 @@ public class CameraComponentTests
     }
 
     [Fact]
-    public void AMeshManyObjectsShareIsDrawnTogetherFirstAndTheirLaterPassesAfterIt()
-    {
-        using var t = new TestHost();
-        var camera = new SceneObject("Camera", t.Host);
-        camera.Transform.LocalPosition = new Vector3(0, 0, -10);
-        camera.AddComponent<CameraComponent>();
-        var shared = Meshes.Cone(0.5f, 1f, 8);
-        // Four objects share the cone; the nearest has a second pass over it, another a textured copy.
-        for (int i = 0; i < 4; i++)
-        {
-            var r = Cube(t, "copy" + i, new ColorRgba((byte)(10 + i), 0, 0));
-            r.Mesh = shared;
-            r.Transform.LocalPosition = new Vector3(i, 0, i);
-            if (i == 0) r.SetMaterials(new Material(new ColorRgba(10, 0, 0)), new Material(new ColorRgba(20, 0, 0)));
-        }
-        var textured = Cube(t, "textured", new ColorRgba(30, 0, 0));
-        textured.Mesh = shared;
-        textured.Material = new Material(new ColorRgba(30, 0, 0)) { Texture = new TextureHandle(7) };
-        var nearer = Cube(t, "nearer", new ColorRgba(40, 0, 0));
-        nearer.Transform.LocalPosition = new Vector3(0, 0, -5);
-        var renderer = t.Backend.CountingRenderer;
-        renderer.RecordMeshes = true;
-
-        t.Step();
-
-        Assert.Equal(1, renderer.InstanceCalls);
-        var order = renderer.DrawnMeshes.Select(d => (int)d.Color.R).ToList();
-        Assert.Equal([10, 11, 12, 13], order.Take(4).Order());
-        Assert.Equal([40, 20, 30], order.Skip(4));
-    }
-
-    [Fact]
     public void MainIsTheTaggedCameraElseTheFirstEnabledOne()
     {
         using var t = new TestHost();

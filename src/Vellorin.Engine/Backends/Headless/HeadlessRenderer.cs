@@ -45,13 +45,6 @@ public sealed class HeadlessRenderer : IRenderer
         MeshCalls++;
         if (RecordMeshes) DrawnMeshes.Add((mesh, material.Color));
     }
-    /// <summary>Calls that drew copies of one mesh together (each copy also counts as a mesh call).</summary>
-    public int InstanceCalls { get; private set; }
-    public void DrawMeshInstances(MeshData mesh, ReadOnlySpan<MeshInstance> instances)
-    {
-        InstanceCalls++;
-        foreach (ref readonly var instance in instances) DrawMesh(mesh, instance.Material, instance.World);
-    }
     public void DrawParticles(ReadOnlySpan<ParticleState> particles) => ParticleCalls++;
     public void End3D() { }
     public void BeginCanvas(Vector2 logicalSize) => CanvasPasses++;
