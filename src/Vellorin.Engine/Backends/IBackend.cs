@@ -95,11 +95,6 @@ public interface IRenderer
     void Begin3D(in CameraState camera, in LightingState lighting);
     /// <summary>Draws a mesh; <paramref name="world"/> is local-to-world in System.Numerics' row-vector form (Transform.WorldMatrix).</summary>
     void DrawMesh(MeshData mesh, in MaterialState material, in Matrix4x4 world);
-    /// <summary>Draws copies of one mesh, in no particular order among themselves (the depth test sorts them out).</summary>
-    void DrawMeshInstances(MeshData mesh, ReadOnlySpan<MeshInstance> instances)
-    {
-        foreach (ref readonly var instance in instances) DrawMesh(mesh, instance.Material, instance.World);
-    }
     void DrawParticles(ReadOnlySpan<ParticleState> particles);
     /// <summary>Particles with a choice of blending: additive for fire and sparks, alpha for smoke and clouds.</summary>
     void DrawParticles(ReadOnlySpan<ParticleState> particles, ParticleBlend blend) => DrawParticles(particles);
@@ -156,9 +151,6 @@ public enum ParticleBlend { Additive, Alpha }
 
 /// <summary>A material as plain data: a colour and named float parameters such as "_PulseIntensity".</summary>
 public readonly record struct MaterialState(ColorRgba Color, float PulseIntensity, float PulseFrequency, float Emission, TextureHandle Texture, double Time);
-
-/// <summary>One copy of a mesh: its material and its local-to-world matrix.</summary>
-public readonly record struct MeshInstance(MaterialState Material, Matrix4x4 World);
 
 public readonly record struct ParticleState(Vector3 Position, float Size, ColorRgba Color);
 

@@ -18,17 +18,8 @@ public sealed class CameraComponent : Component, IRenderPass
     private readonly List<DrawItem> opaque = [];
     private static readonly Comparison<DrawItem> NearFirst = (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Order.CompareTo(b.Order);
 
-    /// <summary>One opaque pass; <see cref="Order"/> keeps the passes of one renderer in their order, <see cref="Group"/> is the object it belongs to.</summary>
-    private readonly record struct DrawItem(float Depth, int Order, MeshData Mesh, Material Material, Matrix4x4 Matrix, object Group);
-
-    /// <summary>Copies of one mesh from this many objects on go to the renderer together.</summary>
-    public const int MinInstances = 4;
-    private readonly HashSet<object> groupsSeen = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<MeshData, List<int>> copies = new(ReferenceEqualityComparer.Instance);
-    private readonly List<List<int>> copyLists = [];
-    private readonly List<MeshData> copyOrder = [];
-    private bool[] instanced = new bool[256];
-    private MeshInstance[] instanceBatch = new MeshInstance[64];
+    /// <summary>One opaque pass; <see cref="Order"/> keeps the passes of one renderer in their order.</summary>
+    private readonly record struct DrawItem(float Depth, int Order, MeshData Mesh, Material Material, Matrix4x4 Matrix);
 
     public float FieldOfViewDegrees { get; set; } = 45f;
     public float NearPlane { get; set; } = 0.1f;
@@ -107,49 +98,6 @@ public sealed class CameraComponent : Component, IRenderPass
         return Vector3.Distance(eye, center) + half.Length() * scale;
     }
 
-    /// <summary>
-    /// Draws, ahead of the rest, the meshes that many objects share (board tiles, stones, trunks) as one batch
-    /// each. Only an object's first pass joins a batch, so the passes of one object still come in their order;
-    /// between different objects the depth test decides, and only the near-to-far saving is given up for these
-    /// small pieces.
-    /// </summary>
-    private void DrawCopiesTogether(IRenderer renderer, double time)
-    {
-        if (instanced.Length < opaque.Count) instanced = new bool[opaque.Count * 2];
-        Array.Clear(instanced, 0, opaque.Count);
-        groupsSeen.Clear();
-        foreach (var list in copyLists) list.Clear();
-        int lists = 0;
-        copies.Clear();
-        copyOrder.Clear();
-        for (int i = 0; i < opaque.Count; i++)
-        {
-            var item = opaque[i];
-            if (!groupsSeen.Add(item.Group) || !item.Material.Texture.IsNone) continue;
-            if (!copies.TryGetValue(item.Mesh, out var list))
-            {
-                if (lists == copyLists.Count) copyLists.Add([]);
-                list = copyLists[lists++];
-                copies[item.Mesh] = list;
-                copyOrder.Add(item.Mesh);
-            }
-            list.Add(i);
-        }
-        foreach (var mesh in copyOrder)
-        {
-            var list = copies[mesh];
-            if (list.Count < MinInstances) continue;
-            if (instanceBatch.Length < list.Count) instanceBatch = new MeshInstance[list.Count * 2];
-            for (int k = 0; k < list.Count; k++)
-            {
-                var item = opaque[list[k]];
-                instanceBatch[k] = new MeshInstance(item.Material.ToState(time), item.Matrix);
-                instanced[list[k]] = true;
-            }
-            renderer.DrawMeshInstances(mesh, instanceBatch.AsSpan(0, list.Count));
-        }
-    }
-
     public void Render(IRenderer renderer)
     {
         var world = WorldRegistry.For(Host);
@@ -177,7 +125,7 @@ public sealed class CameraComponent : Component, IRenderPass
                     continue;
                 }
                 if (depth < 0f) depth = r.Transform.Parent is { } parent ? Vector3.Distance(eye, parent.Position) : FarReach(mesh, matrix, eye);
-                opaque.Add(new DrawItem(depth, opaque.Count, mesh, material, matrix, (object?)r.Transform.Parent ?? r));
+                opaque.Add(new DrawItem(depth, opaque.Count, mesh, material, matrix));
             }
         }
         // Near to far, so the depth test spares the shading of what is hidden (the software renderer pays
@@ -185,10 +133,8 @@ public sealed class CameraComponent : Component, IRenderPass
         // themselves, as overlays that touch the surface below them rely on it; free-standing things sort by
         // the far end of their bounds, so the ground comes last.
         opaque.Sort(NearFirst);
-        DrawCopiesTogether(renderer, time);
         for (int i = 0; i < opaque.Count; i++)
         {
-            if (instanced[i]) continue;
             var item = opaque[i];
             renderer.DrawMesh(item.Mesh, item.Material.ToState(time), item.Matrix);
         }

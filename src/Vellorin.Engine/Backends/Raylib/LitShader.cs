@@ -11,18 +11,7 @@ namespace Vellorin.Engine.Backends.Raylib;
 /// </summary>
 internal static class LitShader
 {
-    public static string Vertex(bool fast, bool instanced = false) => instanced ? Instanced(fast ? FastVertex : FullVertex) : fast ? FastVertex : FullVertex;
-
-    /// <summary>
-    /// The instanced form of a vertex stage: the model matrix, colour, pulse and emission come per instance, so
-    /// many copies of one mesh go to the GL in one draw (a software renderer pays a fixed price per draw).
-    /// The normal matrix is worked out from the model matrix per vertex, cheap for the small meshes drawn so.
-    /// </summary>
-    private static string Instanced(string vertex) => vertex
-        .Replace("uniform mat4 matModel;\nuniform mat4 matNormal;\n", "in mat4 instanceModel;\nin vec4 instanceColor;\nin vec2 instanceParams;\nout vec4 fragTint;\nout vec2 fragParams;\n", StringComparison.Ordinal)
-        .Replace("vec3(matModel * vec4(vertexPosition, 1.0))", "vec3(instanceModel * vec4(vertexPosition, 1.0))", StringComparison.Ordinal)
-        .Replace("vec3(matNormal * vec4(vertexNormal, 0.0))", "transpose(inverse(mat3(instanceModel))) * vertexNormal", StringComparison.Ordinal)
-        .Replace("gl_Position = mvp * vec4(vertexPosition, 1.0);", "fragTint = instanceColor;\n    fragParams = instanceParams;\n    gl_Position = mvp * (instanceModel * vec4(vertexPosition, 1.0));", StringComparison.Ordinal);
+    public static string Vertex(bool fast) => fast ? FastVertex : FullVertex;
 
     private const string FastVertex = """
         #version 330
@@ -88,15 +77,8 @@ internal static class LitShader
     /// whatever is the same for a whole draw (the light's direction, the pulse wave) comes in as uniforms and
     /// the powers are spelled out as products. The untextured variant skips the texture fetch.
     /// </summary>
-    public static string Fragment(bool textured, bool fast = false, bool instanced = false)
-    {
-        var body = fast ? FastFragmentBody : FragmentBody;
-        // Instanced, the material's colour, pulse and emission arrive from the vertex stage instead of uniforms.
-        if (instanced)
-            body = "in vec4 fragTint;\nin vec2 fragParams;\n#define colDiffuse fragTint\n#define pulse fragParams.x\n#define emission fragParams.y\n"
-                + body.Replace("uniform vec4 colDiffuse;\n", "", StringComparison.Ordinal).Replace("uniform float pulse;\n", "", StringComparison.Ordinal).Replace("uniform float emission;\n", "", StringComparison.Ordinal);
-        return (textured ? "#version 330\n#define TEXTURED\n" : "#version 330\n") + body;
-    }
+    public static string Fragment(bool textured, bool fast = false) =>
+        (textured ? "#version 330\n#define TEXTURED\n" : "#version 330\n") + (fast ? FastFragmentBody : FragmentBody);
 
     private const string FastFragmentBody = """
         in vec3 fragToEye;

@@ -25,13 +25,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>One variant of the lit shader and where its uniforms are.</summary>
     private sealed class LitProgram
     {
-        public LitProgram(bool textured, bool fast, bool instanced = false)
+        public LitProgram(bool textured, bool fast)
         {
-            Shader = Rl.LoadShaderFromMemory(LitShader.Vertex(fast, instanced), LitShader.Fragment(textured, fast, instanced));
-            Valid = Rl.IsShaderValid(Shader);
-            InstanceModel = Rl.GetShaderLocationAttrib(Shader, "instanceModel");
-            InstanceColor = Rl.GetShaderLocationAttrib(Shader, "instanceColor");
-            InstanceParams = Rl.GetShaderLocationAttrib(Shader, "instanceParams");
+            Shader = Rl.LoadShaderFromMemory(LitShader.Vertex(fast), LitShader.Fragment(textured, fast));
             LightDirection = Rl.GetShaderLocation(Shader, "lightDirection");
             SunColor = Rl.GetShaderLocation(Shader, "sunColor");
             Ambient = Rl.GetShaderLocation(Shader, "ambientColor");
@@ -47,8 +43,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
 
         public readonly Shader Shader;
-        public readonly bool Valid;
-        public readonly int InstanceModel, InstanceColor, InstanceParams;
         public readonly int LightDirection, SunColor, Ambient, ViewPos, Pulse, Emission, FogColor, FogRange, ColDiffuse, Model, Normal, Mvp;
 
         public void SetLighting(in CameraState camera, in LightingState lighting)
@@ -71,14 +65,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly Func<Vector2> screenSize;
     private readonly LitProgram fullLit, fullLitTextured;
     private LitProgram? fastLit, fastLitTextured;
-    // Untextured copies of one mesh in one draw; null until first wanted, and not used if the GL refused it.
-    private LitProgram? fullInstanced, fastInstanced, instancedLit;
-    private bool fullInstancedTried, fastInstancedTried;
-    // One instance buffer per instanced draw of a frame, so that none is rewritten while the GL may still read it.
-    private readonly List<(uint Id, int Bytes)> instanceBuffers = [];
-    private int instanceDraws;
-    private float[] instanceData = new float[InstanceFloats * 64];
-    private const int InstanceFloats = 22;
     // The pair the current 3D pass draws with.
     private LitProgram lit, litTextured;
     private Texture2D particleTexture;
@@ -232,9 +218,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         lit.SetLighting(camera, lighting);
         litTextured.SetLighting(camera, lighting);
-        instancedLit = InstancedProgram(FastLighting);
-        instancedLit?.SetLighting(camera, lighting);
-        instanceDraws = 0;
         bound = null;
     }
 
@@ -280,108 +263,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.SetUniformMatrix(program.Mvp, Matrix4x4.Transpose(worldViewProjection));
         Rlgl.EnableVertexArray(gpu.VaoId);
         Rlgl.DrawVertexArrayElements(0, gpu.TriangleCount * 3, null);
-    }
-
-    private LitProgram? InstancedProgram(bool fast)
-    {
-        ref var program = ref fast ? ref fastInstanced : ref fullInstanced;
-        ref bool tried = ref fast ? ref fastInstancedTried : ref fullInstancedTried;
-        if (tried) return program;
-        tried = true;
-        var made = new LitProgram(textured: false, fast, instanced: true);
-        if (made.Valid && made.InstanceModel >= 0 && made.InstanceColor >= 0 && made.InstanceParams >= 0) return program = made;
-        Rl.UnloadShader(made.Shader);
-        warnSink("Cannot build the instanced mesh shader; repeated meshes are drawn one by one.");
-        return null;
-    }
-
-    /// <summary>
-    /// Copies of one untextured mesh in a single draw: a software renderer pays a fixed price for each draw
-    /// (state checks, vertex set-up, binning), which the board's many small repeated pieces added up to.
-    /// Textured copies, and a GL without the instanced shader, go one by one.
-    /// </summary>
-    public void DrawMeshInstances(MeshData mesh, ReadOnlySpan<MeshInstance> instances)
-    {
-        var program = target is null ? instancedLit : null;
-        bool textured = false;
-        foreach (ref readonly var i in instances) textured |= !i.Material.Texture.IsNone && textures.ContainsKey(i.Material.Texture.Id);
-        if (program is null || textured || instances.Length < 2)
-        {
-            foreach (ref readonly var i in instances) DrawMesh(mesh, i.Material, i.World);
-            return;
-        }
-        var gpu = GetMesh(mesh);
-        if (gpu.VertexCount == 0 || gpu.VaoId == 0) return;
-        if (instanceData.Length < instances.Length * InstanceFloats) instanceData = new float[instances.Length * InstanceFloats * 2];
-        int count = 0;
-        foreach (ref readonly var i in instances)
-        {
-            if (OutsideView(mesh, i.World * viewProjection)) { FrameProfile.Count(FrameProfile.Culled); continue; }
-            var m = i.Material;
-            float pulse = m.PulseIntensity == 0f ? 0f
-                : m.PulseIntensity * (0.5f - 0.5f * MathF.Cos(2f * MathF.PI * m.PulseFrequency * (float)(m.Time % 3600.0)));
-            var span = instanceData.AsSpan(count * InstanceFloats, InstanceFloats);
-            // Row-vector matrices are laid out as the GL's column-major column-vector ones: copied as they are.
-            var world = i.World;
-            new ReadOnlySpan<float>(&world.M11, 16).CopyTo(span);
-            span[16] = m.Color.R / 255f; span[17] = m.Color.G / 255f; span[18] = m.Color.B / 255f; span[19] = m.Color.A / 255f;
-            span[20] = pulse; span[21] = m.Emission;
-            count++;
-        }
-        if (count == 0) return;
-        FrameProfile.Count(FrameProfile.Meshes, count);
-        int bytes = count * InstanceFloats * sizeof(float);
-        uint buffer;
-        fixed (float* data = instanceData)
-        {
-            if (instanceDraws < instanceBuffers.Count && instanceBuffers[instanceDraws].Bytes >= bytes)
-            {
-                buffer = instanceBuffers[instanceDraws].Id;
-                Rlgl.UpdateVertexBuffer(buffer, data, bytes, 0);
-            }
-            else
-            {
-                int size = Math.Max(bytes, 64 * InstanceFloats * sizeof(float));
-                if (instanceDraws < instanceBuffers.Count) Rlgl.UnloadVertexBuffer(instanceBuffers[instanceDraws].Id);
-                Rlgl.EnableVertexArray(gpu.VaoId);
-                buffer = Rlgl.LoadVertexBuffer(null, size, true);
-                Rlgl.UpdateVertexBuffer(buffer, data, bytes, 0);
-                if (instanceDraws < instanceBuffers.Count) instanceBuffers[instanceDraws] = (buffer, size);
-                else instanceBuffers.Add((buffer, size));
-            }
-        }
-        instanceDraws++;
-        if (bound != program)
-        {
-            if (bound is null) Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableShader(program.Shader.Id);
-            bound = program;
-            boundTexture = uint.MaxValue;
-            lastPulse = float.NaN;
-            lastEmission = float.NaN;
-            lastColor = new ColorRgba(0, 0, 0, 0);
-        }
-        Rlgl.SetUniformMatrix(program.Mvp, Matrix4x4.Transpose(viewProjection));
-        Rlgl.EnableVertexArray(gpu.VaoId);
-        Rlgl.EnableVertexBuffer(buffer);
-        const int stride = InstanceFloats * sizeof(float);
-        for (int c = 0; c < 4; c++) SetInstanceAttribute((uint)(program.InstanceModel + c), 4, stride, c * 16);
-        SetInstanceAttribute((uint)program.InstanceColor, 4, stride, 64);
-        SetInstanceAttribute((uint)program.InstanceParams, 2, stride, 80);
-        Rlgl.DrawVertexArrayElementsInstanced(0, gpu.TriangleCount * 3, null, count);
-        // The mesh's vertex array keeps serving the one-by-one draws: leave no per-instance stream on it.
-        for (int c = 0; c < 4; c++) Rlgl.DisableVertexAttribute((uint)(program.InstanceModel + c));
-        Rlgl.DisableVertexAttribute((uint)program.InstanceColor);
-        Rlgl.DisableVertexAttribute((uint)program.InstanceParams);
-        Rlgl.DisableVertexBuffer();
-    }
-
-    private static void SetInstanceAttribute(uint location, int size, int stride, int offset)
-    {
-        const int glFloat = 0x1406;
-        Rlgl.SetVertexAttribute(location, size, glFloat, false, stride, offset);
-        Rlgl.EnableVertexAttribute(location);
-        Rlgl.SetVertexAttributeDivisor(location, 1);
     }
 
     /// <summary>
@@ -652,10 +533,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         foreach (var id in textures.Keys.ToArray()) ReleaseTexture(new TextureHandle(id));
         Rl.UnloadTexture(particleTexture);
         if (ownsFont) Rl.UnloadFont(font);
-        foreach (var program in new[] { fullLit, fullLitTextured, fastLit, fastLitTextured, fullInstanced, fastInstanced })
+        foreach (var program in new[] { fullLit, fullLitTextured, fastLit, fastLitTextured })
             if (program is not null) Rl.UnloadShader(program.Shader);
-        foreach (var (id, _) in instanceBuffers) Rlgl.UnloadVertexBuffer(id);
-        instanceBuffers.Clear();
         if (scene is { } rt) Rl.UnloadRenderTexture(rt);
         if (smoothing is { } shader) Rl.UnloadShader(shader);
     }
