@@ -1,5 +1,6 @@
 using System.Collections;
 using Vellorin.Game.Client;
+using Vellorin.Game.Data;
 using Vellorin.Game.Modes;
 using Vellorin.Game.Modes.Solo;
 using Vellorin.Rules.Model;
@@ -165,11 +166,14 @@ public class SoloGameControllerTests
     [Fact]
     public void A_power_counting_every_held_turn_fires_in_each_of_its_turns_and_then_leaves()
     {
-        using var rig = new SoloRig(seed: 2);
-        HeroData brewer = rig.Catalog.Heroes.allHeroData.First(h => h.name == "Brasseur");
-        // Held for three turns, once a turn, before every battle (also with no unit to strengthen).
+        // A copy of the data whose round of drinks lasts three turns: once a turn, before every battle (also
+        // with no unit to strengthen).
+        GameCatalog catalog = SoloRig.LoadShippedCatalog();
+        HeroData brewer = catalog.Heroes.allHeroData.First(h => h.name == "Brasseur");
         HeroPower tour = brewer.heroPowers.First(p => p.name == "BrasseurTourneeGenerale");
-        Assert.True(tour is { countAnyTurns: true, maxNumberOfTurns: 3, maxNumberOfTimes: 1, triggerBeforeBattleStart: true });
+        tour.maxNumberOfTurns = 3;
+        Assert.True(tour is { countAnyTurns: true, maxNumberOfTimes: 1, triggerBeforeBattleStart: true });
+        using var rig = new SoloRig(seed: 2, catalog);
         int golem = rig.Catalog.Heroes.allHeroData.FindIndex(h => h.name == "GolemPacifiste");
         var (match, _) = rig.Start(SoloAutoPlayer.Policy.Passive, SoloDifficulty.Normal, rig.Catalog.Heroes.allHeroData.IndexOf(brewer), golem);
         rig.RunUntil(() => match.Panel.IsRecruiting);
