@@ -205,16 +205,17 @@ public sealed class OrderedSlotMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey
         }
     }
 
-    // The slot of the key under a shared index: among the slots taken since the sharing, else the slot the
-    // index names if it still holds the key (the key may have left it since, and another key taken it).
+    // The slot of the key under a shared index: the slot the index names if it still holds the key (the key
+    // may have left it since, and another key taken it), else among the slots taken since the sharing. Keys
+    // are unique, so a slot holding the key is the key's slot whichever is asked first.
     private int FindShared(TKey key)
     {
+        if (slotByKey!.TryGetValue(key, out int slot) && links[slot] == UsedSlot && EqualityComparer<TKey>.Default.Equals(keys[slot], key)) return slot;
         for (int i = 0; i < addedCount; i++)
         {
             int added = addedSlots![i];
             if (EqualityComparer<TKey>.Default.Equals(keys[added], key)) return added;
         }
-        if (slotByKey!.TryGetValue(key, out int slot) && links[slot] == UsedSlot && EqualityComparer<TKey>.Default.Equals(keys[slot], key)) return slot;
         return -1;
     }
 
