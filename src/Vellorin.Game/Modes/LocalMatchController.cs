@@ -73,11 +73,14 @@ public abstract class LocalMatchController : Component
 
     // ---- Turn steps ------------------------------------------------------------------------------------
 
-    /// <summary>The previous turn's clean-up: used-up powers removed, every unit off the board.</summary>
+    /// <summary>
+    /// The previous turn's clean-up: used-up powers removed, every unit off the board. It runs once the new
+    /// turn has begun, so a held turn is counted for the turn that ended.
+    /// </summary>
     public IEnumerator TurnEnd()
     {
         ActionStack stack = Board.NewActionStack();
-        battler.RemoveConsumedHeroPowers(stack);
+        battler.RemoveConsumedHeroPowers(stack, battler.turnId - 1);
         Battler.ClearBoard(stack);
         yield return ApplyAndPlay(stack);
     }

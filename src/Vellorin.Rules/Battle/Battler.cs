@@ -1101,7 +1101,13 @@ public sealed class Battler
     /// Removes the hero powers that have used up their turns. A power that counts every held turn gets this
     /// turn counted directly on the stack's board (not an action: it lasts only where that board is applied).
     /// </summary>
-    public void RemoveConsumedHeroPowers(ActionStack actionStack)
+    public void RemoveConsumedHeroPowers(ActionStack actionStack) => RemoveConsumedHeroPowers(actionStack, turnId);
+
+    /// <summary>
+    /// The same clean-up, counting held turns against the turn that ended: for a clean-up run after the next
+    /// turn has begun. Counted against the new turn, the count would use up that turn's firing before its battle.
+    /// </summary>
+    public void RemoveConsumedHeroPowers(ActionStack actionStack, int endedTurnId)
     {
         BoardState board = actionStack.BoardState;
         var removals = new List<Action>();
@@ -1110,9 +1116,9 @@ public sealed class Battler
             foreach (HeroPower power in hero.HeroPowers)
             {
                 OrderedSlotMap<int, int> usage = hero.UsageToRead[power.id];
-                if (power.countAnyTurns && !usage.ContainsKey(turnId))
+                if (power.countAnyTurns && !usage.ContainsKey(endedTurnId))
                 {
-                    hero.IncrementHeroPowerUsage(power.id, turnId);
+                    hero.IncrementHeroPowerUsage(power.id, endedTurnId);
                     // Counting may have given the hero a map of its own.
                     usage = hero.UsageToRead[power.id];
                 }

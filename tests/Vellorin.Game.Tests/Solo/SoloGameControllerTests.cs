@@ -1,6 +1,11 @@
+using System.Collections;
 using Vellorin.Game.Client;
+using Vellorin.Game.Data;
+using Vellorin.Game.Modes;
 using Vellorin.Game.Modes.Solo;
 using Vellorin.Rules.Model;
+using Vellorin.Rules.Powers;
+using Action = Vellorin.Rules.Actions.Action;
 
 namespace Vellorin.Game.Tests.Solo;
 
@@ -139,5 +144,49 @@ public class SoloGameControllerTests
             Assert.Null(UnitInfoHud.requestWithdrawUnit);
             Assert.Null(FusionInputHandler.requestUnitFusion);
         }
+    }
+    /// <summary>Passes everything on to the match's queue and keeps each played action.</summary>
+    private sealed class RecordingPhases(IPhaseQueue inner) : IPhaseQueue
+    {
+        public readonly List<Action> played = [];
+
+        public bool IsPlayingActions => inner.IsPlayingActions;
+
+        public void Enqueue(IEnumerator phase) => inner.Enqueue(phase);
+
+        public void CancelAll() => inner.CancelAll();
+
+        public void PlayActions(IReadOnlyList<Action> actions)
+        {
+            played.AddRange(actions);
+            inner.PlayActions(actions);
+        }
+    }
+
+    [Fact]
+    public void A_power_counting_every_held_turn_fires_in_each_of_its_turns_and_then_leaves()
+    {
+        // A copy of the data whose round of drinks lasts three turns: once a turn, before every battle (also
+        // with no unit to strengthen).
+        GameCatalog catalog = SoloRig.LoadShippedCatalog();
+        HeroData brewer = catalog.Heroes.allHeroData.First(h => h.name == "Brasseur");
+        HeroPower tour = brewer.heroPowers.First(p => p.name == "BrasseurTourneeGenerale");
+        tour.maxNumberOfTurns = 3;
+        Assert.True(tour is { countAnyTurns: true, maxNumberOfTimes: 1, triggerBeforeBattleStart: true });
+        using var rig = new SoloRig(seed: 2, catalog);
+        int golem = rig.Catalog.Heroes.allHeroData.FindIndex(h => h.name == "GolemPacifiste");
+        var (match, _) = rig.Start(SoloAutoPlayer.Policy.Passive, SoloDifficulty.Normal, rig.Catalog.Heroes.allHeroData.IndexOf(brewer), golem);
+        rig.RunUntil(() => match.Panel.IsRecruiting);
+        var phases = new RecordingPhases(match.Controller.phaseQueue!);
+        match.Controller.phaseQueue = phases;
+        phases.PlayActions(SoloActions.SelectHeroPower(match.Logic, tour.id, Factions.Ally).Actions);
+
+        rig.RunUntil(() => match.Controller.turnId == 5 && match.Panel.IsRecruiting, maxFrames: 20000);
+
+        // The clean-up runs once the next turn has begun; it must count the turn that ended, not use up the new one.
+        int[] fired = [.. phases.played.OfType<TriggerHeroPowerAction>().Where(a => a.heroPowerId == tour.id).Select(a => a.turnId)];
+        Assert.Equal([1, 2, 3], fired);
+        Assert.DoesNotContain(tour, match.Logic.BoardState.GetHero(Factions.Ally).HeroPowers);
+        Assert.Single(phases.played.OfType<RemoveHeroPowerAction>(), a => a.heroPowerId == tour.id);
     }
 }

@@ -9,19 +9,22 @@ namespace Vellorin.Game.Tests.Solo;
 /// <summary>A headless host with the shipped data and a seeded random source, running one solo match at a time.</summary>
 internal sealed class SoloRig : IDisposable
 {
-    private static readonly Lazy<GameCatalog> ShippedCatalog = new(() =>
+    private static readonly Lazy<GameCatalog> ShippedCatalog = new(LoadShippedCatalog);
+
+    /// <summary>A fresh copy of the shipped data, for a test that edits it.</summary>
+    public static GameCatalog LoadShippedCatalog()
     {
         var errors = new StringWriter();
         if (!DataFolder.TryLoadCatalog(DataFolder.DefaultPath, errors, out GameCatalog? catalog)) throw new InvalidOperationException(errors.ToString());
         return catalog;
-    });
+    }
 
     private readonly Rules.Model.SeamScope catalogScope;
     private readonly Rules.Model.SeamScope randomScope;
 
-    public SoloRig(int seed)
+    public SoloRig(int seed, GameCatalog? catalog = null)
     {
-        Catalog = ShippedCatalog.Value;
+        Catalog = catalog ?? ShippedCatalog.Value;
         catalogScope = Catalog.Use();
         randomScope = RandomSource.Use(RandomSource.CreateSeeded(seed));
         Backend = new HeadlessBackend();

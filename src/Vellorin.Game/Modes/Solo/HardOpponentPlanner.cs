@@ -241,7 +241,7 @@ public sealed class HardOpponentPlanner
         var next = new Battler();
         next.InitNewTurn(request.turnId + 1, FactionHelper.GetOpposingFaction(request.attackingFaction));
         var stack = new ActionStack(after);
-        next.RemoveConsumedHeroPowers(stack);
+        next.RemoveConsumedHeroPowers(stack, request.turnId);
         Battler.ClearBoard(stack);
         Battler.RespawnUnits(stack, before);
         int mineBefore = stack.BoardState.GetHero(side).CurrentHp, foeBefore = stack.BoardState.GetHero(foe).CurrentHp;

@@ -306,10 +306,11 @@ public sealed class TutorialGameController : Component
         Phases.PlayActions(charge.Actions);
     }
 
+    /// <summary>The previous turn's clean-up, run once the new turn has begun: a held turn counts for the turn that ended.</summary>
     public IEnumerator CleanUp()
     {
         ActionStack stack = Board.NewActionStack();
-        battler.RemoveConsumedHeroPowers(stack);
+        battler.RemoveConsumedHeroPowers(stack, battler.turnId - 1);
         Battler.ClearBoard(stack);
         yield return ApplyAndPlay(stack);
     }
