@@ -13,6 +13,7 @@ namespace Vellorin.Benchmarks;
 public class BattleBenchmarks
 {
     private BoardLogic logic = null!;
+    private readonly Battler battler = new();
 
     /// <summary>Different armies; each seed is one fixed board.</summary>
     [Params(1, 2, 3)]
@@ -45,17 +46,19 @@ public class BattleBenchmarks
         logic.Apply(stack);
 
         ActionStack probe = logic.NewActionStack();
-        BattleOutcome outcome = Battle(probe);
+        BattleOutcome outcome = Battle(battler, probe);
         Console.WriteLine($"// Seed {Seed}: {logic.BoardState.unitsBySummonId.Count} units, {probe.Actions.Count} actions, {outcome.battleActions.Count} after compression");
     }
 
     [Benchmark]
-    public BattleOutcome Run() => Battle(logic.NewActionStack());
+    public BattleOutcome Run() => Battle(battler, logic.NewActionStack());
 
-    /// <summary>One battle as a match plays it: a fresh battler, turn 1, the ally attacking.</summary>
-    internal static BattleOutcome Battle(ActionStack stack)
+    /// <summary>
+    /// One battle as a match plays it: the match's battler (the host keeps one for the whole match), turn 1,
+    /// the ally attacking, on a fresh stack of the board (the host opens one for each battle).
+    /// </summary>
+    internal static BattleOutcome Battle(Battler battler, ActionStack stack)
     {
-        var battler = new Battler();
         battler.InitNewTurn(1, Factions.Ally);
         return battler.Run(stack);
     }

@@ -16,6 +16,7 @@ public class PoweredBattleBenchmarks
     private static readonly string[] Heroes = ["Brasseur", "Coryphee", "CroiseFlammes", "GolemPacifiste", "GrosseFrappe"];
 
     private BoardLogic logic = null!;
+    private readonly Battler battler = new();
 
     /// <summary>The attacking hero; the defender is the next one in the list.</summary>
     [Params("Brasseur", "Coryphee", "CroiseFlammes", "GolemPacifiste", "GrosseFrappe")]
@@ -60,10 +61,10 @@ public class PoweredBattleBenchmarks
         logic.Apply(stack);
 
         ActionStack probe = logic.NewActionStack();
-        BattleOutcome outcome = BattleBenchmarks.Battle(probe);
+        BattleOutcome outcome = BattleBenchmarks.Battle(battler, probe);
         Console.WriteLine($"// {Attacker} vs {enemy.name}: {powers} powers, {logic.BoardState.unitsBySummonId.Count} units, {probe.Actions.Count} actions, {outcome.battleActions.Count} after compression");
     }
 
     [Benchmark]
-    public BattleOutcome Run() => BattleBenchmarks.Battle(logic.NewActionStack());
+    public BattleOutcome Run() => BattleBenchmarks.Battle(battler, logic.NewActionStack());
 }

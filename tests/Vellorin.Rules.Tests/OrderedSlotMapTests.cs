@@ -133,6 +133,58 @@ public class OrderedSlotMapTests
         for (int i = 0; i < 12; i++) Assert.Equal(i * (changeTheCopy ? 1 : 10), kept["k" + i]);
     }
 
+    // Copies on one key index (a copy, a copy of the copy) each answer as a map that never shared one, under
+    // removals, re-additions and new keys on any of them, on either side of the point where one of them
+    // builds an index of its own.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void MapsOnASharedKeyIndexAnswerAsMapsOfTheirOwn(int seed)
+    {
+        var random = new Random(seed);
+        var source = new OrderedSlotMap<string, int>();
+        var sourceModel = new OrderedSlotMap<string, int>();
+        for (int i = 0; i < 14; i++) source["k" + i] = sourceModel["k" + i] = i;
+        var maps = new List<OrderedSlotMap<string, int>> { source };
+        var models = new List<OrderedSlotMap<string, int>> { sourceModel };
+        for (int step = 0; step < 3000; step++)
+        {
+            int which = random.Next(maps.Count);
+            OrderedSlotMap<string, int> map = maps[which], model = models[which];
+            string key = "k" + random.Next(24);
+            switch (random.Next(20))
+            {
+                case < 10:
+                    map[key] = model[key] = step;
+                    break;
+                case < 19:
+                    Assert.Equal(model.Remove(key), map.Remove(key));
+                    break;
+                default:
+                    if (maps.Count < 5 && map.IsCompact)
+                    {
+                        OrderedSlotMap<string, int> copy = map.CopyKeysOfCompact();
+                        for (int i = 0; i < copy.Count; i++) copy.SetValueAt(i, map.ValueAt(i));
+                        var copyModel = new OrderedSlotMap<string, int>();
+                        foreach (KeyValuePair<string, int> entry in model) copyModel[entry.Key] = entry.Value;
+                        maps.Add(copy);
+                        models.Add(copyModel);
+                    }
+                    break;
+            }
+            for (int m = 0; m < maps.Count; m++)
+            {
+                Assert.Equal(models[m], maps[m]);
+                for (int k = 0; k < 24; k++)
+                {
+                    Assert.Equal(models[m].TryGetValue("k" + k, out int expected), maps[m].TryGetValue("k" + k, out int found));
+                    Assert.Equal(expected, found);
+                }
+            }
+        }
+    }
+
     [Fact]
     public void OnlyACompactMapCopiesItsSlots()
     {

@@ -33,6 +33,40 @@ public class UnitAndHeroTests
         scout.GetCurrentSpells().Add(TestCatalog.SpellB);
         Assert.Equal([TestCatalog.SpellA], TestCatalog.Scout.spellsAtLevel1);
         Assert.Equal([TestCatalog.SpellA, TestCatalog.SpellB], scout.GetCurrentSpells());
+        // Units of one type start from the same lists: another made now has none of the first one's grant.
+        var other = new UnitLogic(TestCatalog.Scout.unitId, "y", 0, Factions.Ally, default, 1, 0, 0);
+        Assert.Equal([TestCatalog.SpellA], other.GetCurrentSpells());
+        other.SpellsByLevel[2].Add(TestCatalog.SpellC);
+        Assert.Empty(new UnitLogic(TestCatalog.Scout.unitId, "z", 0, Factions.Ally, default, 1, 0, 0).SpellsByLevel[2]);
+        Assert.Empty(scout.SpellsByLevel[2]);
+    }
+
+    // A copy and its source (and a copy of the copy) count uses and picks each on their own.
+    [Fact]
+    public void HeroCopiesCountPowerUsesApart()
+    {
+        var hero = new HeroLogic();
+        hero.HeroPowerUsage["p"] = new OrderedSlotMap<int, int> { [1] = 1 };
+        hero.HeroPowerUsage["q"] = new OrderedSlotMap<int, int>();
+        hero.HeroPowerPicks["p"] = 1;
+        HeroLogic copy = hero.Clone();
+        HeroLogic copyOfCopy = copy.Clone();
+        copy.IncrementHeroPowerUsage("p", 1);
+        copy.IncrementHeroPowerUsage("q", 2);
+        copy.IncrementHeroPowerUsage("q", 2);
+        hero.IncrementHeroPowerUsage("q", 3);
+        copy.HeroPowerPicks["p"] = 5;
+        HeroLogic late = copy.Clone();
+        late.IncrementHeroPowerUsage("p", 4);
+
+        static string Counts(HeroLogic h) =>
+            string.Join(' ', h.HeroPowerUsage.Select(e => e.Key + "[" + string.Join(',', e.Value.Select(t => t.Key + "x" + t.Value)) + "]"))
+            + " picks " + h.GetHeroPowerPicks("p");
+        Assert.Equal("p[1x1] q[3x1] picks 1", Counts(hero));
+        Assert.Equal("p[1x2] q[2x2] picks 5", Counts(copy));
+        Assert.Equal("p[1x1] q[] picks 1", Counts(copyOfCopy));
+        Assert.Equal("p[1x2,4x1] q[2x2] picks 5", Counts(late));
+        Assert.Throws<KeyNotFoundException>(() => copyOfCopy.IncrementHeroPowerUsage("r", 1));
     }
 
     [Theory]

@@ -943,7 +943,7 @@ public sealed class Battler
     {
         if (heroLogic.faction == attackingFaction && !heroPower.triggerOnAttack) return false;
         if (heroLogic.faction == defendingFaction && !heroPower.triggerOnDefense) return false;
-        heroLogic.HeroPowerUsage.TryGetValue(heroPower.id, out OrderedSlotMap<int, int>? usage);
+        heroLogic.UsageToRead.TryGetValue(heroPower.id, out OrderedSlotMap<int, int>? usage);
         int usedTurns = usage?.Count ?? 0;
         int usesThisTurn = 0;
         bool usedThisTurn = usage is not null && usage.TryGetValue(turnId, out usesThisTurn);
@@ -1115,8 +1115,13 @@ public sealed class Battler
         {
             foreach (HeroPower power in hero.HeroPowers)
             {
-                OrderedSlotMap<int, int> usage = hero.HeroPowerUsage[power.id];
-                if (power.countAnyTurns && !usage.ContainsKey(endedTurnId)) hero.IncrementHeroPowerUsage(power.id, endedTurnId);
+                OrderedSlotMap<int, int> usage = hero.UsageToRead[power.id];
+                if (power.countAnyTurns && !usage.ContainsKey(endedTurnId))
+                {
+                    hero.IncrementHeroPowerUsage(power.id, endedTurnId);
+                    // Counting may have given the hero a map of its own.
+                    usage = hero.UsageToRead[power.id];
+                }
                 if (power.maxNumberOfTurns == -1) continue;
                 if (usage.Count >= power.maxNumberOfTurns) removals.Add(new RemoveHeroPowerAction(hero.SummonId, power.id));
             }

@@ -41,9 +41,55 @@ public sealed class HeroLogic
 
     public int RecruitsPerTurnModifier { get; set; }
 
-    public OrderedSlotMap<string, OrderedSlotMap<int, int>> HeroPowerUsage { get; set; } = new();
+    /// <summary>
+    /// Uses of each held power by turn, free to change. A copy of a hero shares its count maps until either
+    /// hero asks for them here or changes them, which gives that hero maps of its own first.
+    /// </summary>
+    public OrderedSlotMap<string, OrderedSlotMap<int, int>> HeroPowerUsage
+    {
+        get
+        {
+            OwnAllUsage();
+            return usage;
+        }
+        set
+        {
+            usage = value;
+            usageShared = false;
+            ownUsage = null;
+        }
+    }
 
-    public OrderedSlotMap<string, int> HeroPowerPicks { get; set; } = new();
+    /// <summary>Picks of each power so far (see <see cref="HeroPowerUsage"/> for copies).</summary>
+    public OrderedSlotMap<string, int> HeroPowerPicks
+    {
+        get
+        {
+            if (picksShared)
+            {
+                picks = CopyCounts(picks);
+                picksShared = false;
+            }
+            return picks;
+        }
+        set
+        {
+            picks = value;
+            picksShared = false;
+        }
+    }
+
+    /// <summary>The usage maps for rules that only read them: maybe shared with copies, never to be changed.</summary>
+    internal OrderedSlotMap<string, OrderedSlotMap<int, int>> UsageToRead => usage;
+
+    private OrderedSlotMap<string, OrderedSlotMap<int, int>> usage = new();
+    private OrderedSlotMap<string, int> picks = new();
+    // The outer usage map is another hero's too (and so is every per-power map in it).
+    private bool usageShared;
+    // Once the outer map is this hero's again, the per-power maps it took over for a change; the others may
+    // still be another hero's. None: every per-power map is this hero's.
+    private List<OrderedSlotMap<int, int>>? ownUsage;
+    private bool picksShared;
 
     public int RecruitsPerTurn => recruitsPerTurn + RecruitsPerTurnModifier;
 
@@ -79,13 +125,49 @@ public sealed class HeroLogic
         HeroPowerPicks[heroPower.id] = GetHeroPowerPicks(heroPower.id) + 1;
     }
 
-    public int GetHeroPowerPicks(string id) => HeroPowerPicks.TryGetValue(id, out int picks) ? picks : 0;
+    public int GetHeroPowerPicks(string id) => picks.TryGetValue(id, out int count) ? count : 0;
 
     /// <summary>Counts one use of the power in the turn; the power must have been added first.</summary>
     public void IncrementHeroPowerUsage(string heroPowerId, int turnId)
     {
-        OrderedSlotMap<int, int> usage = HeroPowerUsage[heroPowerId];
-        usage[turnId] = (usage.TryGetValue(turnId, out int count) ? count : 0) + 1;
+        OrderedSlotMap<int, int> turns = OwnUsageOf(heroPowerId);
+        turns[turnId] = (turns.TryGetValue(turnId, out int count) ? count : 0) + 1;
+    }
+
+    // The power's usage map, made this hero's own first: a battle counts a use or two on a hero copied from
+    // the board, and only those maps are copied.
+    private OrderedSlotMap<int, int> OwnUsageOf(string heroPowerId)
+    {
+        if (usageShared)
+        {
+            usage = CopyCounts(usage, static turns => turns);
+            usageShared = false;
+            ownUsage = [];
+        }
+        OrderedSlotMap<int, int> turns = usage[heroPowerId];
+        if (ownUsage is not null && !ownUsage.Contains(turns))
+        {
+            // Room for the turn about to be counted.
+            var copy = new OrderedSlotMap<int, int>(turns.Count + 1);
+            foreach (KeyValuePair<int, int> entry in turns) copy[entry.Key] = entry.Value;
+            turns = copy;
+            usage[heroPowerId] = turns;
+            ownUsage.Add(turns);
+        }
+        return turns;
+    }
+
+    private void OwnAllUsage()
+    {
+        if (!usageShared && ownUsage is null) return;
+        if (usageShared) usage = CopyCounts(usage, static turns => turns);
+        List<OrderedSlotMap<int, int>> own = usageShared ? [] : ownUsage!;
+        foreach (KeyValuePair<string, OrderedSlotMap<int, int>> entry in usage)
+        {
+            if (!own.Contains(entry.Value)) usage[entry.Key] = CopyCounts(entry.Value);
+        }
+        usageShared = false;
+        ownUsage = null;
     }
 
     /// <summary>
@@ -110,16 +192,7 @@ public sealed class HeroLogic
 
     public HeroLogic Clone()
     {
-        var usage = new OrderedSlotMap<string, OrderedSlotMap<int, int>>(HeroPowerUsage.Count);
-        foreach (KeyValuePair<string, OrderedSlotMap<int, int>> entry in HeroPowerUsage)
-        {
-            var inner = new OrderedSlotMap<int, int>(entry.Value.Count);
-            foreach (KeyValuePair<int, int> turn in entry.Value) inner[turn.Key] = turn.Value;
-            usage[entry.Key] = inner;
-        }
-        var picks = new OrderedSlotMap<string, int>(HeroPowerPicks.Count);
-        foreach (KeyValuePair<string, int> entry in HeroPowerPicks) picks[entry.Key] = entry.Value;
-        return new HeroLogic
+        var copy = new HeroLogic
         {
             faction = faction,
             HeroId = HeroId,
@@ -128,13 +201,44 @@ public sealed class HeroLogic
             SummonRange = SummonRange,
             CurrentHp = CurrentHp,
             HeroPowers = [.. HeroPowers],
-            HeroPowerUsage = usage,
-            HeroPowerPicks = picks,
             IsDead = IsDead,
             RemainingRecruitsThisTurn = RemainingRecruitsThisTurn,
             SummonId = SummonId,
             RecruitsLevelChances = RecruitsLevelChances.Clone(),
         };
+        // Copy on write. A copy made by walking a map fills its slots in order, so only maps without free
+        // slots are shared: whichever hero copies one later gets the very slots a copy now would have.
+        if (usage.IsCompact && AllCompact(usage))
+        {
+            copy.usage = usage;
+            copy.usageShared = true;
+            usageShared = true;
+            ownUsage = null;
+        }
+        else
+        {
+            copy.usage = CopyCounts(usage, static turns => CopyCounts(turns));
+        }
+        if (picks.IsCompact)
+        {
+            copy.picks = picks;
+            copy.picksShared = true;
+            picksShared = true;
+        }
+        else
+        {
+            copy.picks = CopyCounts(picks);
+        }
+        return copy;
+    }
+
+    private static bool AllCompact(OrderedSlotMap<string, OrderedSlotMap<int, int>> usage)
+    {
+        foreach (KeyValuePair<string, OrderedSlotMap<int, int>> entry in usage)
+        {
+            if (!entry.Value.IsCompact) return false;
+        }
+        return true;
     }
 
     /// <summary>
@@ -144,10 +248,10 @@ public sealed class HeroLogic
     /// </summary>
     internal HeroLogic CloneSharing(HeroLogic unedited)
     {
-        var usage = new OrderedSlotMap<string, OrderedSlotMap<int, int>>(HeroPowerUsage.Count);
-        foreach (KeyValuePair<string, OrderedSlotMap<int, int>> entry in HeroPowerUsage)
+        var sharedUsage = new OrderedSlotMap<string, OrderedSlotMap<int, int>>(usage.Count);
+        foreach (KeyValuePair<string, OrderedSlotMap<int, int>> entry in usage)
         {
-            usage[entry.Key] = unedited.HeroPowerUsage.TryGetValue(entry.Key, out OrderedSlotMap<int, int>? same) && SameCounts(same, entry.Value)
+            sharedUsage[entry.Key] = unedited.usage.TryGetValue(entry.Key, out OrderedSlotMap<int, int>? same) && SameCounts(same, entry.Value)
                 ? same
                 : CopyCounts(entry.Value);
         }
@@ -160,8 +264,8 @@ public sealed class HeroLogic
             SummonRange = SummonRange,
             CurrentHp = CurrentHp,
             HeroPowers = unedited.HeroPowers.SequenceEqual(HeroPowers) ? unedited.HeroPowers : [.. HeroPowers],
-            HeroPowerUsage = usage,
-            HeroPowerPicks = SameCounts(unedited.HeroPowerPicks, HeroPowerPicks) ? unedited.HeroPowerPicks : CopyCounts(HeroPowerPicks),
+            usage = sharedUsage,
+            picks = SameCounts(unedited.picks, picks) ? unedited.picks : CopyCounts(picks),
             IsDead = IsDead,
             RemainingRecruitsThisTurn = RemainingRecruitsThisTurn,
             SummonId = SummonId,
@@ -173,6 +277,13 @@ public sealed class HeroLogic
     {
         var copy = new OrderedSlotMap<TKey, int>(counts.Count);
         foreach (KeyValuePair<TKey, int> entry in counts) copy[entry.Key] = entry.Value;
+        return copy;
+    }
+
+    private static OrderedSlotMap<string, OrderedSlotMap<int, int>> CopyCounts(OrderedSlotMap<string, OrderedSlotMap<int, int>> usage, Func<OrderedSlotMap<int, int>, OrderedSlotMap<int, int>> copyTurns)
+    {
+        var copy = new OrderedSlotMap<string, OrderedSlotMap<int, int>>(usage.Count);
+        foreach (KeyValuePair<string, OrderedSlotMap<int, int>> entry in usage) copy[entry.Key] = copyTurns(entry.Value);
         return copy;
     }
 
@@ -201,11 +312,11 @@ public sealed class HeroLogic
             || a.RecruitsLevelChances.chancesToGetLevel2 != b.RecruitsLevelChances.chancesToGetLevel2
             || a.RecruitsLevelChances.chancesToGetLevel3 != b.RecruitsLevelChances.chancesToGetLevel3
             || a.RecruitsLevelChances.chancesToGetLevel4 != b.RecruitsLevelChances.chancesToGetLevel4
-            || !a.HeroPowerUsage.IsCompact || !a.HeroPowerPicks.IsCompact || a.HeroPowerUsage.Count != b.HeroPowerUsage.Count || a.HeroPowerPicks.Count != b.HeroPowerPicks.Count)
+            || !a.usage.IsCompact || !a.picks.IsCompact || a.usage.Count != b.usage.Count || a.picks.Count != b.picks.Count)
         {
             return false;
         }
-        OrderedSlotMap<string, OrderedSlotMap<int, int>>.Enumerator usage = a.HeroPowerUsage.GetEnumerator(), otherUsage = b.HeroPowerUsage.GetEnumerator();
+        OrderedSlotMap<string, OrderedSlotMap<int, int>>.Enumerator usage = a.usage.GetEnumerator(), otherUsage = b.usage.GetEnumerator();
         while (usage.MoveNext() && otherUsage.MoveNext())
         {
             OrderedSlotMap<int, int> turns = usage.Current.Value, otherTurns = otherUsage.Current.Value;
@@ -216,7 +327,7 @@ public sealed class HeroLogic
                 if (turn.Current.Key != otherTurn.Current.Key || turn.Current.Value != otherTurn.Current.Value) return false;
             }
         }
-        OrderedSlotMap<string, int>.Enumerator picks = a.HeroPowerPicks.GetEnumerator(), otherPicks = b.HeroPowerPicks.GetEnumerator();
+        OrderedSlotMap<string, int>.Enumerator picks = a.picks.GetEnumerator(), otherPicks = b.picks.GetEnumerator();
         while (picks.MoveNext() && otherPicks.MoveNext())
         {
             if (picks.Current.Key != otherPicks.Current.Key || picks.Current.Value != otherPicks.Current.Value) return false;

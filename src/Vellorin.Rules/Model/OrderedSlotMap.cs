@@ -20,8 +20,13 @@ public sealed class OrderedSlotMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey
     private const int UsedSlot = -2;
 
     private Dictionary<TKey, int>? slotByKey;
-    // The index may be another map's too (a copy with the same slots): it is copied before either changes it.
+    // The index may be another map's too (a copy with the same slots). Neither map changes a shared index: a
+    // slot it names is taken only if it still holds the key, and the keys a map took since the sharing are
+    // found from their slots, listed here. A summon-id map gains few (a new unit), so copying the index is
+    // mostly saved; a map that gains more than the list holds builds an index of its own.
     private bool indexShared;
+    private int[]? addedSlots;
+    private int addedCount;
     private TKey[] keys;
     private TValue[] values;
     // UsedSlot for a used slot; for a free slot, the slot freed before it (-1 ends the chain).
@@ -97,8 +102,9 @@ public sealed class OrderedSlotMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey
         }
         else if (indexShared)
         {
-            if (!slotByKey.ContainsKey(key)) return false;
-            OwnIndex().Remove(key, out slot);
+            slot = FindShared(key);
+            if (slot < 0) return false;
+            ForgetAdded(slot);
         }
         else if (!slotByKey.Remove(key, out slot))
         {
@@ -125,6 +131,8 @@ public sealed class OrderedSlotMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey
     {
         slotByKey = null;
         indexShared = false;
+        addedSlots = null;
+        addedCount = 0;
         Array.Clear(keys, 0, slotsInUse);
         Array.Clear(values, 0, slotsInUse);
         freeHead = -1;
@@ -164,7 +172,11 @@ public sealed class OrderedSlotMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey
 
     private int FindSlot(TKey key)
     {
-        if (slotByKey is not null) return slotByKey.TryGetValue(key, out int slot) ? slot : -1;
+        if (slotByKey is not null)
+        {
+            if (indexShared) return FindShared(key);
+            return slotByKey.TryGetValue(key, out int slot) ? slot : -1;
+        }
         for (int i = 0; i < slotsInUse; i++)
         {
             // Default asked here, not kept in a static: the JIT then compares value keys directly, even in
@@ -177,8 +189,44 @@ public sealed class OrderedSlotMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey
     private void Insert(TKey key, TValue value)
     {
         int slot = TakeSlot(key, value);
-        if (slotByKey is not null) OwnIndex()[key] = slot;
-        else if (slotsInUse > ScanLimit) BuildIndex();
+        if (slotByKey is null)
+        {
+            if (slotsInUse > ScanLimit) BuildIndex();
+        }
+        else if (!indexShared)
+        {
+            slotByKey[key] = slot;
+        }
+        else
+        {
+            addedSlots ??= new int[ScanLimit];
+            if (addedCount < addedSlots.Length) addedSlots[addedCount++] = slot;
+            else BuildIndex();
+        }
+    }
+
+    // The slot of the key under a shared index: the slot the index names if it still holds the key (the key
+    // may have left it since, and another key taken it), else among the slots taken since the sharing. Keys
+    // are unique, so a slot holding the key is the key's slot whichever is asked first.
+    private int FindShared(TKey key)
+    {
+        if (slotByKey!.TryGetValue(key, out int slot) && links[slot] == UsedSlot && EqualityComparer<TKey>.Default.Equals(keys[slot], key)) return slot;
+        for (int i = 0; i < addedCount; i++)
+        {
+            int added = addedSlots![i];
+            if (EqualityComparer<TKey>.Default.Equals(keys[added], key)) return added;
+        }
+        return -1;
+    }
+
+    private void ForgetAdded(int slot)
+    {
+        for (int i = 0; i < addedCount; i++)
+        {
+            if (addedSlots![i] != slot) continue;
+            addedSlots[i] = addedSlots[--addedCount];
+            return;
+        }
     }
 
     // Stores the entry in a free slot (the most recently freed, else the next unused); the index is the caller's.
@@ -202,16 +250,6 @@ public sealed class OrderedSlotMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey
         return slot;
     }
 
-    private Dictionary<TKey, int> OwnIndex()
-    {
-        if (indexShared)
-        {
-            slotByKey = new Dictionary<TKey, int>(slotByKey!);
-            indexShared = false;
-        }
-        return slotByKey!;
-    }
-
     /// <summary>
     /// A map with this compact map's keys in the same slots, its values left empty for <see cref="SetValueAt"/>:
     /// what a walk of this map adding each key would give, without building the same index again.
@@ -229,6 +267,11 @@ public sealed class OrderedSlotMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey
             copy.slotByKey = slotByKey;
             copy.indexShared = true;
             indexShared = true;
+            if (addedCount > 0)
+            {
+                copy.addedSlots = (int[])addedSlots!.Clone();
+                copy.addedCount = addedCount;
+            }
         }
         return copy;
     }
@@ -243,6 +286,8 @@ public sealed class OrderedSlotMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey
     private void BuildIndex()
     {
         indexShared = false;
+        addedSlots = null;
+        addedCount = 0;
         slotByKey = new Dictionary<TKey, int>(Math.Max(count, keys.Length));
         for (int i = 0; i < slotsInUse; i++)
         {

@@ -51,5 +51,38 @@ public sealed class UnitData
         return baseAttackByLevel[level - 1];
     }
 
+    // The spell map a new unit of this type starts with. Units share it and copy it before any change of
+    // theirs, so it is never changed; it is made again when the lists above no longer hold what it holds.
+    private OrderedSlotMap<int, List<Ability>>? startingSpells;
+
+    /// <summary>The levels' spell lists as a unit map, shared: never to be changed (copy it first).</summary>
+    internal OrderedSlotMap<int, List<Ability>> StartingSpells()
+    {
+        OrderedSlotMap<int, List<Ability>>? map = startingSpells;
+        if (map is null || !Holds(map, 1, spellsAtLevel1) || !Holds(map, 2, spellsAtLevel2) || !Holds(map, 3, spellsAtLevel3) || !Holds(map, 4, spellsAtLevel4))
+        {
+            map = new OrderedSlotMap<int, List<Ability>>(4)
+            {
+                [1] = [.. spellsAtLevel1],
+                [2] = [.. spellsAtLevel2],
+                [3] = [.. spellsAtLevel3],
+                [4] = [.. spellsAtLevel4],
+            };
+            startingSpells = map;
+        }
+        return map;
+    }
+
+    private static bool Holds(OrderedSlotMap<int, List<Ability>> map, int level, List<Ability> spells)
+    {
+        List<Ability> held = map.ValueAt(level - 1);
+        if (held.Count != spells.Count) return false;
+        for (int i = 0; i < spells.Count; i++)
+        {
+            if (!ReferenceEquals(held[i], spells[i])) return false;
+        }
+        return true;
+    }
+
     public override string ToString() => name.Length > 0 ? name : unitId;
 }

@@ -6,7 +6,6 @@ namespace Vellorin.Rules.Model;
 /// </summary>
 public sealed class UnitLogic
 {
-    public List<UnitLogic> absorbedUnits;
     public UnitDescriptionsByLevel? descriptionsByLevel;
 
     // The battle's number for this unit's summon id, valid for the battle with that stamp and while the
@@ -20,7 +19,6 @@ public sealed class UnitLogic
         UnitId = string.Empty;
         SummonId = string.Empty;
         spells = [];
-        absorbedUnits = [];
     }
 
     // For Clone: every field is set from the source, so no default lists are made only to be replaced.
@@ -32,13 +30,12 @@ public sealed class UnitLogic
         spells = source.spells;
         spellsShared = true;
         source.spellsShared = true;
-        absorbedUnits = source.absorbedUnits.Count == 0 ? [] : [.. source.absorbedUnits];
+        absorbed = source.absorbed is { Count: > 0 } list ? [.. list] : null;
     }
 
     public UnitLogic(string unitId, string summonId, int summonTurnId, Factions faction, BoardPosition position, int level, int attackModifier, int healthModifier)
     {
         UnitData data = UnitsData.GetByUnitId(unitId);
-        absorbedUnits = [];
         UnitId = unitId;
         SummonId = summonId;
         SummonTurnId = summonTurnId;
@@ -52,13 +49,9 @@ public sealed class UnitLogic
         MoveAbility = data.moveAbility;
         DuelAbility = data.duelAbility;
         descriptionsByLevel = data.descriptionsByLevel;
-        spells = new OrderedSlotMap<int, List<Ability>>(4)
-        {
-            [1] = [.. data.spellsAtLevel1],
-            [2] = [.. data.spellsAtLevel2],
-            [3] = [.. data.spellsAtLevel3],
-            [4] = [.. data.spellsAtLevel4],
-        };
+        // The unit type's starting lists, shared until this unit is handed them to change (see SpellsByLevel).
+        spells = data.StartingSpells();
+        spellsShared = true;
     }
 
     public string UnitId { get; set; }
@@ -132,6 +125,19 @@ public sealed class UnitLogic
 
     public string Description => descriptionsByLevel?.Get(Level) ?? string.Empty;
 
+    /// <summary>The units this one absorbed by fusion, in order; free to change.</summary>
+    public List<UnitLogic> absorbedUnits
+    {
+        get => absorbed ??= [];
+        set => absorbed = value;
+    }
+
+    // Most units never absorb one: the list is made only when asked for.
+    private List<UnitLogic>? absorbed;
+
+    /// <summary>The absorbed units for rules that only read them (see <see cref="absorbedUnits"/>), none made for the asking.</summary>
+    internal ReadOnlySpan<UnitLogic> AbsorbedToRead => absorbed is null ? [] : System.Runtime.InteropServices.CollectionsMarshal.AsSpan(absorbed);
+
     /// <summary>Every absorbed unit, depth first: each unit before the units it absorbed itself.</summary>
     public List<UnitLogic> AbsorbedUnits
     {
@@ -199,20 +205,21 @@ public sealed class UnitLogic
             || Health != other.Health || HealthModifier != other.HealthModifier || Attack != other.Attack || AttackModifier != other.AttackModifier
             || !ReferenceEquals(MoveAbility, other.MoveAbility) || !ReferenceEquals(DuelAbility, other.DuelAbility) || !ReferenceEquals(descriptionsByLevel, other.descriptionsByLevel)
             || IsTemporary != other.IsTemporary || IsLocked != other.IsLocked || CanWithdraw != other.CanWithdraw || CanFusion != other.CanFusion
-            || absorbedUnits.Count != other.absorbedUnits.Count)
+            || AbsorbedToRead.Length != other.AbsorbedToRead.Length)
         {
             return false;
         }
-        for (int i = 0; i < absorbedUnits.Count; i++)
+        ReadOnlySpan<UnitLogic> mine = AbsorbedToRead, theirs = other.AbsorbedToRead;
+        for (int i = 0; i < mine.Length; i++)
         {
-            if (!ReferenceEquals(absorbedUnits[i], other.absorbedUnits[i])) return false;
+            if (!ReferenceEquals(mine[i], theirs[i])) return false;
         }
         if (ReferenceEquals(spells, other.spells)) return true;
         if (spells.Count != other.spells.Count) return false;
-        OrderedSlotMap<int, List<Ability>>.Enumerator mine = spells.GetEnumerator(), theirs = other.spells.GetEnumerator();
-        while (mine.MoveNext() && theirs.MoveNext())
+        OrderedSlotMap<int, List<Ability>>.Enumerator level = spells.GetEnumerator(), otherLevel = other.spells.GetEnumerator();
+        while (level.MoveNext() && otherLevel.MoveNext())
         {
-            if (mine.Current.Key != theirs.Current.Key || !mine.Current.Value.SequenceEqual(theirs.Current.Value)) return false;
+            if (level.Current.Key != otherLevel.Current.Key || !level.Current.Value.SequenceEqual(otherLevel.Current.Value)) return false;
         }
         return true;
     }
@@ -252,7 +259,7 @@ public sealed class UnitLogic
 
     private static void AddAbsorbed(UnitLogic unit, List<UnitLogic> result)
     {
-        foreach (UnitLogic absorbed in unit.absorbedUnits)
+        foreach (UnitLogic absorbed in unit.AbsorbedToRead)
         {
             result.Add(absorbed);
             AddAbsorbed(absorbed, result);

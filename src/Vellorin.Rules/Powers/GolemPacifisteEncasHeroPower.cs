@@ -60,7 +60,7 @@ public class GolemPacifisteEncasHeroPower : HeroPower
     private static int RecruitsOfTurn(UnitLogic unit, int turnId)
     {
         int count = unit.SummonTurnId == turnId ? 1 : 0;
-        foreach (UnitLogic absorbed in unit.absorbedUnits)
+        foreach (UnitLogic absorbed in unit.AbsorbedToRead)
         {
             count += RecruitsOfTurn(absorbed, turnId);
         }
