@@ -192,20 +192,7 @@ public sealed class HeroLogic
 
     public HeroLogic Clone()
     {
-        var copy = new HeroLogic
-        {
-            faction = faction,
-            HeroId = HeroId,
-            recruitsPerTurn = recruitsPerTurn,
-            RecruitsPerTurnModifier = RecruitsPerTurnModifier,
-            SummonRange = SummonRange,
-            CurrentHp = CurrentHp,
-            HeroPowers = [.. HeroPowers],
-            IsDead = IsDead,
-            RemainingRecruitsThisTurn = RemainingRecruitsThisTurn,
-            SummonId = SummonId,
-            RecruitsLevelChances = RecruitsLevelChances.Clone(),
-        };
+        HeroLogic copy = CopyPlainFields([.. HeroPowers], RecruitsLevelChances.Clone());
         // Copy on write. A copy made by walking a map fills its slots in order, so only maps without free
         // slots are shared: whichever hero copies one later gets the very slots a copy now would have.
         if (usage.IsCompact && AllCompact(usage))
@@ -255,23 +242,29 @@ public sealed class HeroLogic
                 ? same
                 : CopyCounts(entry.Value);
         }
-        return new HeroLogic
-        {
-            faction = faction,
-            HeroId = HeroId,
-            recruitsPerTurn = recruitsPerTurn,
-            RecruitsPerTurnModifier = RecruitsPerTurnModifier,
-            SummonRange = SummonRange,
-            CurrentHp = CurrentHp,
-            HeroPowers = unedited.HeroPowers.SequenceEqual(HeroPowers) ? unedited.HeroPowers : [.. HeroPowers],
-            usage = sharedUsage,
-            picks = SameCounts(unedited.picks, picks) ? unedited.picks : CopyCounts(picks),
-            IsDead = IsDead,
-            RemainingRecruitsThisTurn = RemainingRecruitsThisTurn,
-            SummonId = SummonId,
-            RecruitsLevelChances = SameChances(unedited.RecruitsLevelChances, RecruitsLevelChances) ? unedited.RecruitsLevelChances : RecruitsLevelChances.Clone(),
-        };
+        HeroLogic copy = CopyPlainFields(
+            unedited.HeroPowers.SequenceEqual(HeroPowers) ? unedited.HeroPowers : [.. HeroPowers],
+            SameChances(unedited.RecruitsLevelChances, RecruitsLevelChances) ? unedited.RecruitsLevelChances : RecruitsLevelChances.Clone());
+        copy.usage = sharedUsage;
+        copy.picks = SameCounts(unedited.picks, picks) ? unedited.picks : CopyCounts(picks);
+        return copy;
     }
+
+    /// <summary>A hero with this one's values and the given power list and level chances; the counts are the caller's to set.</summary>
+    private HeroLogic CopyPlainFields(List<HeroPower> powers, RecruitsLevelChances chances) => new()
+    {
+        faction = faction,
+        HeroId = HeroId,
+        recruitsPerTurn = recruitsPerTurn,
+        RecruitsPerTurnModifier = RecruitsPerTurnModifier,
+        SummonRange = SummonRange,
+        CurrentHp = CurrentHp,
+        HeroPowers = powers,
+        IsDead = IsDead,
+        RemainingRecruitsThisTurn = RemainingRecruitsThisTurn,
+        SummonId = SummonId,
+        RecruitsLevelChances = chances,
+    };
 
     private static OrderedSlotMap<TKey, int> CopyCounts<TKey>(OrderedSlotMap<TKey, int> counts) where TKey : notnull
     {
