@@ -3,7 +3,7 @@
 # to back): 1,000 rooms x 10 events/s (p99, server CPU per event, idle CPU), then the rate stepped
 # up over the same rooms until the p99 passes 10 ms (the knee). A rate R is 2,000 x R events in
 # per second (RELAY_FIGURES_RATES="40 50 60 75 90": 80k to 180k). The knee's clients run in four
-# processes: at 150k/s three of them fall behind on their sends before the server does.
+# processes: from 100k/s on, the load threads run out of time before the server's loops do.
 #   tools/Vellorin.LoadTool/relay-figures.sh [server executable] [extra load tool options...]
 # Build first (one project per command): dotnet build -c Release tools/Vellorin.LoadTool && dotnet build -c Release src/Vellorin.RoomServer
 set -euo pipefail
