@@ -35,6 +35,14 @@ internal sealed class LoadOptions
     /// </summary>
     public bool ManualClients { get; private set; } = true;
 
+    /// <summary>
+    /// Longest wait of a polled client's acknowledgements when it sends nothing (ms). A game
+    /// client's LiteNetLib thread sends them at its next update, up to 15 ms later, often with a
+    /// frame of its own; acknowledged within 5 ms, the load clients sent three datagrams per event
+    /// where a game client sends one or two. Below the server's resend delay (25 ms and more).
+    /// </summary>
+    public double AckMs { get; private set; } = 10;
+
     /// <summary>Sockets of the server this tool starts (embedded or as a process), each with its own threads.</summary>
     public int ReceiveSockets { get; private set; } = 4;
 
@@ -82,6 +90,7 @@ internal sealed class LoadOptions
           --server-exe PATH    the room server executable to start (default: the one built beside this tool)
           --server-pid PID     load a server that is already running (its pid, for CPU and memory)
           --first-client N     first client number, so that several load processes can share a server
+          --ack-ms A           longest wait of a polled client's acknowledgements, 1-20 ms (default 10)
           --threaded-clients   clients with their own LiteNetLib threads instead of polled ones
           --spin               load threads poll without sleeping (no wake-up delays; one core each)
           --native-sockets on|off  the started server uses LiteNetLib's native socket calls or not
@@ -114,6 +123,7 @@ internal sealed class LoadOptions
                 case "--child-results": o.ChildResults = Next(); break;
                 case "--server-exe": o.ServerExe = Next(); break;
                 case "--receive-sockets": o.ReceiveSockets = NextInt(1, 64); break;
+                case "--ack-ms": o.AckMs = NextInt(1, 20); o.Share(args, i); break;
                 case "--threaded-clients": o.ManualClients = false; o.Shared.Add(args[i]); break;
                 case "--spin": o.Spin = true; o.Shared.Add(args[i]); break;
                 case "--native-sockets": o.NativeSockets = Next() switch { "on" => true, "off" => false, _ => throw new ArgumentException("--native-sockets takes on or off.") }; break;

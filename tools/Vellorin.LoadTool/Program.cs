@@ -181,7 +181,7 @@ internal static class Program
         var payload = new string('x', Math.Max(0, o.Size - 28));
         for (var i = 0; i < clients.Length; i++)
         {
-            var client = new RoomClient(Version, options: new RoomClientOptions { ManualMode = o.ManualClients, DisconnectTimeoutMs = 10_000 });
+            var client = new RoomClient(Version, options: new RoomClientOptions { ManualMode = o.ManualClients, DisconnectTimeoutMs = 10_000, IdleUpdateIntervalMs = o.AckMs });
             client.SetLocalPlayer("load" + i, $"00000000-0000-4000-8000-{i + o.FirstClient:x12}");
             var lc = new LoadClient(i, client) { PayloadBytes = payload.Length };
             client.JoinedRoom += () => lc.Joined = true;
