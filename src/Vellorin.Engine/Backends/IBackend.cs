@@ -150,7 +150,7 @@ public readonly record struct LightingState(Vector3 SunDirection, ColorRgba SunC
 public enum ParticleBlend { Additive, Alpha }
 
 /// <summary>A material as plain data: a colour and named float parameters such as "_PulseIntensity".</summary>
-public readonly record struct MaterialState(ColorRgba Color, float PulseIntensity, float PulseFrequency, float Emission, TextureHandle Texture, double Time);
+public readonly record struct MaterialState(ColorRgba Color, float PulseIntensity, float PulseFrequency, float Emission, TextureHandle Texture, double Time, bool LitAtVertices = false);
 
 public readonly record struct ParticleState(Vector3 Position, float Size, ColorRgba Color);
 

@@ -26,6 +26,14 @@ public sealed class Material
     public TextureHandle Texture { get; set; }
     public bool IsTransparent => Color.A < 255;
 
+    /// <summary>
+    /// At the low quality, all of the light (highlight, rim and fog too) is worked out at the vertices: for
+    /// flat surfaces made of small faces (the ground on a <see cref="Meshes.Grid"/>, the tile tops), where that
+    /// draws the same picture and a software renderer's pixels cost least. Round shapes keep the per-pixel
+    /// highlight: at their vertices it would slide. The high quality lights everything per pixel.
+    /// </summary>
+    public bool LitAtVertices { get; set; }
+
     public void SetFloat(string name, float value) => floats[name] = value;
 
     public float GetFloat(string name) => floats.TryGetValue(name, out var v) ? v : 0f;
@@ -34,7 +42,7 @@ public sealed class Material
 
     public Material Clone()
     {
-        var copy = new Material(Color, Name) { Texture = Texture };
+        var copy = new Material(Color, Name) { Texture = Texture, LitAtVertices = LitAtVertices };
         foreach (var (k, v) in floats) copy.floats[k] = v;
         return copy;
     }
@@ -56,6 +64,6 @@ public sealed class Material
         float strength = s_pulseStrength;
         float frequency = GetFloat(PulseFrequency);
         if (strength < 1f) frequency = MathF.Min(frequency, 1f);
-        return new(Color, GetFloat(PulseIntensity) * strength, frequency, GetFloat(Emission), Texture, time);
+        return new(Color, GetFloat(PulseIntensity) * strength, frequency, GetFloat(Emission), Texture, time, LitAtVertices);
     }
 }

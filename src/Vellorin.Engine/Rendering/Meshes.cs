@@ -63,6 +63,29 @@ public static class Meshes
         return b.Build();
     }
 
+    /// <summary>
+    /// A plane cut into a grid of <paramref name="cells"/> by <paramref name="cells"/> quads, for surfaces lit
+    /// at the vertices (see <see cref="Material.LitAtVertices"/>): what changes along the eye (highlight, fog)
+    /// then follows the grid instead of being stretched over two triangles.
+    /// </summary>
+    public static MeshData Grid(float width, float depth, int cells)
+    {
+        cells = Math.Clamp(cells, 1, 250);
+        var b = new MeshBuilder();
+        float hx = width / 2f, hz = depth / 2f;
+        for (int j = 0; j <= cells; j++)
+            for (int i = 0; i <= cells; i++)
+                b.AddVertex(new Vector3(-hx + width * i / cells, 0, hz - depth * j / cells), Vector3.UnitY, new Vector2((float)i / cells, (float)j / cells));
+        for (int j = 0; j < cells; j++)
+            for (int i = 0; i < cells; i++)
+            {
+                ushort a = (ushort)(j * (cells + 1) + i), c = (ushort)(a + cells + 2);
+                b.AddTriangle(a, (ushort)(a + 1), c);
+                b.AddTriangle(a, c, (ushort)(a + cells + 1));
+            }
+        return b.Build();
+    }
+
     /// <summary>A capped cylinder standing on y = 0.</summary>
     public static MeshData Cylinder(float radius, float height, int segments = 20) => Frustum(radius, radius, height, segments);
 

@@ -14,6 +14,7 @@ public class MeshesTests
         { "cone", Meshes.Cone(0.5f, 1f), new Vector3(0, 0.3f, 0) },
         { "sphere", Meshes.Sphere(0.7f), Vector3.Zero },
         { "capsule", Meshes.Capsule(0.3f, 1.2f), new Vector3(0, 0.6f, 0) },
+        { "grid", Meshes.Grid(6f, 4f, 3), new Vector3(0, -1f, 0) },
     };
 
     // Raylib culls back faces: a triangle wound the wrong way, or a normal pointing inwards, shows as a hole or a dark face.
@@ -34,6 +35,25 @@ public class MeshesTests
             Assert.True(Vector3.Dot(face, outward) > 0f, $"{name}: triangle {i / 3} is wound inwards");
             Assert.True(Vector3.Dot(face, mesh.Normals[mesh.Indices[i]]) > 0f, $"{name}: triangle {i / 3} disagrees with its normal");
         }
+    }
+
+    [Fact]
+    public void TheGridCoversThePlaneInEvenCells()
+    {
+        var grid = Meshes.Grid(6f, 4f, 3);
+
+        Assert.Equal(new Vector3(-3f, 0f, -2f), grid.BoundsMin);
+        Assert.Equal(new Vector3(3f, 0f, 2f), grid.BoundsMax);
+        Assert.Equal(16, grid.Vertices.Length);
+        Assert.Equal(3 * 3 * 2 * 3, grid.Indices.Length);
+        // Every triangle is half a cell: together they cover the plane once.
+        float area = 0f;
+        for (int i = 0; i < grid.Indices.Length; i += 3)
+        {
+            var a = grid.Vertices[grid.Indices[i]];
+            area += Vector3.Cross(grid.Vertices[grid.Indices[i + 1]] - a, grid.Vertices[grid.Indices[i + 2]] - a).Length() / 2f;
+        }
+        Assert.Equal(24f, area, 3);
     }
 
     [Fact]

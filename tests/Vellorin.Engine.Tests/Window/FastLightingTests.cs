@@ -17,11 +17,14 @@ public class FastLightingTests
     private static readonly ColorRgba Sky = new(30, 60, 110);
 
     [WindowFact]
-    public void TheFastLightingDrawsThePictureOfTheFullOne()
-    {
-        var full = Draw(fast: false);
-        var fast = Draw(fast: true);
+    public void TheFastLightingDrawsThePictureOfTheFullOne() => AssertAlike(Draw(fast: false), Draw(fast: true));
 
+    // The ground lit wholly at the vertices of a grid, fog and highlight too, still draws the per-pixel picture.
+    [WindowFact]
+    public void AGroundLitAtTheVerticesDrawsThePictureOfTheFullOne() => AssertAlike(Draw(fast: false), Draw(fast: true, groundAtVertices: true));
+
+    private static void AssertAlike(PngImage full, PngImage fast)
+    {
         int lit = 0, off = 0, worst = 0;
         for (int y = 0; y < Height; y++)
             for (int x = 0; x < Width; x++)
@@ -39,9 +42,9 @@ public class FastLightingTests
         Assert.True(worst < 40, $"a pixel differs by {worst} levels");
     }
 
-    private static PngImage Draw(bool fast)
+    private static PngImage Draw(bool fast, bool groundAtVertices = false)
     {
-        var shot = Path.Combine(Path.GetTempPath(), $"vellorin-lighting-{Environment.ProcessId}-{fast}.png");
+        var shot = Path.Combine(Path.GetTempPath(), $"vellorin-lighting-{Environment.ProcessId}-{fast}-{groundAtVertices}.png");
         using (var backend = new RaylibBackend(new RaylibBackendOptions { Width = Width, Height = Height, Msaa = false, KeepLastFrame = true, TargetFps = 0, Warn = _ => { } }))
         {
             backend.RaylibRenderer.FastLighting = fast;
@@ -52,7 +55,8 @@ public class FastLightingTests
             var lighting = new LightingState(new Vector3(-0.3f, -1f, -0.5f), new ColorRgba(255, 250, 240), 1f, new ColorRgba(160, 180, 255), 0.5f)
                 with { FogColor = new ColorRgba(90, 100, 120), FogStart = 6f, FogEnd = 14f };
             r.Begin3D(new CameraState(new Vector3(0, 2.5f, 6), new Vector3(0, 0, -2), Vector3.UnitY, 60f, Sky), lighting);
-            r.DrawMesh(Meshes.Plane(30f, 30f), new MaterialState(new ColorRgba(60, 90, 60), 0f, 0f, 0f, default, 0), Matrix4x4.CreateTranslation(0, -1f, 0));
+            var ground = groundAtVertices ? Meshes.Grid(30f, 30f, 20) : Meshes.Plane(30f, 30f);
+            r.DrawMesh(ground, new MaterialState(new ColorRgba(60, 90, 60), 0f, 0f, 0f, default, 0, LitAtVertices: groundAtVertices), Matrix4x4.CreateTranslation(0, -1f, 0));
             r.DrawMesh(Meshes.UnitSphere, new MaterialState(new ColorRgba(220, 220, 230), 0f, 0f, 0f, default, 0), Matrix4x4.CreateScale(2f) * Matrix4x4.CreateTranslation(-1.2f, 0, 0));
             r.DrawMesh(Meshes.Cone(0.6f, 1.6f, 10), new MaterialState(new ColorRgba(200, 60, 40), 0f, 0f, 0.2f, default, 0), Matrix4x4.CreateTranslation(1.4f, -1f, 0.5f));
             r.DrawMesh(Meshes.UnitSphere, new MaterialState(new ColorRgba(230, 160, 60), 0f, 0f, 0f, default, 0), Matrix4x4.CreateScale(3f) * Matrix4x4.CreateTranslation(2f, 0.5f, -9f));

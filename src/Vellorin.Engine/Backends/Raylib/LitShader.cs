@@ -13,6 +13,81 @@ internal static class LitShader
 {
     public static string Vertex(bool fast) => fast ? FastVertex : FullVertex;
 
+    /// <summary>
+    /// Everything at the vertices, for flat surfaces on a fine grid (the ground): the pixels only blend what
+    /// the vertices worked out. The sums are the fast variant's, term for term.
+    /// </summary>
+    public const string VertexLitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec3 lightDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambientColor;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        out vec2 fragTexCoord;
+        out vec4 fragLight;
+        out vec3 fragAdded;
+        out vec4 fragColor;
+        void main()
+        {
+            vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec3 l = lightDirection;
+            vec3 toEye = viewPos - position;
+            float distance = length(toEye);
+            vec3 v = toEye / max(distance, 1e-6);
+            float ndl = max(dot(n, l), 0.0);
+            float sky = 0.5 + 0.5 * n.y;
+            float s1 = max(dot(n, normalize(l + v)), 0.0);
+            float s2 = s1 * s1;
+            float s8 = s2 * s2; s8 *= s8;
+            float s32 = s8 * s8; s32 *= s32;
+            float spec = s32 * s8 * 0.22 * ndl;
+            float edge = 1.0 - max(dot(n, v), 0.0);
+            float fog = fogRange.y > fogRange.x ? clamp((distance - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0) : 0.0;
+            // Diffuse light in rgb, the fog's share in a; what is added on top of the albedo in fragAdded.
+            fragLight = vec4(ambientColor * mix(0.55, 1.0, sky) + sunColor * ndl, fog);
+            fragAdded = sunColor * spec + ambientColor * (edge * edge * edge * 0.12);
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public static string VertexLitFragment(bool textured) => (textured ? "#version 330\n#define TEXTURED\n" : "#version 330\n") + VertexLitFragmentBody;
+
+    private const string VertexLitFragmentBody = """
+        in vec2 fragTexCoord;
+        in vec4 fragLight;
+        in vec3 fragAdded;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform float pulse;
+        uniform float emission;
+        uniform vec3 fogColor;
+        out vec4 finalColor;
+        void main()
+        {
+        #ifdef TEXTURED
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        #else
+            vec4 base = colDiffuse * fragColor;
+        #endif
+            vec3 albedo = mix(base.rgb, vec3(1.0), pulse * 0.5);
+            vec3 lit = albedo * (fragLight.rgb + emission) + fragAdded + vec3(pulse * 0.12);
+            finalColor = vec4(mix(lit, fogColor, fragLight.a), base.a);
+        }
+        """;
+
     private const string FastVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -106,8 +181,11 @@ internal static class LitShader
             vec3 albedo = mix(base.rgb, vec3(1.0), pulse * 0.5);
             // Back faces are culled, so the normal needs no flip (the vertices could not flip their share anyway).
             vec3 n = normalize(fragNormal);
-            float distance = length(fragToEye);
-            vec3 v = fragToEye / max(distance, 1e-6);
+            // One reciprocal root gives both the distance and the direction to the eye.
+            float d2 = max(dot(fragToEye, fragToEye), 1e-12);
+            float toEyeScale = inversesqrt(d2);
+            float distance = d2 * toEyeScale;
+            vec3 v = fragToEye * toEyeScale;
             float s1 = max(dot(n, normalize(lightDirection + v)), 0.0);
             float s2 = s1 * s1;
             float s8 = s2 * s2; s8 *= s8;

@@ -26,8 +26,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private sealed class LitProgram
     {
         public LitProgram(bool textured, bool fast)
+            : this(LitShader.Vertex(fast), LitShader.Fragment(textured, fast))
         {
-            Shader = Rl.LoadShaderFromMemory(LitShader.Vertex(fast), LitShader.Fragment(textured, fast));
+        }
+
+        public LitProgram(string vertex, string fragment)
+        {
+            Shader = Rl.LoadShaderFromMemory(vertex, fragment);
             LightDirection = Rl.GetShaderLocation(Shader, "lightDirection");
             SunColor = Rl.GetShaderLocation(Shader, "sunColor");
             Ambient = Rl.GetShaderLocation(Shader, "ambientColor");
@@ -64,9 +69,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly Stack<Rectangle> clips = new();
     private readonly Func<Vector2> screenSize;
     private readonly LitProgram fullLit, fullLitTextured;
-    private LitProgram? fastLit, fastLitTextured;
-    // The pair the current 3D pass draws with.
+    private LitProgram? fastLit, fastLitTextured, vertexLit, vertexLitTextured;
+    // The pair the current 3D pass draws with, and the pair for materials lit at the vertices (null: as the others).
     private LitProgram lit, litTextured;
+    private LitProgram? flatLit, flatLitTextured;
     private Texture2D particleTexture;
     private Font font;
     private bool ownsFont;
@@ -211,10 +217,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             lit = fastLit ??= new LitProgram(textured: false, fast: true);
             litTextured = fastLitTextured ??= new LitProgram(textured: true, fast: true);
+            flatLit = vertexLit ??= new LitProgram(LitShader.VertexLitVertex, LitShader.VertexLitFragment(textured: false));
+            flatLitTextured = vertexLitTextured ??= new LitProgram(LitShader.VertexLitVertex, LitShader.VertexLitFragment(textured: true));
+            flatLit.SetLighting(camera, lighting);
+            flatLitTextured.SetLighting(camera, lighting);
         }
         else
         {
             (lit, litTextured) = (fullLit, fullLitTextured);
+            (flatLit, flatLitTextured) = (null, null);
         }
         lit.SetLighting(camera, lighting);
         litTextured.SetLighting(camera, lighting);
@@ -233,7 +244,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (OutsideView(mesh, worldViewProjection)) { FrameProfile.Count(FrameProfile.Culled); return; }
         FrameProfile.Count(FrameProfile.Meshes);
         bool hasTexture = textures.TryGetValue(material.Texture.Id, out var tex);
-        var program = hasTexture ? litTextured : lit;
+        var program = material.LitAtVertices && flatLit is not null ? (hasTexture ? flatLitTextured! : flatLit) : hasTexture ? litTextured : lit;
         if (bound != program)
         {
             if (bound is null) Rlgl.DrawRenderBatchActive();
@@ -533,7 +544,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         foreach (var id in textures.Keys.ToArray()) ReleaseTexture(new TextureHandle(id));
         Rl.UnloadTexture(particleTexture);
         if (ownsFont) Rl.UnloadFont(font);
-        foreach (var program in new[] { fullLit, fullLitTextured, fastLit, fastLitTextured })
+        foreach (var program in new[] { fullLit, fullLitTextured, fastLit, fastLitTextured, vertexLit, vertexLitTextured })
             if (program is not null) Rl.UnloadShader(program.Shader);
         if (scene is { } rt) Rl.UnloadRenderTexture(rt);
         if (smoothing is { } shader) Rl.UnloadShader(shader);

@@ -13,7 +13,8 @@ public static class Surroundings
     {
         var random = new Random(12345);
         var scenery = new SceneObject("Scenery", host);
-        Static(host, "Ground", Meshes.Plane(60f, 60f), new Material(new ColorRgba(58, 76, 54)), new Vector3(0, -0.3f, 0));
+        // Cells of a unit and a half: fine enough for the fog and the broad highlight to be lit at the vertices.
+        Static(host, "Ground", Meshes.Grid(60f, 60f, 40), new Material(new ColorRgba(58, 76, 54)) { LitAtVertices = true }, new Vector3(0, -0.3f, 0));
         Static(host, "Board slab", Meshes.BevelledTile(columns + 0.8f, rows + 0.8f, 0.3f, 0.08f), new Material(new ColorRgba(96, 70, 48)), new Vector3(0, -0.3f, 0));
         Static(host, "Board rim", Meshes.BevelledTile(columns + 0.35f, rows + 0.35f, 0.04f, 0.02f), new Material(new ColorRgba(62, 46, 34)), new Vector3(0, -0.02f, 0));
         var trunk = Meshes.Cylinder(0.08f, 0.5f, 8);

@@ -22,13 +22,14 @@ public static class TileLook
     private static readonly MeshData Arrow = Meshes.Cone(0.14f, 0.26f, 12);
 
     public static readonly Material Emphasis = PresentationLook.Glow(new ColorRgba(226, 196, 120), 0.15f, name: "Tile emphasis");
-    public static readonly Material Attacker = new(new ColorRgba(196, 112, 80), "Tile attacker");
-    public static readonly Material Defender = new(new ColorRgba(96, 140, 196), "Tile defender");
+    // The tops are small flat faces: lit at their corners they draw the same picture for less (see LitAtVertices).
+    public static readonly Material Attacker = new(new ColorRgba(196, 112, 80), "Tile attacker") { LitAtVertices = true };
+    public static readonly Material Defender = new(new ColorRgba(96, 140, 196), "Tile defender") { LitAtVertices = true };
 
     private static readonly Material[] Regular =
     [
-        new(PresentationLook.AllyTile, "Ally tile"), new(PresentationLook.Shade(PresentationLook.AllyTile, 0.88f), "Ally tile dark"),
-        new(PresentationLook.EnemyTile, "Enemy tile"), new(PresentationLook.Shade(PresentationLook.EnemyTile, 0.88f), "Enemy tile dark"),
+        new(PresentationLook.AllyTile, "Ally tile") { LitAtVertices = true }, new(PresentationLook.Shade(PresentationLook.AllyTile, 0.88f), "Ally tile dark") { LitAtVertices = true },
+        new(PresentationLook.EnemyTile, "Enemy tile") { LitAtVertices = true }, new(PresentationLook.Shade(PresentationLook.EnemyTile, 0.88f), "Enemy tile dark") { LitAtVertices = true },
     ];
 
     public static Template Template(int rows) => new("Tile", parent => Build(parent, rows));
