@@ -17,12 +17,12 @@ public class FreeplayDataTests
         public float Value() => 0f;
     }
 
-    private static (BoardLogic Board, FreeplayData Opponent) NewBoard(SoloRig rig)
+    private static (BoardLogic Board, FreeplayData Opponent) NewBoard(SoloRig rig, int enemyHero = 1)
     {
         var board = new BoardLogic(rig.Catalog.Board.numberOfColumns, rig.Catalog.Board.numberOfRows);
         ActionStack stack = board.NewActionStack();
         board.SummonHero(stack, rig.Hero(0), Factions.Ally);
-        board.SummonHero(stack, rig.Hero(1), Factions.Enemy);
+        board.SummonHero(stack, rig.Hero(enemyHero), Factions.Enemy);
         board.Apply(stack);
         var opponent = new SceneObject("Opponent", rig.Host).AddComponent<FreeplayData>();
         opponent.board = board;
@@ -169,7 +169,8 @@ public class FreeplayDataTests
         var (_, opponent) = NewBoard(rig);
         HeroData enemy = rig.Hero(1);
         var tierOne = enemy.heroPowers.Where(p => p.tier <= 1).ToList();
-        for (int r = 0; r < tierOne.Count; r++)
+        // Every draw over what is left (the used-up power no longer among the candidates).
+        for (int r = 0; r < Math.Max(1, tierOne.Count - 1); r++)
         {
             using (RandomSource.Use(new SequenceRandom(r)))
             {
@@ -188,12 +189,61 @@ public class FreeplayDataTests
         var tierOne = enemy.heroPowers.Where(p => p.tier <= 1).ToList();
         HeroPower limited = tierOne.First(p => p.maxNumberOfPicks > 0);
         for (int i = 0; i < limited.maxNumberOfPicks; i++) SoloActions.SelectHeroPower(board, limited.id, Factions.Enemy);
-        for (int r = 0; r < tierOne.Count; r++)
+        // Every draw over what is left (the used-up power no longer among the candidates).
+        for (int r = 0; r < Math.Max(1, tierOne.Count - 1); r++)
         {
             using (RandomSource.Use(new SequenceRandom(r)))
             {
                 Assert.NotSame(limited, opponent.GenerateEnemyPowerPick(1));
             }
         }
+    }
+
+    [Fact]
+    public void Normal_withdraws_for_a_withdrawal_power_only_when_its_rows_are_too_full_and_the_power_pays()
+    {
+        using var rig = new SoloRig(1);
+        int grosseFrappe = rig.Catalog.Heroes.allHeroData.FindIndex(h => h.heroPowers.Any(p => p.triggerOnWithdrawUnit));
+        var (board, opponent) = NewBoard(rig, grosseFrappe);
+        HeroPower law = rig.Hero(grosseFrappe).heroPowers.First(p => p.triggerOnWithdrawUnit);
+        UnitData unit = AUnit(rig);
+        int top = board.numberOfRows - 1;
+        // Every enemy summon tile taken; level 2 in a corner (two allies beside it) and in the middle (four).
+        for (int x = 0; x < board.numberOfColumns; x++)
+        {
+            for (int y = top; y > top - 3; y--)
+            {
+                bool strong = (x, y) == (0, top) || (x, y) == (2, top - 1);
+                Summon(board, unit, new BoardPosition(x, y), Factions.Enemy, strong ? 2 : 1);
+            }
+        }
+        SetRemainingRecruits(board, 2);
+        string? Choose() => opponent.ChooseWithdrawalForPower(board.BoardState, Factions.Ally, 1);
+
+        Assert.Null(Choose());
+        SoloActions.SelectHeroPower(board, law.id, Factions.Enemy);
+        string middle = board.BoardState.GetUnit(new BoardPosition(2, top - 1))!.SummonId;
+        Assert.Equal(middle, Choose());
+
+        // One free tile for two recruits still asks for a withdrawal; two free tiles do not.
+        RemoveUnit(board, new BoardPosition(4, top));
+        Assert.Equal(middle, Choose());
+        RemoveUnit(board, new BoardPosition(4, top - 1));
+        Assert.Null(Choose());
+
+        // Only level 1 units left near the gap: the power would not fire, so nothing is withdrawn.
+        Summon(board, unit, new BoardPosition(4, top), Factions.Enemy);
+        RemoveUnit(board, new BoardPosition(0, top));
+        RemoveUnit(board, new BoardPosition(2, top - 1));
+        Summon(board, unit, new BoardPosition(0, top), Factions.Enemy);
+        Summon(board, unit, new BoardPosition(2, top - 1), Factions.Enemy);
+        Assert.Null(Choose());
+    }
+
+    private static void RemoveUnit(BoardLogic board, BoardPosition at)
+    {
+        ActionStack stack = board.NewActionStack();
+        stack.Append(new WithdrawUnitAction(board.BoardState.GetUnit(at)!.SummonId));
+        board.Apply(stack);
     }
 }

@@ -101,6 +101,10 @@ public sealed class FreeplayData : Component
 
     private IEnumerator PlayRecruitmentAndFusions(Battler battler, List<UnitLogic> hand, int turnId)
     {
+        if (difficulty == SoloDifficulty.Normal && ChooseWithdrawalForPower(Board.BoardState, battler.attackingFaction, turnId) is { } withdrawn)
+        {
+            yield return PlayWithdrawal(battler, withdrawn);
+        }
         List<BoardUnitPreset> presets = GenerateEnemyRecruitment(hand, turnId);
         yield return PlayEnemyRecruitment(battler, presets, turnId);
         yield return PlayEnemyFusions(GenerateEnemyFusions());
@@ -224,6 +228,37 @@ public sealed class FreeplayData : Component
             });
         }
         return presets;
+    }
+
+    /// <summary>
+    /// A unit to withdraw for a power that rewards withdrawals, when the summon rows have fewer free tiles than
+    /// the turn has recruits (so the recruit takes the tile): the one whose withdrawal the power rewards on the
+    /// most allies next to it, the lowest level first. None when no power would fire or the rows have room.
+    /// </summary>
+    public string? ChooseWithdrawalForPower(BoardState state, Factions attackingFaction, int turnId)
+    {
+        HeroLogic hero = state.GetHero(side);
+        if (!hero.HeroPowers.Any(p => p.triggerOnWithdrawUnit)) return null;
+        if (GetSummonRange(state, side).Count >= hero.RemainingRecruitsThisTurn) return null;
+        var battler = new Battler();
+        battler.InitNewTurn(turnId, attackingFaction);
+        string? best = null;
+        int bestAllies = 0, bestLevel = int.MaxValue;
+        foreach (UnitLogic unit in state.GetUnits(side))
+        {
+            if (!unit.CanWithdraw) continue;
+            var trial = new ActionStack(state.Clone());
+            battler.WithdrawUnit(trial, unit.SummonId);
+            if (!trial.Actions.Any(a => a is HeroPowerAction)) continue;
+            int allies = state.GetAdjacentUnits(unit.Position).Count(u => u.Faction == side);
+            if (allies > bestAllies || (allies == bestAllies && unit.Level < bestLevel))
+            {
+                best = unit.SummonId;
+                bestAllies = allies;
+                bestLevel = unit.Level;
+            }
+        }
+        return best;
     }
 
     /// <summary>n units drawn from the hand without putting back; fewer when the hand runs out.</summary>
