@@ -13,12 +13,8 @@ internal static class LitShader
 {
     public static string Vertex(bool fast) => fast ? FastVertex : FullVertex;
 
-    /// <summary>
-    /// Everything at the vertices, for flat surfaces on a fine grid (the ground): the pixels only blend what
-    /// the vertices worked out. The sums are the fast variant's, term for term.
-    /// </summary>
-    public const string VertexLitVertex = """
-        #version 330
+    /// <summary>The inputs of the two vertex stages that light at the vertices (both low-quality variants).</summary>
+    private const string LitVertexInputs = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -30,6 +26,24 @@ internal static class LitShader
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
         uniform vec3 viewPos;
+        """;
+
+    /// <summary>The material's colour, textured or not, whitened by the pulse: how every fragment stage starts.</summary>
+    private const string BaseColour = """
+        #ifdef TEXTURED
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        #else
+            vec4 base = colDiffuse * fragColor;
+        #endif
+            vec3 albedo = mix(base.rgb, vec3(1.0), pulse * 0.5);
+        """;
+
+    /// <summary>
+    /// Everything at the vertices, for flat surfaces on a fine grid (the ground): the pixels only blend what
+    /// the vertices worked out. The sums are the fast variant's, term for term.
+    /// </summary>
+    public const string VertexLitVertex = "#version 330\n" + LitVertexInputs + """
+
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         out vec2 fragTexCoord;
@@ -77,30 +91,15 @@ internal static class LitShader
         out vec4 finalColor;
         void main()
         {
-        #ifdef TEXTURED
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-        #else
-            vec4 base = colDiffuse * fragColor;
-        #endif
-            vec3 albedo = mix(base.rgb, vec3(1.0), pulse * 0.5);
+        """ + "\n" + BaseColour + """
+
             vec3 lit = albedo * (fragLight.rgb + emission) + fragAdded + vec3(pulse * 0.12);
             finalColor = vec4(mix(lit, fogColor, fragLight.a), base.a);
         }
         """;
 
-    private const string FastVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        uniform vec3 lightDirection;
-        uniform vec3 sunColor;
-        uniform vec3 ambientColor;
-        uniform vec3 viewPos;
+    private const string FastVertex = "#version 330\n" + LitVertexInputs + """
+
         out vec3 fragToEye;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
@@ -173,12 +172,8 @@ internal static class LitShader
         out vec4 finalColor;
         void main()
         {
-        #ifdef TEXTURED
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-        #else
-            vec4 base = colDiffuse * fragColor;
-        #endif
-            vec3 albedo = mix(base.rgb, vec3(1.0), pulse * 0.5);
+        """ + "\n" + BaseColour + """
+
             // Back faces are culled, so the normal needs no flip (the vertices could not flip their share anyway).
             vec3 n = normalize(fragNormal);
             // One reciprocal root gives both the distance and the direction to the eye.
@@ -220,12 +215,8 @@ internal static class LitShader
         out vec4 finalColor;
         void main()
         {
-        #ifdef TEXTURED
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-        #else
-            vec4 base = colDiffuse * fragColor;
-        #endif
-            vec3 albedo = mix(base.rgb, vec3(1.0), pulse * 0.5);
+        """ + "\n" + BaseColour + """
+
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             vec3 l = lightDirection;

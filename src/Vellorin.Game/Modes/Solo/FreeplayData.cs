@@ -247,16 +247,15 @@ public sealed class FreeplayData : Component
         foreach (UnitLogic unit in state.GetUnits(side))
         {
             if (!unit.CanWithdraw) continue;
+            int allies = state.GetAdjacentUnits(unit.Position).Count(u => u.Faction == side);
+            if (allies < bestAllies || (allies == bestAllies && unit.Level >= bestLevel)) continue;
+            // Only a withdrawal played on a copy tells whether the power fires for this unit.
             var trial = new ActionStack(state.Clone());
             battler.WithdrawUnit(trial, unit.SummonId);
             if (!trial.Actions.Any(a => a is HeroPowerAction)) continue;
-            int allies = state.GetAdjacentUnits(unit.Position).Count(u => u.Faction == side);
-            if (allies > bestAllies || (allies == bestAllies && unit.Level < bestLevel))
-            {
-                best = unit.SummonId;
-                bestAllies = allies;
-                bestLevel = unit.Level;
-            }
+            best = unit.SummonId;
+            bestAllies = allies;
+            bestLevel = unit.Level;
         }
         return best;
     }
