@@ -169,8 +169,7 @@ public class FreeplayDataTests
         var (_, opponent) = NewBoard(rig);
         HeroData enemy = rig.Hero(1);
         var tierOne = enemy.heroPowers.Where(p => p.tier <= 1).ToList();
-        // Every draw over what is left (the used-up power no longer among the candidates).
-        for (int r = 0; r < Math.Max(1, tierOne.Count - 1); r++)
+        for (int r = 0; r < tierOne.Count; r++)
         {
             using (RandomSource.Use(new SequenceRandom(r)))
             {
